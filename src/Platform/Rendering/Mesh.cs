@@ -1,0 +1,95 @@
+using System.Numerics;
+
+namespace Platform;
+
+/// <summary>
+/// Triangles to draw: positions, normals, texture coordinates, vertex colours and indices.
+/// Front faces wind clockwise seen from outside (so the normal is cross(b - a, c - a)).
+/// Change the arrays freely, then call <see cref="MarkChanged"/> so the renderer uploads them again.
+/// </summary>
+public sealed class Mesh : Asset
+{
+    public Vector3[] Vertices = Array.Empty<Vector3>();
+    public Vector3[] Normals = Array.Empty<Vector3>();
+    public Vector2[] Uvs = Array.Empty<Vector2>();
+    public Color[] Colors = Array.Empty<Color>();
+    public int[] Triangles = Array.Empty<int>();
+
+    public Mesh(string name = "Mesh") => Name = name;
+
+    /// <summary>Local bounds of the vertices (see <see cref="RecalculateBounds"/>).</summary>
+    public Bounds Bounds { get; private set; }
+
+    /// <summary>Grows on every change; the renderer re-uploads when it differs from what it holds.</summary>
+    public int Version { get; private set; }
+
+    public int VertexCount => Vertices.Length;
+
+    public int TriangleCount => Triangles.Length / 3;
+
+    public void MarkChanged() => Version++;
+
+    public void RecalculateBounds()
+    {
+        if (Vertices.Length == 0)
+        {
+            Bounds = default;
+            return;
+        }
+        var min = Vertices[0];
+        var max = Vertices[0];
+        for (int i = 1; i < Vertices.Length; i++)
+        {
+            min = Vector3.Min(min, Vertices[i]);
+            max = Vector3.Max(max, Vertices[i]);
+        }
+        Bounds = Bounds.FromMinMax(min, max);
+    }
+
+    /// <summary>Smooth normals: each vertex gets the area-weighted average of its triangles' normals.</summary>
+    public void RecalculateNormals()
+    {
+        if (Normals.Length != Vertices.Length) Normals = new Vector3[Vertices.Length];
+        else Array.Clear(Normals);
+        for (int i = 0; i + 2 < Triangles.Length; i += 3)
+        {
+            int a = Triangles[i], b = Triangles[i + 1], c = Triangles[i + 2];
+            var n = Vector3.Cross(Vertices[b] - Vertices[a], Vertices[c] - Vertices[a]);
+            Normals[a] += n;
+            Normals[b] += n;
+            Normals[c] += n;
+        }
+        for (int i = 0; i < Normals.Length; i++)
+        {
+            float len = Normals[i].Length();
+            Normals[i] = len > 1e-12f ? Normals[i] / len : Vector3.UnitY;
+        }
+    }
+
+    /// <summary>Checks that indices are in range and arrays agree; false with a reason otherwise.</summary>
+    public bool Validate(out string problem)
+    {
+        problem = string.Empty;
+        if (Triangles.Length % 3 != 0) problem = $"index count {Triangles.Length} is not a multiple of 3";
+        else if (Normals.Length != 0 && Normals.Length != Vertices.Length) problem = "normals and vertices differ in count";
+        else if (Colors.Length != 0 && Colors.Length != Vertices.Length) problem = "colours and vertices differ in count";
+        else if (Uvs.Length != 0 && Uvs.Length != Vertices.Length) problem = "UVs and vertices differ in count";
+        else
+        {
+            foreach (var i in Triangles)
+                if ((uint)i >= (uint)Vertices.Length) { problem = $"index {i} is out of range"; break; }
+        }
+        return problem.Length == 0;
+    }
+}
+
+/// <summary>How a surface looks: a main colour (times the vertex colours) and a glow.</summary>
+public sealed class Material : Asset
+{
+    public Color MainColor = Color.White;
+    public Color EmissionColor = Color.Black;
+
+    public Material(string name = "Material") => Name = name;
+
+    public Material(string name, Color color) : this(name) => MainColor = color;
+}

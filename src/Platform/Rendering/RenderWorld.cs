@@ -1,0 +1,33 @@
+namespace Platform;
+
+/// <summary>What the renderer draws this frame: enabled renderers, cameras and lights, in the order they were enabled.</summary>
+public sealed class RenderWorld
+{
+    internal readonly List<MeshRenderer> Renderers = new();
+    internal readonly List<Camera> Cameras = new();
+    internal readonly List<Light> Lights = new();
+
+    public IReadOnlyList<MeshRenderer> MeshRenderers => Renderers;
+    public IReadOnlyList<Camera> AllCameras => Cameras;
+    public IReadOnlyList<Light> AllLights => Lights;
+
+    /// <summary>The camera tagged "MainCamera", else the first enabled one.</summary>
+    public Camera? MainCamera
+    {
+        get
+        {
+            foreach (var c in Cameras) if (c.CompareTag(Camera.MainCameraTag)) return c;
+            return Cameras.Count > 0 ? Cameras[0] : null;
+        }
+    }
+
+    /// <summary>The first enabled directional light.</summary>
+    public Light? Sun
+    {
+        get
+        {
+            foreach (var l in Lights) if (l.Kind == LightKind.Directional) return l;
+            return null;
+        }
+    }
+}
