@@ -275,7 +275,8 @@ public sealed partial class Engine
         foreach (var o in _objects)
             if (o is not null && !o.IsDestroyed && o.Transform.Parent is null && (includeSurvivors || !o.SurvivesLoads)) roots.Add(o);
         foreach (var r in roots) DestroyObjectNow(r);
-        _destroyQueue.Clear();
+        // Requests for objects that survive the load still stand.
+        _destroyQueue.RemoveAll(static o => o.IsDestroyed);
         _delayedDestroys.RemoveAll(static d => d.Target.IsDestroyed);
         _startQueue.RemoveAll(static b => b.IsDestroyed);
         CompactRegistry();
@@ -367,33 +368,30 @@ public sealed partial class Engine
     /// Copies a template or a live object with its subtree and makes the copy live (under
     /// <paramref name="parent"/>, or at the root), then runs its creation hooks.
     /// </summary>
-    public SceneObject Instantiate(SceneObject original, Vector3? position = null, Quaternion? rotation = null, Transform? parent = null)
+    public SceneObject Instantiate(SceneObject original, Vector3? position = null, Quaternion? rotation = null, Transform? parent = null) =>
+        Copy(original, position, rotation, parent, out _);
+
+    /// <summary>Copies the object that carries <paramref name="original"/> and returns the matching component of the copy.</summary>
+    public T Instantiate<T>(T original, Vector3? position = null, Quaternion? rotation = null, Transform? parent = null) where T : Component
+    {
+        if (original is null || original.IsDestroyed) throw new ArgumentException("cannot copy a destroyed or missing component", nameof(original));
+        Copy(original.SceneObject, position, rotation, parent, out var context);
+        return context.Remap(original);
+    }
+
+    private SceneObject Copy(SceneObject original, Vector3? position, Quaternion? rotation, Transform? parent, out CloneContext context)
     {
         if (original is null || original.IsDestroyed) throw new ArgumentException("cannot copy a destroyed or missing object", nameof(original));
-        var context = new CloneContext();
+        context = new CloneContext();
         var copy = CopyTree(original, context);
         CopySettings(original, copy, context);
         if (parent is not null && !parent.IsDestroyed) copy.Transform.SetParentRaw(parent);
         if (position.HasValue || rotation.HasValue)
             copy.Transform.SetPositionAndRotation(position ?? original.Transform.Position, rotation ?? original.Transform.Rotation);
         else if (parent is null && original.Transform.Parent is not null)
-            copy.Transform.SetPositionAndRotation(original.Transform.Position, original.Transform.Rotation);
+            copy.Transform.SetPositionAndRotation(original.Transform.Position, original.Transform.Rotation); // a copy taken out of its parent stays where it was seen
         AdoptDetached(copy);
         return copy;
-    }
-
-    /// <summary>Copies the object that carries <paramref name="original"/> and returns the matching component of the copy.</summary>
-    public T Instantiate<T>(T original, Vector3? position = null, Quaternion? rotation = null, Transform? parent = null) where T : Component
-    {
-        var so = original.SceneObject;
-        var context = new CloneContext();
-        var copy = CopyTree(so, context);
-        CopySettings(so, copy, context);
-        if (parent is not null && !parent.IsDestroyed) copy.Transform.SetParentRaw(parent);
-        if (position.HasValue || rotation.HasValue)
-            copy.Transform.SetPositionAndRotation(position ?? so.Transform.Position, rotation ?? so.Transform.Rotation);
-        AdoptDetached(copy);
-        return context.Remap(original);
     }
 
     private static SceneObject CopyTree(SceneObject source, CloneContext context)

@@ -115,7 +115,11 @@ public sealed class FileLogSink : ILogSink, IDisposable
         _writer.WriteLine(entry.Message);
     }
 
-    public void Dispose() => _writer.Dispose();
+    public void Dispose()
+    {
+        Log.RemoveSink(this);
+        _writer.Dispose();
+    }
 }
 
 /// <summary>A sink that keeps what was logged while it is open.</summary>

@@ -50,5 +50,12 @@ public sealed class AssetLibrary
         return null;
     }
 
+    /// <summary>Marks every loaded asset destroyed (the engine is shutting down), so no stale asset outlives it.</summary>
+    internal void DestroyAll()
+    {
+        foreach (var a in _assets.Values) a.DestroyAsset();
+        _assets.Clear();
+    }
+
     public bool Contains(string name) => _assets.TryGetValue(name, out var a) && !a.IsDestroyed;
 }

@@ -52,12 +52,10 @@ public class LifecycleTests
         t.Engine.AddFixedStage(new Stage { Calls = t.Calls });
         t.Engine.Drawer = new Drawer { Calls = t.Calls };
         var a = new SceneObject("A").AddComponent<Routines>();
-        a.Calls = t.Calls;
 
         t.Engine.RunFrame(0.02f); // the first frame: start, one step, frame
         t.Calls.Clear();
         var doomed = new SceneObject("D").AddComponent<Recorder>();
-        doomed.Calls = t.Calls;
         t.Calls.Clear();
         EngineObject.Destroy(doomed.SceneObject);
         t.Engine.RunFrame(0.02f);
@@ -126,9 +124,8 @@ public class LifecycleTests
             var car = new SceneObject("Car");
             var w = new SceneObject("Wheel", car);
             wheel = w.AddComponent<WheelProbe>();
-            wheel.Calls = t.Calls;
             // The vehicle is added after its wheel: the wheel still finds it in its creation hook.
-            car.AddComponent<Vehicle>().Calls = t.Calls;
+            car.AddComponent<Vehicle>();
         });
         t.Engine.Scenes.Load("Level");
 
@@ -143,7 +140,6 @@ public class LifecycleTests
     {
         using var t = new TestScene();
         var spawner = new SceneObject("S").AddComponent<SpawnOnFrame>();
-        spawner.Calls = t.Calls;
         t.Host.RunFrames(3);
         int start = t.Calls.IndexOf("Child:start");
         Assert.True(start >= 0);
@@ -155,7 +151,7 @@ public class LifecycleTests
         protected internal override void OnFrame()
         {
             base.OnFrame();
-            if (Time.FrameCount == 1) new SceneObject("Child").AddComponent<Recorder>().Calls = Calls;
+            if (Time.FrameCount == 1) new SceneObject("Child").AddComponent<Recorder>();
         }
     }
 
@@ -166,7 +162,6 @@ public class LifecycleTests
         var so = new SceneObject("X");
         so.SetActive(false);
         var r = so.AddComponent<Recorder>();
-        r.Calls = t.Calls;
         t.Host.RunFrames(1);
         Assert.Empty(t.Calls);
 
@@ -193,7 +188,6 @@ public class LifecycleTests
         using var cap = Log.Capture();
         new SceneObject("Bad").AddComponent<Thrower>();
         var good = new SceneObject("Good").AddComponent<Recorder>();
-        good.Calls = t.Calls;
         t.Host.RunFrames(1);
         Assert.Contains("Good:frame", t.Calls);
         Assert.Contains(cap.Entries, e => e.Level == LogLevel.Error && e.Message.StartsWith("[Bad] Thrower frame hook failed", StringComparison.Ordinal));

@@ -9,6 +9,7 @@ internal sealed class TestScene : IDisposable
     {
         Log.ConsoleEnabled = false;
         Engine = new Engine();
+        Recorder.Sink = Calls;
         Host = new HeadlessHost(Engine);
     }
 
@@ -19,12 +20,14 @@ internal sealed class TestScene : IDisposable
     public void Dispose() => Engine.Dispose();
 }
 
-/// <summary>Writes every hook it receives into a shared list as "name:hook".</summary>
+/// <summary>Writes every hook it receives into the current test's list as "name:hook" (copies too).</summary>
 internal class Recorder : Behaviour
 {
-    public List<string>? Calls;
+    public static List<string>? Sink;
 
-    private void Note(string hook) => Calls?.Add($"{Name}:{hook}");
+    protected List<string>? Calls => Sink;
+
+    private void Note(string hook) => Sink?.Add($"{Name}:{hook}");
 
     protected internal override void OnCreate() => Note("create");
     protected internal override void OnEnable() => Note("enable");

@@ -1,0 +1,41 @@
+using System.Diagnostics;
+using Platform;
+
+namespace Bench;
+
+/// <summary>
+/// Whole-scene benchmarks run headless. Each prints one line that scripts can read, for example
+/// <c>scene=empty frames=6000 frames_per_wall=123456 frame_us=8.1 bytes_per_frame=0</c>.
+/// </summary>
+public static class SimulationBenchmark
+{
+    public static int Run(string[] args)
+    {
+        Log.ConsoleEnabled = false;
+        int frames = args.Length > 0 && int.TryParse(args[0], out var f) && f > 0 ? f : 60_000;
+        Report("empty", frames, static () => { });
+        Report("boxes", frames, static () => Game.Scenes.BoxesScene.Build());
+        return 0;
+    }
+
+    /// <summary>Runs a scene headless at 60 frames per second of game time; measures after a warm-up.</summary>
+    private static void Report(string name, int frames, Action build)
+    {
+        using var engine = new Engine();
+        engine.Scenes.Register(name, build);
+        engine.Scenes.Load(name);
+        var host = new HeadlessHost(engine);
+        host.RunFrames(600); // warm-up: JIT, first-use caches
+
+        GC.Collect();
+        long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
+        var sw = Stopwatch.StartNew();
+        host.RunFrames(frames);
+        sw.Stop();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
+
+        double seconds = sw.Elapsed.TotalSeconds;
+        Console.WriteLine(FormattableString.Invariant(
+            $"scene={name} frames={frames} frames_per_wall={frames / seconds:0} frame_us={seconds * 1e6 / frames:0.00} bytes_per_frame={bytes / (double)frames:0.##}"));
+    }
+}

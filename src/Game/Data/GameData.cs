@@ -1,0 +1,30 @@
+using Game.Scenes;
+using Platform;
+using Ruvex.GameBalance;
+
+namespace Game.Data;
+
+/// <summary>Everything the game ships: its data assets and its scenes, registered with an engine.</summary>
+public static class GameData
+{
+    /// <summary>The scene the game starts in when no --scene is given.</summary>
+    public const string StartScene = BoxesScene.Name;
+
+    public static void Register(Engine engine)
+    {
+        engine.Assets.AddProvider(LoadAsset);
+        engine.Scenes.Register(BoxesScene.Name, BoxesScene.Build);
+    }
+
+    private static EngineObject? LoadAsset(string name) => name switch
+    {
+        "Settings" => CreateSettings(),
+        _ => null,
+    };
+
+    private static Settings CreateSettings() => new()
+    {
+        GameSettings = new GameSettings { EnumMeasurementSystem = MeasurementSystem.KM },
+        ResourcesSettings = new ResourcesSettings(),
+    };
+}

@@ -1,0 +1,78 @@
+using Game.Data;
+using Platform;
+using Platform.Desktop;
+
+namespace Game;
+
+/// <summary>Start-up of the game: reads the switches, opens the log and the settings, loads the first scene and runs.</summary>
+public static class GameApp
+{
+    /// <summary>Runs the game; returns the process exit code (0 fine, 1 failed, 2 bad command line or no display).</summary>
+    public static int Run(IReadOnlyList<string> args)
+    {
+        var options = GameOptions.Parse(args, out var error);
+        if (options is null)
+        {
+            Console.Error.WriteLine("Game: " + error);
+            Console.Error.WriteLine(GameOptions.Usage);
+            return 2;
+        }
+        if (options.Help)
+        {
+            Console.WriteLine(GameOptions.Usage);
+            return 0;
+        }
+
+        using var logFile = OpenLogFile();
+        using var engine = new Engine();
+        engine.Store = PersistentStore.OpenDefault(GamePaths.AppName);
+        if (options.Mobile) engine.Device.Platform = RuntimePlatformKind.Android;
+        GameData.Register(engine);
+        if (options.Quality is int q)
+        {
+            engine.Quality.Level = q;
+            if (engine.Quality.Level != q)
+                Log.Warning($"Quality level {q} does not exist; using {engine.Quality.Level} ({engine.Quality.LevelName})");
+        }
+
+        string scene = options.Scene ?? GameData.StartScene;
+        if (!engine.Scenes.Exists(scene))
+        {
+            Log.Error($"Scene '{scene}' does not exist; scenes: {string.Join(", ", engine.Scenes.Names)}");
+            return 2;
+        }
+        if (!engine.Scenes.Load(scene)) return 1;
+        Log.Info($"Scene '{scene}' loaded");
+
+        if (options.Headless)
+        {
+            var host = new HeadlessHost(engine);
+            int frames = host.RunSeconds(options.Seconds);
+            Log.Info($"Headless run: {frames} frames, {engine.Clock.Time:0.00} s of game time in scene '{scene}'");
+            return 0;
+        }
+
+        return DesktopHost.Run(engine, new DesktopOptions
+        {
+            Title = "Ruvex",
+            ScreenshotPath = options.ScreenshotPath is null ? null : Path.GetFullPath(options.ScreenshotPath),
+            Frames = options.Frames,
+        });
+    }
+
+    // A log file that cannot be opened (read-only home, say) must not stop the game.
+    private static FileLogSink? OpenLogFile()
+    {
+        try
+        {
+            var sink = new FileLogSink(GamePaths.LogFile);
+            Log.AddSink(sink);
+            return sink;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Log file {GamePaths.LogFile} cannot be written: {ex.Message}");
+            return null;
+        }
+    }
+}

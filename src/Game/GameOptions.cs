@@ -1,0 +1,102 @@
+using System.Globalization;
+
+namespace Game;
+
+/// <summary>The command line of the game. Switches are kept stable: tests and scripts use them.</summary>
+public sealed class GameOptions
+{
+    public string? Scene;
+    public string? ScreenshotPath;
+    public int Frames;
+    public bool Headless;
+    public float Seconds = 10f;
+    public bool Mobile;
+    public int? Quality;
+    public bool Help;
+
+    public const string Usage =
+        """
+        Usage: Game [switches]
+          --scene NAME          start in the scene NAME
+          --screenshot PATH     save a PNG of the last frame to PATH (with --frames)
+          --frames N            render N frames, then exit
+          --headless            run without a window (with --seconds)
+          --seconds T           game seconds to run headless (default 10)
+          --mobile              behave as a phone: on-screen controls, the mouse acts as one finger
+          --quality N           quality level for this run (0 = lowest)
+          --help                show this text
+        """;
+
+    /// <summary>Parses the switches; on a mistake returns null and says what was wrong in <paramref name="error"/>.</summary>
+    public static GameOptions? Parse(IReadOnlyList<string> args, out string error)
+    {
+        var o = new GameOptions();
+        error = string.Empty;
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            switch (a)
+            {
+                case "--scene":
+                    if (!TakeValue(args, ref i, a, out o.Scene, out error)) return null;
+                    break;
+                case "--screenshot":
+                    if (!TakeValue(args, ref i, a, out o.ScreenshotPath, out error)) return null;
+                    break;
+                case "--frames":
+                    if (!TakeInt(args, ref i, a, 1, out o.Frames, out error)) return null;
+                    break;
+                case "--seconds":
+                    if (!TakeValue(args, ref i, a, out var s, out error)) return null;
+                    if (!float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out o.Seconds) || !(o.Seconds >= 0f) || float.IsInfinity(o.Seconds))
+                    {
+                        error = $"--seconds needs a number of seconds, not '{s}'";
+                        return null;
+                    }
+                    break;
+                case "--quality":
+                    if (!TakeInt(args, ref i, a, 0, out int q, out error)) return null;
+                    o.Quality = q;
+                    break;
+                case "--headless": o.Headless = true; break;
+                case "--mobile": o.Mobile = true; break;
+                case "--help" or "-h": o.Help = true; break;
+                default:
+                    error = $"unknown switch '{a}'";
+                    return null;
+            }
+        }
+        if (o.ScreenshotPath is not null && o.Frames == 0) o.Frames = 60;
+        if (o.ScreenshotPath is not null && o.Headless)
+        {
+            error = "--screenshot needs a window; leave out --headless";
+            return null;
+        }
+        return o;
+    }
+
+    private static bool TakeValue(IReadOnlyList<string> args, ref int i, string name, out string? value, out string error)
+    {
+        error = string.Empty;
+        value = null;
+        if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+        {
+            error = $"{name} needs a value";
+            return false;
+        }
+        value = args[++i];
+        return true;
+    }
+
+    private static bool TakeInt(IReadOnlyList<string> args, ref int i, string name, int min, out int value, out string error)
+    {
+        value = 0;
+        if (!TakeValue(args, ref i, name, out var s, out error)) return false;
+        if (!int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out value) || value < min)
+        {
+            error = $"{name} needs a whole number of at least {min}, not '{s}'";
+            return false;
+        }
+        return true;
+    }
+}

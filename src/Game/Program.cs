@@ -1,0 +1,1 @@
+return Game.GameApp.Run(args);

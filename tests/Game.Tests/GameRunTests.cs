@@ -1,0 +1,95 @@
+using Game.Tests.Support;
+
+namespace Game.Tests;
+
+public class GameRunTests
+{
+    [Theory]
+    [InlineData(new[] { "--scene", "Boxes", "--headless", "--seconds", "2" }, true, "")]
+    [InlineData(new[] { "--screenshot", "a.png" }, true, "")]
+    [InlineData(new[] { "--frames", "0" }, false, "--frames needs a whole number of at least 1, not '0'")]
+    [InlineData(new[] { "--seconds", "-1" }, false, "--seconds needs a number of seconds, not '-1'")]
+    [InlineData(new[] { "--scene" }, false, "--scene needs a value")]
+    [InlineData(new[] { "--fly" }, false, "unknown switch '--fly'")]
+    [InlineData(new[] { "--headless", "--screenshot", "a.png" }, false, "--screenshot needs a window; leave out --headless")]
+    public void The_command_line_is_read_or_rejected_with_a_reason(string[] args, bool ok, string error)
+    {
+        var options = GameOptions.Parse(args, out var why);
+        Assert.Equal(ok, options is not null);
+        Assert.Equal(error, why);
+    }
+
+    [Fact]
+    public void A_screenshot_without_frames_renders_sixty()
+    {
+        var o = GameOptions.Parse(new[] { "--screenshot", "x.png" }, out _)!;
+        Assert.Equal(60, o.Frames);
+    }
+
+    [Fact]
+    public void A_headless_run_loads_the_scene_runs_the_game_time_and_writes_its_log()
+    {
+        using var home = new TempFolder();
+        var r = GameProcess.Run(home.Path, window: false, "--scene", "Boxes", "--headless", "--seconds", "3");
+        Assert.True(r.ExitCode == 0, r.Output + r.Error);
+        Assert.Contains("Headless run: 180 frames, 3.00 s of game time in scene 'Boxes'", r.Output);
+        var log = File.ReadAllText(Path.Combine(home.Path, "state", "ruvex", "game.log"));
+        Assert.Contains("Scene 'Boxes' loaded", log);
+    }
+
+    [Fact]
+    public void An_unknown_scene_or_switch_exits_with_code_2_and_says_why()
+    {
+        using var home = new TempFolder();
+        var r = GameProcess.Run(home.Path, window: false, "--scene", "Nowhere", "--headless");
+        Assert.Equal(2, r.ExitCode);
+        Assert.Contains("Scene 'Nowhere' does not exist; scenes: Boxes", r.Error);
+
+        r = GameProcess.Run(home.Path, window: false, "--warp");
+        Assert.Equal(2, r.ExitCode);
+        Assert.Contains("unknown switch '--warp'", r.Error);
+    }
+
+    [Fact]
+    public void The_window_scene_screenshot_shows_the_boxes_on_the_ground_under_the_sky()
+    {
+        using var home = new TempFolder();
+        var shot = Path.Combine(home.Path, "boxes.png");
+        var r = GameProcess.Run(home.Path, window: true, "--scene", "Boxes", "--screenshot", shot, "--frames", "30");
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Output}\n{r.Error}");
+        Assert.True(File.Exists(shot), "no screenshot written\n" + r.Output);
+
+        var png = Png.Load(shot);
+        Assert.Equal((1280, 720), (png.Width, png.Height));
+        Assert.True(png.DistinctColours() > 50, $"the picture looks blank: {png.DistinctColours()} colours");
+
+        // The red box stands at +X, the blue one at -X: red must be on the right half, blue on the left.
+        var red = Centroid(png, (r8, g8, b8) => r8 > 120 && r8 > 2 * g8 && r8 > 2 * b8);
+        var blue = Centroid(png, (r8, g8, b8) => b8 > 120 && b8 > 2 * r8 && b8 > (int)(1.5 * g8));
+        Assert.True(red.Count > 500, $"red box pixels: {red.Count}");
+        Assert.True(blue.Count > 300, $"blue box pixels: {blue.Count}");
+        Assert.True(red.X > png.Width / 2, $"red box at x={red.X}");
+        Assert.True(blue.X < png.Width / 2, $"blue box at x={blue.X}");
+
+        // Sky on top, green ground at the bottom.
+        var top = png[png.Width / 2, 5];
+        var bottom = png[png.Width / 2, png.Height - 5];
+        Assert.True(top.B > top.R && top.B > 120, $"top pixel {top}");
+        Assert.True(bottom.G > bottom.R && bottom.G > bottom.B, $"bottom pixel {bottom}");
+    }
+
+    private static (int Count, double X) Centroid(Png png, Func<int, int, int, bool> match)
+    {
+        long sum = 0;
+        int n = 0;
+        for (int y = 0; y < png.Height; y++)
+            for (int x = 0; x < png.Width; x++)
+            {
+                var (r, g, b) = png[x, y];
+                if (!match(r, g, b)) continue;
+                sum += x;
+                n++;
+            }
+        return (n, n == 0 ? -1 : (double)sum / n);
+    }
+}
