@@ -78,8 +78,7 @@ public static class Shapes
                 mesh.Vertices[i] = new Vector3(-size / 2 + x * step, 0, -size / 2 + z * step);
                 mesh.Normals[i] = Vector3.UnitY;
                 mesh.Uvs[i] = new Vector2((float)x / cells, (float)z / cells);
-                // A faint checker so motion and distance read on the ground.
-                mesh.Colors[i] = ((x + z) & 1) == 0 ? color : new Color(color.R * 0.92f, color.G * 0.92f, color.B * 0.92f, color.A);
+                mesh.Colors[i] = color;
             }
         }
         int t = 0;

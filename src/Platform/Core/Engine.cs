@@ -33,10 +33,13 @@ public sealed partial class Engine : IDisposable
         Scenes = new SceneManager(this);
         Assets = new AssetLibrary();
         Input = new InputState();
+        Axes = new InputAxes(Input);
+        DefaultBindings.AddTo(Axes);
         Quality = new QualitySettings();
         Device = new DeviceInfo();
         Layers = new LayerNames();
         Rendering = new RenderWorld();
+        Ui = new UiSystem(this);
         _current = this;
     }
 
@@ -51,6 +54,13 @@ public sealed partial class Engine : IDisposable
     public SceneManager Scenes { get; }
     public AssetLibrary Assets { get; }
     public InputState Input { get; }
+
+    /// <summary>Named axes and buttons, updated right after the devices are read; starts with <see cref="DefaultBindings"/>.</summary>
+    public InputAxes Axes { get; }
+
+    /// <summary>The user interface's canvases and event system: pointer events are delivered right after input is read.</summary>
+    public UiSystem Ui { get; }
+
     public QualitySettings Quality { get; }
     public DeviceInfo Device { get; }
     public LayerNames Layers { get; }

@@ -42,6 +42,13 @@ public static class Input
     public static int TouchCount => State.TouchCount;
     public static Touch GetTouch(int index) => State.GetTouch(index);
     public static bool AnyKey => State.AnyKey;
+
+    /// <summary>A named axis in [-1, 1] (keyboard ramps like a stick; the larger of keyboard and pad wins).</summary>
+    public static float GetAxis(string name) => Engine.Require().Axes.GetAxis(name);
+    public static float GetAxisRaw(string name) => Engine.Require().Axes.GetAxisRaw(name);
+    public static bool GetButton(string name) => Engine.Require().Axes.GetButton(name);
+    public static bool GetButtonDown(string name) => Engine.Require().Axes.GetButtonDown(name);
+    public static bool GetButtonUp(string name) => Engine.Require().Axes.GetButtonUp(name);
 }
 
 /// <summary>Finding live objects and components of the current engine, in creation order.</summary>

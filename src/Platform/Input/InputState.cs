@@ -62,6 +62,8 @@ public sealed class InputState
     private readonly bool[] _previousMouse = new bool[3];
     private readonly bool[,] _previousPad = new bool[MaxPads, (int)PadButton.Count];
     private Vector2 _previousMousePosition;
+    private readonly List<Touch> _touches = new(11);
+    private bool _mouseTouchHeld;
 
     /// <summary>The device polled at the start of every frame; none means nothing is pressed.</summary>
     public IInputDevice? Device { get; set; }
@@ -83,6 +85,7 @@ public sealed class InputState
         bool any = false;
         for (int i = 1; i < _frame.Keys.Length && !any; i++) any = _frame.Keys[i];
         AnyKey = any;
+        GatherTouches();
         FrameUpdated?.Invoke(unscaledDeltaTime);
     }
 
@@ -97,8 +100,46 @@ public sealed class InputState
     public bool GetMouseButtonDown(MouseButton b) => _frame.MouseButtons[(int)b] && !_previousMouse[(int)b];
     public bool GetMouseButtonUp(MouseButton b) => !_frame.MouseButtons[(int)b] && _previousMouse[(int)b];
 
-    public int TouchCount => _frame.Touches.Count;
-    public Touch GetTouch(int index) => _frame.Touches[index];
+    public int TouchCount => _touches.Count;
+    public Touch GetTouch(int index) => _touches[index];
+
+    /// <summary>The finger id the mouse gets while <see cref="MouseAsTouch"/> is on.</summary>
+    public const int MouseFingerId = 0;
+
+    /// <summary>
+    /// The left mouse button acts as finger <see cref="MouseFingerId"/> in the touch list (Began on
+    /// press, Moved or Stationary while held, Ended on release, at the mouse position): the desktop
+    /// backend turns it on for <c>--mobile</c>. The device's own touches come first; a device that
+    /// reports a finger 0 itself takes precedence. Default off.
+    /// </summary>
+    public bool MouseAsTouch { get; set; }
+
+    private void GatherTouches()
+    {
+        _touches.Clear();
+        bool deviceHasFingerZero = false;
+        for (int i = 0; i < _frame.Touches.Count; i++)
+        {
+            _touches.Add(_frame.Touches[i]);
+            deviceHasFingerZero |= _frame.Touches[i].FingerId == MouseFingerId;
+        }
+
+        bool held = MouseAsTouch && _frame.MouseButtons[(int)MouseButton.Left];
+        if (!held && !_mouseTouchHeld) return;
+        TouchPhase phase;
+        if (held && !_mouseTouchHeld) phase = TouchPhase.Began;
+        else if (!held) phase = MouseAsTouch ? TouchPhase.Ended : TouchPhase.Canceled; // switched off mid-press
+        else phase = MouseDelta != Vector2.Zero ? TouchPhase.Moved : TouchPhase.Stationary;
+        _mouseTouchHeld = held;
+        if (deviceHasFingerZero) return;
+        _touches.Add(new Touch
+        {
+            FingerId = MouseFingerId,
+            Position = _frame.MousePosition,
+            DeltaPosition = phase == TouchPhase.Began ? Vector2.Zero : MouseDelta,
+            Phase = phase,
+        });
+    }
 
     public bool IsPadConnected(int pad) => pad is >= 0 and < MaxPads && _frame.PadConnected[pad];
     public string PadName(int pad) => pad is >= 0 and < MaxPads ? _frame.PadNames[pad] ?? string.Empty : string.Empty;

@@ -13,6 +13,10 @@ public sealed class ScriptedInput : IInputDevice
     private readonly bool[] _mouse = new bool[3];
     private readonly List<Touch> _touches = new();
     private readonly List<(int Frame, Action<ScriptedInput> Action)> _timeline = new();
+    private readonly bool[] _padConnected = new bool[InputState.MaxPads];
+    private readonly string[] _padNames = new string[InputState.MaxPads];
+    private readonly bool[,] _padButtons = new bool[InputState.MaxPads, (int)PadButton.Count];
+    private readonly float[,] _padAxes = new float[InputState.MaxPads, (int)PadAxis.Count];
     private int _frame;
 
     public Vector2 MousePosition { get; set; }
@@ -48,12 +52,43 @@ public sealed class ScriptedInput : IInputDevice
     /// <summary>Puts a finger down, moves it or lifts it; a finger that ended is removed after one frame.</summary>
     public ScriptedInput SetTouch(int fingerId, Vector2 position, TouchPhase phase)
     {
-        int i = _touches.FindIndex(t => t.FingerId == fingerId);
+        int i = _touches.Count - 1;
+        while (i >= 0 && _touches[i].FingerId != fingerId) i--;
         var previous = i >= 0 ? _touches[i].Position : position;
         var touch = new Touch { FingerId = fingerId, Position = position, DeltaPosition = position - previous, Phase = phase };
         if (i >= 0) _touches[i] = touch;
         else _touches.Add(touch);
         return this;
+    }
+
+    /// <summary>Plugs a gamepad in (0..3) or pulls it out; a pad that is out reads nothing.</summary>
+    public ScriptedInput SetPad(int pad, bool connected, string name = "Scripted pad")
+    {
+        CheckPad(pad);
+        _padConnected[pad] = connected;
+        _padNames[pad] = name;
+        return this;
+    }
+
+    /// <summary>Holds or releases a pad button (connect the pad with <see cref="SetPad"/>).</summary>
+    public ScriptedInput SetPadButton(int pad, PadButton button, bool held)
+    {
+        CheckPad(pad);
+        _padButtons[pad, (int)button] = held;
+        return this;
+    }
+
+    /// <summary>Deflects a pad axis, kept in [-1, 1] (the pad's own convention: stick Y positive downward).</summary>
+    public ScriptedInput SetPadAxis(int pad, PadAxis axis, float value)
+    {
+        CheckPad(pad);
+        _padAxes[pad, (int)axis] = Math.Clamp(value, -1f, 1f);
+        return this;
+    }
+
+    private static void CheckPad(int pad)
+    {
+        if (pad is < 0 or >= InputState.MaxPads) throw new ArgumentOutOfRangeException(nameof(pad), pad, "pads are 0..3");
     }
 
     /// <summary>Runs <paramref name="action"/> when frame <paramref name="frame"/> (1-based) is polled.</summary>
@@ -77,6 +112,12 @@ public sealed class ScriptedInput : IInputDevice
         _tapped.Clear();
         frame.MousePosition = MousePosition;
         for (int b = 0; b < 3; b++) frame.SetMouseButton((MouseButton)b, _mouse[b]);
+        for (int p = 0; p < InputState.MaxPads; p++)
+        {
+            frame.SetPad(p, _padConnected[p], _padNames[p] ?? string.Empty);
+            for (int b = 0; b < (int)PadButton.Count; b++) frame.SetPadButton(p, (PadButton)b, _padButtons[p, b]);
+            for (int a = 0; a < (int)PadAxis.Count; a++) frame.SetPadAxis(p, (PadAxis)a, _padAxes[p, a]);
+        }
         frame.ClearTouches();
         foreach (var t in _touches) frame.AddTouch(t);
         // A finger reported as ended is gone next frame; one that began is stationary until moved.

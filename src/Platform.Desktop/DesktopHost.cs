@@ -1,0 +1,154 @@
+using System.Diagnostics;
+using Platform.Desktop.Input;
+using Platform.Desktop.Rendering;
+using Raylib_cs;
+
+namespace Platform.Desktop;
+
+/// <summary>
+/// Runs the engine in a raylib window: the window's devices feed the input, the scene renderer draws
+/// each frame, and the run ends on the close button, Escape, <see cref="Engine.Quit"/> or after the
+/// asked number of frames.
+/// </summary>
+public static class DesktopHost
+{
+    /// <summary>Frames a screenshot run takes when only the path is given.</summary>
+    public const int DefaultScreenshotFrames = 60;
+
+    private const float ScreenshotFrameSeconds = 1f / 60f;
+
+    /// <summary>Runs until the end; returns 0 when fine, 1 when the run failed, 2 when no window could be opened.</summary>
+    public static int Run(Engine engine, DesktopOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        ArgumentNullException.ThrowIfNull(options);
+
+        string? screenshot = null;
+        int frames = Math.Max(options.Frames, 0);
+        if (!string.IsNullOrWhiteSpace(options.ScreenshotPath))
+        {
+            screenshot = Path.GetFullPath(options.ScreenshotPath);
+            if (frames == 0) frames = DefaultScreenshotFrames;
+        }
+
+        // the lowest quality level goes without 4x MSAA (it roughly halves the frame rate of software GL)
+        if (!OpenWindow(options, multisample: engine.Quality.Level > 0)) return 2;
+
+        var previousDevice = engine.Input.Device;
+        var previousDrawer = engine.Drawer;
+        var previousClock = engine.Clock.RealTimeSource;
+        bool previousMouseAsTouch = engine.Input.MouseAsTouch;
+        SceneRenderer? renderer = null;
+        try
+        {
+            renderer = new SceneRenderer();
+            engine.Input.Device = new RaylibInputDevice();
+            engine.Drawer = renderer;
+            engine.Clock.RealTimeSource = Raylib.GetTime;
+            if (engine.Device.IsMobile) engine.Input.MouseAsTouch = true; // a phone run is played with the mouse as the finger
+            return Loop(engine, renderer, options, frames, screenshot);
+        }
+        catch (Exception ex)
+        {
+            Log.Error($"Desktop run failed: {ex}");
+            return 1;
+        }
+        finally
+        {
+            engine.Input.Device = previousDevice;
+            engine.Drawer = previousDrawer;
+            engine.Clock.RealTimeSource = previousClock;
+            engine.Input.MouseAsTouch = previousMouseAsTouch;
+            renderer?.Dispose();
+            Raylib.CloseWindow();
+        }
+    }
+
+    private static int Loop(Engine engine, SceneRenderer renderer, DesktopOptions options, int frames, string? screenshot)
+    {
+        int targetFps = int.MinValue;
+        int frame = 0;
+        var watch = Stopwatch.StartNew();
+        while (!Raylib.WindowShouldClose() && !engine.QuitRequested)
+        {
+            // screenshot runs go as fast as they can: their frames are of fixed length anyway
+            int wanted = screenshot is null ? Math.Max(engine.Quality.TargetFrameRate, 0) : 0;
+            if (wanted != targetFps)
+            {
+                targetFps = wanted;
+                Raylib.SetTargetFPS(wanted);
+            }
+
+            engine.Device.ScreenWidth = Raylib.GetScreenWidth();
+            engine.Device.ScreenHeight = Raylib.GetScreenHeight();
+            bool last = frames > 0 && frame == frames - 1;
+            if (last && screenshot is not null)
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(screenshot)!);
+                renderer.RequestCapture(screenshot);
+            }
+
+            int drawnBefore = renderer.FramesDrawn;
+            engine.RunFrame(screenshot is null ? Raylib.GetFrameTime() : ScreenshotFrameSeconds);
+            if (renderer.FramesDrawn == drawnBefore) DrawBlankFrame(); // the drawer was swapped out: keep the window alive
+            frame++;
+
+            if (last && screenshot is not null)
+            {
+                if (renderer.CaptureSucceeded != true)
+                {
+                    Log.Error($"Screenshot could not be written to {screenshot}");
+                    return 1;
+                }
+                Log.Info($"Screenshot saved: {screenshot}");
+            }
+            if (last) break;
+            if (options.EscapeQuits && engine.Input.GetKeyDown(Key.Escape)) break;
+        }
+
+        double seconds = watch.Elapsed.TotalSeconds;
+        Log.Info($"Desktop run ended after {frame} frames in {seconds:0.00} s ({(seconds > 0 ? frame / seconds : 0):0.0} fps)");
+        return 0;
+    }
+
+    private static void DrawBlankFrame()
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        Raylib.EndDrawing();
+    }
+
+    /// <summary>Opens the window, or logs why not (the display is checked first: raylib would crash without one).</summary>
+    private static bool OpenWindow(DesktopOptions options, bool multisample)
+    {
+        const string hint = "run under xvfb-run (for example: xvfb-run -a -s \"-screen 0 1280x720x24\" <command>) or set DISPLAY";
+        if (!DisplayProbe.CanOpenWindow(out string problem))
+        {
+            Log.Error($"Cannot open a window, {problem}: {hint}");
+            return false;
+        }
+
+        try
+        {
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            var flags = ConfigFlags.ResizableWindow;
+            if (multisample) flags |= ConfigFlags.Msaa4xHint;
+            if (options.Hidden) flags |= ConfigFlags.HiddenWindow;
+            Raylib.SetConfigFlags(flags);
+            Raylib.InitWindow(Math.Max(options.Width, 1), Math.Max(options.Height, 1), options.Title ?? "");
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
+        {
+            Log.Error($"The window library could not be loaded ({ex.Message}); {hint}");
+            return false;
+        }
+
+        if (!Raylib.IsWindowReady())
+        {
+            Log.Error($"The window could not be created (no usable display or OpenGL 3.3): {hint}");
+            return false;
+        }
+        Raylib.SetExitKey(KeyboardKey.Null);
+        return true;
+    }
+}

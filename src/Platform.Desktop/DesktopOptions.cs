@@ -1,0 +1,20 @@
+namespace Platform.Desktop;
+
+/// <summary>How <see cref="DesktopHost.Run"/> opens the window and when it stops.</summary>
+public sealed class DesktopOptions
+{
+    public int Width = 1280;
+    public int Height = 720;
+    public string Title = "Ruvex";
+
+    /// <summary>Absolute path of a PNG of the last frame; with it every frame lasts exactly 1/60 s.</summary>
+    public string? ScreenshotPath;
+
+    /// <summary>Frames to run before exiting; 0 runs until the window is closed.</summary>
+    public int Frames;
+
+    public bool Hidden;
+
+    /// <summary>Escape ends the run (raylib's own exit key is switched off either way).</summary>
+    public bool EscapeQuits = true;
+}

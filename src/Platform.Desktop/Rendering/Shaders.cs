@@ -1,0 +1,209 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Platform.Desktop.Rendering;
+
+/// <summary>GLSL 330 sources. Attribute and matrix names are raylib's defaults, so DrawMesh feeds them.</summary>
+internal static class ShaderSources
+{
+    public const string LitVs = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform mat4 lightVP;
+        uniform float shadowNormalOffset; // metres along the normal before the shadow lookup: less acne
+
+        out vec3 fragWorldPos;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        out vec4 fragLightClip;
+
+        void main()
+        {
+            vec4 world = matModel * vec4(vertexPosition, 1.0);
+            vec3 n = normalize(mat3(matNormal) * vertexNormal);
+            fragWorldPos = world.xyz;
+            fragNormal = n;
+            fragColor = vertexColor;
+            fragLightClip = lightVP * vec4(world.xyz + n * shadowNormalOffset, 1.0);
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string LitFs = """
+        #version 330
+        in vec3 fragWorldPos;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        in vec4 fragLightClip;
+
+        uniform vec4 baseColor;       // material colour, times the vertex colour
+        uniform vec3 emission;
+        uniform vec3 sunDir;          // direction the light travels, normalised
+        uniform vec3 sunColor;        // colour times intensity; black without a sun
+        uniform vec3 skyColor;        // ambient from above
+        uniform vec3 groundColor;     // ambient from below
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;        // start, end in metres from the camera
+        uniform vec3 cameraPos;
+        uniform sampler2D shadowMap;  // bound by DrawMesh through the occlusion map slot
+        uniform int shadowsOn;
+        uniform float shadowTexel;    // 1 / shadow map size
+        uniform float shadowBias;     // in light depth units
+
+        out vec4 finalColor;
+
+        float sunVisibility()
+        {
+            vec3 p = fragLightClip.xyz / fragLightClip.w * 0.5 + 0.5;
+            if (p.z > 1.0 || any(lessThan(p.xy, vec2(0.0))) || any(greaterThan(p.xy, vec2(1.0)))) return 1.0;
+            float lit = 0.0;
+            for (int x = -1; x <= 1; x++)
+                for (int y = -1; y <= 1; y++)
+                {
+                    float d = texture(shadowMap, p.xy + vec2(x, y) * shadowTexel).r;
+                    lit += (p.z - shadowBias > d) ? 0.0 : 1.0;
+                }
+            // fade out towards the rim of the map so its edge does not show as a line
+            vec2 rim = abs(p.xy * 2.0 - 1.0);
+            return mix(lit / 9.0, 1.0, smoothstep(0.85, 1.0, max(rim.x, rim.y)));
+        }
+
+        void main()
+        {
+            vec3 n = normalize(fragNormal);
+            vec4 albedo = fragColor * baseColor;
+            float ndl = max(dot(n, -sunDir), 0.0);
+            float vis = (shadowsOn != 0 && ndl > 0.0) ? sunVisibility() : 1.0;
+            vec3 ambient = mix(groundColor, skyColor, n.y * 0.5 + 0.5);
+            vec3 lit = albedo.rgb * (ambient + sunColor * ndl * vis) + emission;
+            float fog = clamp((distance(fragWorldPos, cameraPos) - fogRange.x) / max(fogRange.y - fogRange.x, 1e-3), 0.0, 1.0);
+            finalColor = vec4(mix(lit, fogColor, fog), albedo.a);
+        }
+        """;
+
+    public const string DepthVs = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        """;
+
+    public const string DepthFs = """
+        #version 330
+        out vec4 finalColor;
+        void main() { finalColor = vec4(1.0); }
+        """;
+}
+
+/// <summary>Per-frame lighting values for <see cref="LitMaterial"/>.</summary>
+internal struct LightingState
+{
+    public Vector3 SunDirection;
+    public Vector3 SunColor;
+    public Vector3 SkyAmbient;
+    public Vector3 GroundAmbient;
+    public Vector3 FogColor;
+    public Vector2 FogRange;
+    public Vector3 CameraPosition;
+    public bool Shadows;
+    public Matrix4x4 LightViewProjection; // row-vector form
+    public float ShadowTexel;
+    public float ShadowBias;
+    public float ShadowNormalOffset;
+}
+
+/// <summary>
+/// The raylib material that draws lit meshes, and the depth-only one for the shadow pass. Each owns
+/// its shader; <see cref="Dispose"/> detaches the shadow map first, because UnloadMaterial deletes
+/// every non-default map texture and the depth texture belongs to the shadow framebuffer.
+/// </summary>
+internal sealed unsafe class LitMaterial : IDisposable
+{
+    private Raylib_cs.Material _lit;
+    private Raylib_cs.Material _depth;
+    private readonly int _locBaseColor, _locEmission, _locSunDir, _locSunColor, _locSky, _locGround, _locFogColor,
+        _locFogRange, _locCameraPos, _locLightVP, _locShadowsOn, _locShadowTexel, _locShadowBias, _locNormalOffset;
+
+    public LitMaterial()
+    {
+        _lit = Raylib.LoadMaterialDefault();
+        _lit.Shader = Raylib.LoadShaderFromMemory(ShaderSources.LitVs, ShaderSources.LitFs);
+        _depth = Raylib.LoadMaterialDefault();
+        _depth.Shader = Raylib.LoadShaderFromMemory(ShaderSources.DepthVs, ShaderSources.DepthFs);
+        // a shader that fails to build comes back as raylib's default one
+        uint fallback = Rlgl.GetShaderIdDefault();
+        if (!Raylib.IsShaderValid(_lit.Shader) || !Raylib.IsShaderValid(_depth.Shader) ||
+            _lit.Shader.Id == fallback || _depth.Shader.Id == fallback)
+        {
+            Dispose();
+            throw new InvalidOperationException("The lit or depth shader did not compile or link (GLSL 330 needs OpenGL 3.3)");
+        }
+
+        Shader s = _lit.Shader;
+        _locBaseColor = Raylib.GetShaderLocation(s, "baseColor");
+        _locEmission = Raylib.GetShaderLocation(s, "emission");
+        _locSunDir = Raylib.GetShaderLocation(s, "sunDir");
+        _locSunColor = Raylib.GetShaderLocation(s, "sunColor");
+        _locSky = Raylib.GetShaderLocation(s, "skyColor");
+        _locGround = Raylib.GetShaderLocation(s, "groundColor");
+        _locFogColor = Raylib.GetShaderLocation(s, "fogColor");
+        _locFogRange = Raylib.GetShaderLocation(s, "fogRange");
+        _locCameraPos = Raylib.GetShaderLocation(s, "cameraPos");
+        _locLightVP = Raylib.GetShaderLocation(s, "lightVP");
+        _locShadowsOn = Raylib.GetShaderLocation(s, "shadowsOn");
+        _locShadowTexel = Raylib.GetShaderLocation(s, "shadowTexel");
+        _locShadowBias = Raylib.GetShaderLocation(s, "shadowBias");
+        _locNormalOffset = Raylib.GetShaderLocation(s, "shadowNormalOffset");
+        // DrawMesh binds every material map that has a texture: the occlusion slot carries the shadow map
+        s.Locs[(int)ShaderLocationIndex.MapOcclusion] = Raylib.GetShaderLocation(s, "shadowMap");
+    }
+
+    public Raylib_cs.Material Lit => _lit;
+    public Raylib_cs.Material Depth => _depth;
+
+    public void SetShadowMap(Texture2D depth) => _lit.Maps[(int)MaterialMapIndex.Occlusion].Texture = depth;
+
+    public void Apply(in LightingState l)
+    {
+        Shader s = _lit.Shader;
+        Raylib.SetShaderValue(s, _locSunDir, l.SunDirection, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(s, _locSunColor, l.SunColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(s, _locSky, l.SkyAmbient, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(s, _locGround, l.GroundAmbient, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(s, _locFogColor, l.FogColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(s, _locFogRange, l.FogRange, ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(s, _locCameraPos, l.CameraPosition, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(s, _locShadowsOn, l.Shadows ? 1 : 0, ShaderUniformDataType.Int);
+        Raylib.SetShaderValueMatrix(s, _locLightVP, CameraMath.ToRaylib(l.LightViewProjection));
+        Raylib.SetShaderValue(s, _locShadowTexel, l.ShadowTexel, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(s, _locShadowBias, l.ShadowBias, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(s, _locNormalOffset, l.Shadows ? l.ShadowNormalOffset : 0f, ShaderUniformDataType.Float);
+    }
+
+    public void SetSurface(Vector4 baseColor, Vector3 emission)
+    {
+        Raylib.SetShaderValue(_lit.Shader, _locBaseColor, baseColor, ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(_lit.Shader, _locEmission, emission, ShaderUniformDataType.Vec3);
+    }
+
+    public void Dispose()
+    {
+        if (_lit.Maps != null)
+        {
+            _lit.Maps[(int)MaterialMapIndex.Occlusion].Texture = default;
+            Raylib.UnloadMaterial(_lit); // also unloads its shader and frees the maps
+            _lit = default;
+        }
+        if (_depth.Maps != null)
+        {
+            Raylib.UnloadMaterial(_depth);
+            _depth = default;
+        }
+    }
+}

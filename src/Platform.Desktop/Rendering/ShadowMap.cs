@@ -1,0 +1,93 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Platform.Desktop.Rendering;
+
+/// <summary>
+/// The sun's shadow map: a framebuffer with only a sampleable depth texture, and the light matrices
+/// that fit it around a point in front of the camera, so a level of any size has shadows near the
+/// player.
+/// </summary>
+internal sealed unsafe class ShadowMap : IDisposable
+{
+    /// <summary>Metres towards the sun beyond the covered box that still cast into it (tall things, hills).</summary>
+    public const float CasterReach = 150f;
+
+    private RenderTexture2D _target;
+
+    public ShadowMap(int size)
+    {
+        Size = size;
+        uint fbo = Rlgl.LoadFramebuffer();
+        uint depth = Rlgl.LoadTextureDepth(size, size, false);
+        Rlgl.FramebufferAttach(fbo, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        _target = new RenderTexture2D
+        {
+            Id = fbo,
+            Texture = new Texture2D { Id = 0, Width = size, Height = size }, // BeginTextureMode takes the viewport from here
+            Depth = new Texture2D { Id = depth, Width = size, Height = size, Mipmaps = 1 },
+        };
+        if (fbo == 0 || depth == 0 || !Rlgl.FramebufferComplete(fbo))
+        {
+            Dispose();
+            throw new InvalidOperationException($"The {size}x{size} shadow framebuffer could not be made complete");
+        }
+    }
+
+    public int Size { get; }
+
+    public Texture2D DepthTexture => _target.Depth;
+
+    /// <summary>Binds the map and the light matrices; faces turned to the light are culled (less acne).</summary>
+    public void Begin(in Matrix4x4 view, in Matrix4x4 projection)
+    {
+        Raylib.BeginTextureMode(_target);
+        Rlgl.ClearScreenBuffers();
+        Rlgl.SetMatrixProjection(CameraMath.ToRaylib(projection));
+        Rlgl.SetMatrixModelView(CameraMath.ToRaylib(view));
+        Rlgl.EnableDepthTest();
+        // our front faces come out clockwise, GL's back faces: culling GL's back keeps the far sides
+        Rlgl.SetCullFace(GlCull.Back);
+    }
+
+    public void End()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
+        Raylib.EndTextureMode(); // default framebuffer, viewport and 2D matrices again
+    }
+
+    /// <summary>
+    /// Light view and orthographic projection covering a square of half-size <paramref name="radius"/>
+    /// around <paramref name="focus"/>, seen along <paramref name="sunDirection"/>. The box is moved in
+    /// whole texels so that shadow edges do not crawl as the camera moves.
+    /// </summary>
+    public static void Fit(Vector3 focus, Vector3 sunDirection, float radius, int size,
+                           out Matrix4x4 view, out Matrix4x4 projection, out float depthRange)
+    {
+        var f = sunDirection.LengthSquared() > 1e-12f ? Vector3.Normalize(sunDirection) : -Vector3.UnitY;
+        var rotation = Transform.LookRotation(f, MathF.Abs(f.Y) < 0.99f ? Vector3.UnitY : Vector3.UnitZ);
+        var right = Vector3.Transform(Vector3.UnitX, rotation);
+        var up = Vector3.Transform(Vector3.UnitY, rotation);
+
+        float texel = 2f * radius / size;
+        float x = MathF.Round(Vector3.Dot(focus, right) / texel) * texel;
+        float y = MathF.Round(Vector3.Dot(focus, up) / texel) * texel;
+        var snapped = right * x + up * y + f * Vector3.Dot(focus, f);
+
+        float back = radius + CasterReach;
+        const float near = 0.5f;
+        float far = back + radius;
+        view = CameraMath.View(snapped - f * back, rotation);
+        projection = CameraMath.Orthographic(-radius, radius, -radius, radius, near, far);
+        depthRange = far - near;
+    }
+
+    public void Dispose()
+    {
+        // deleting the framebuffer also deletes the depth texture attached to it
+        if (_target.Id != 0) Rlgl.UnloadFramebuffer(_target.Id);
+        else if (_target.Depth.Id != 0) Rlgl.UnloadTexture(_target.Depth.Id);
+        _target = default;
+    }
+}

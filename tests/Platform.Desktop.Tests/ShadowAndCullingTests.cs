@@ -1,0 +1,98 @@
+using System.Numerics;
+using Platform.Desktop.Rendering;
+
+namespace Platform.Desktop.Tests;
+
+public class ShadowAndCullingTests
+{
+    [Theory]
+    [InlineData(0f, 0f, 0f)]
+    [InlineData(1234.5f, 20f, -877.25f)] // far from the origin: a large level
+    public void The_shadow_box_is_centred_on_the_focus_and_holds_what_lies_up_towards_the_sun(float fx, float fy, float fz)
+    {
+        var focus = new Vector3(fx, fy, fz);
+        var sun = Vector3.Normalize(new Vector3(0.4f, -1f, 0.5f));
+        const float radius = 50f;
+        const int size = 2048;
+        ShadowMap.Fit(focus, sun, radius, size, out var view, out var projection, out float depthRange);
+        var lightVP = view * projection;
+
+        var p = Project(focus, lightVP);
+        float texelNdc = 2f / size;
+        Assert.InRange(p.X, -texelNdc, texelNdc); // snapped to whole texels, so off by less than one
+        Assert.InRange(p.Y, -texelNdc, texelNdc);
+        Assert.InRange(p.Z, -1f, 1f);
+        Assert.True(depthRange > 2f * radius);
+
+        // a caster 100 m up-sun is still in the map, nearer the light than the focus
+        var caster = Project(focus - sun * 100f, lightVP);
+        Assert.InRange(caster.Z, -1f, p.Z);
+        // a point off to the side by more than the radius is outside
+        var right = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, sun));
+        Assert.True(MathF.Abs(Project(focus + right * (radius * 1.2f), lightVP).X) > 1f);
+    }
+
+    [Fact]
+    public void The_shadow_texel_grid_stays_fixed_in_the_world_as_the_focus_moves()
+    {
+        // edges crawl when a fixed point falls on a different spot inside its texel from frame to frame
+        var sun = Vector3.Normalize(new Vector3(0.3f, -1f, 0.2f));
+        const int size = 1024;
+        var fixedPoint = new Vector3(3.3f, 0.7f, -2.1f);
+        float? fracX = null, fracY = null;
+        for (int k = 0; k < 20; k++)
+        {
+            var focus = new Vector3(0.037f * k, 0f, 0.053f * k);
+            ShadowMap.Fit(focus, sun, 40f, size, out var view, out var projection, out _);
+            var p = Project(fixedPoint, view * projection);
+            float u = (p.X * 0.5f + 0.5f) * size, v = (p.Y * 0.5f + 0.5f) * size;
+            float fu = u - MathF.Floor(u), fv = v - MathF.Floor(v);
+            fracX ??= fu;
+            fracY ??= fv;
+            Assert.True(Wrapped(fu - fracX.Value) < 0.02f && Wrapped(fv - fracY.Value) < 0.02f,
+                        $"step {k}: texel offset ({fu:F3}, {fv:F3}) differs from ({fracX:F3}, {fracY:F3})");
+        }
+    }
+
+    private static float Wrapped(float d)
+    {
+        d = MathF.Abs(d);
+        return MathF.Min(d, 1f - d);
+    }
+
+    private static Vector3 Project(Vector3 world, in Matrix4x4 m)
+    {
+        var c = Vector4.Transform(new Vector4(world, 1f), m);
+        return new Vector3(c.X, c.Y, c.Z) / c.W;
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 10f, true)]      // straight ahead
+    [InlineData(0f, 0f, -10f, false)]    // behind
+    [InlineData(60f, 0f, 10f, false)]    // far off to the right
+    [InlineData(11f, 0f, 10f, true)]     // centre outside, but the box pokes into the view
+    [InlineData(0f, 0f, 250f, false)]    // beyond the far plane
+    public void Culling_keeps_boxes_that_touch_the_view(float x, float y, float z, bool visible)
+    {
+        var viewProj = CameraMath.View(Vector3.Zero, Quaternion.Identity) *
+                       CameraMath.Perspective(60f * MathF.PI / 180f, 16f / 9f, 0.1f, 200f);
+        var frustum = new Frustum(viewProj);
+        Assert.Equal(visible, frustum.Intersects(new Vector3(x, y, z), new Vector3(1.5f)));
+    }
+
+    [Fact]
+    public void A_rotated_scaled_box_gets_world_extents_that_enclose_its_corners()
+    {
+        var m = Matrix4x4.CreateScale(2f, 1f, 1f) * Matrix4x4.CreateRotationY(0.7f) * Matrix4x4.CreateTranslation(5f, 1f, 3f);
+        var center = new Vector3(0.5f, 0f, 0f);
+        var extents = new Vector3(1f, 0.5f, 0.25f);
+        Frustum.TransformBox(center, extents, m, out var wc, out var we);
+        for (int i = 0; i < 8; i++)
+        {
+            var corner = center + new Vector3((i & 1) == 0 ? -1 : 1, (i & 2) == 0 ? -1 : 1, (i & 4) == 0 ? -1 : 1) * extents;
+            var d = Vector3.Abs(Vector3.Transform(corner, m) - wc);
+            Assert.True(d.X <= we.X + 1e-4f && d.Y <= we.Y + 1e-4f && d.Z <= we.Z + 1e-4f, $"corner {i} outside");
+        }
+        Assert.Equal(Vector3.Transform(center, m), wc);
+    }
+}
