@@ -13,19 +13,21 @@ public static class SimulationBenchmark
     {
         Log.ConsoleEnabled = false;
         int frames = args.Length > 0 && int.TryParse(args[0], out var f) && f > 0 ? f : 60_000;
+        // One unmeasured pass first, so the measured ones run on fully compiled code.
+        Report("empty", frames, static () => { }, print: false);
         Report("empty", frames, static () => { });
         Report("boxes", frames, static () => Game.Scenes.BoxesScene.Build());
         return 0;
     }
 
     /// <summary>Runs a scene headless at 60 frames per second of game time; measures after a warm-up.</summary>
-    private static void Report(string name, int frames, Action build)
+    private static void Report(string name, int frames, Action build, bool print = true)
     {
         using var engine = new Engine();
         engine.Scenes.Register(name, build);
         engine.Scenes.Load(name);
         var host = new HeadlessHost(engine);
-        host.RunFrames(600); // warm-up: JIT, first-use caches
+        host.RunFrames(600); // first-use caches
 
         GC.Collect();
         long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
@@ -35,6 +37,7 @@ public static class SimulationBenchmark
         long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
 
         double seconds = sw.Elapsed.TotalSeconds;
+        if (!print) return;
         Console.WriteLine(FormattableString.Invariant(
             $"scene={name} frames={frames} frames_per_wall={frames / seconds:0} frame_us={seconds * 1e6 / frames:0.00} bytes_per_frame={bytes / (double)frames:0.##}"));
     }

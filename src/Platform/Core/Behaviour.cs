@@ -55,6 +55,27 @@ public abstract class Behaviour : Component
 
     protected internal virtual void OnDisable() { }
 
+    // ----- physics events (after each physics step; see Contact for the lifetime of its data) -----
+
+    /// <summary>A collider of this object (or of its body) started touching another collider this step.</summary>
+    protected internal virtual void OnContactBegin(Contact contact) { }
+
+    /// <summary>Every later step in which the pair still touches.</summary>
+    protected internal virtual void OnContactStay(Contact contact) { }
+
+    /// <summary>The pair stopped touching, or one side was disabled or destroyed.</summary>
+    protected internal virtual void OnContactEnd(Contact contact) { }
+
+    /// <summary>A trigger and another collider started to overlap (either side may be the trigger).</summary>
+    protected internal virtual void OnTriggerEnter(Collider other) { }
+
+    protected internal virtual void OnTriggerStay(Collider other) { }
+
+    protected internal virtual void OnTriggerLeave(Collider other) { }
+
+    /// <summary>A joint on this object broke under <paramref name="breakForce"/> (newtons, or newton-metres for torque) and removed itself.</summary>
+    protected internal virtual void OnJointBreak(float breakForce) { }
+
     protected internal virtual void OnDestroyed() { }
 
     // ----- resumable routines -----

@@ -1,0 +1,79 @@
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace Platform;
+
+/// <summary>Skips pairs whose layers are set to ignore each other, and pairs of bodies joined by a joint.</summary>
+internal sealed class LayerPairFilter : IBroadPhaseFilter
+{
+    private readonly PhysicsWorld _world;
+
+    public LayerPairFilter(PhysicsWorld world) => _world = world;
+
+    public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        if (proxyA is not IColliderShape a || proxyB is not IColliderShape b) return true;
+        if (_world.LayersIgnore(a.Owner.SceneObject.Layer, b.Owner.SceneObject.Layer)) return false;
+        if (_world.HasJoinedPairs && proxyA is RigidBodyShape sa && proxyB is RigidBodyShape sb
+            && sa.RigidBody is { } ba && sb.RigidBody is { } bb && _world.AreJoined(ba, bb)) return false;
+        return true;
+    }
+}
+
+/// <summary>
+/// Records trigger overlaps (and drops them, so triggers never push), then smooths contacts on
+/// triangle meshes: Jitter2's edge filter turns a contact against a shared edge into one along the
+/// face normal, but keeps the old contact point, which on a rolling body lies off the line of the
+/// normal and kicks it upward at every seam. The point is moved to where the body meets the face.
+/// </summary>
+internal sealed class ContactFilter : INarrowPhaseFilter
+{
+    private readonly PhysicsWorld _world;
+    private readonly TriangleEdgeCollisionFilter _edges = new();
+
+    public ContactFilter(PhysicsWorld world) => _world = world;
+
+    public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
+    {
+        if (shapeA is IColliderShape a && shapeB is IColliderShape b && (a.Owner.IsTrigger || b.Owner.IsTrigger))
+        {
+            _world.RecordTriggerOverlap(a.Owner, b.Owner);
+            return false;
+        }
+
+        var before = normal;
+        var triangleA = shapeA as TriangleShape;
+        var triangleB = shapeB as TriangleShape;
+        if (triangleA is null && triangleB is null) return true;
+        var onTriangle = triangleA is not null ? pointA : pointB;
+        if (!_edges.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration)) return false;
+        if ((triangleA is null) == (triangleB is null) || (normal.X == before.X && normal.Y == before.Y && normal.Z == before.Z)) return true;
+
+        // The normal pushes B along +normal and A against it.
+        bool triangleIsA = triangleA is not null;
+        var convex = triangleIsA ? shapeB : shapeA;
+        var body = convex.RigidBody;
+        if (body is null) return true;
+        var intoTriangle = triangleIsA ? -normal : normal;
+        var orientation = body.Orientation;
+        var localDirection = JVector.ConjugatedTransform(intoTriangle, orientation);
+        convex.SupportMap(localDirection, out var localSupport);
+        var deepest = body.Position + JVector.Transform(localSupport, orientation);
+        var outward = -intoTriangle;
+        float depth = -JVector.Dot(deepest - onTriangle, outward);
+        var onFace = deepest + outward * depth;
+        if (triangleIsA)
+        {
+            pointA = onFace;
+            pointB = deepest;
+        }
+        else
+        {
+            pointA = deepest;
+            pointB = onFace;
+        }
+        penetration = depth;
+        return true;
+    }
+}

@@ -1,0 +1,212 @@
+using System.Numerics;
+using Platform;
+using Platform.Tests.Physics;
+
+namespace Platform.Tests.Vehicles;
+
+public class WheelColliderTests
+{
+    private const float G = 9.81f;
+    private readonly Xunit.Abstractions.ITestOutputHelper _out;
+
+    public WheelColliderTests(Xunit.Abstractions.ITestOutputHelper output) => _out = output;
+
+    [Fact]
+    public void Standing_on_flat_ground_it_settles_at_the_spring_compression_and_stays_put_without_jitter()
+    {
+        using var s = new PhysicsScene();
+        s.Ground();
+        var car = new TestVehicle(new Vector3(0f, 0.5f, 0f), Quaternion.Identity);
+        s.Steps(150);
+        var settled = car.Body.Position;
+
+        float minY = float.MaxValue, maxY = float.MinValue;
+        for (int i = 0; i < 350; i++)
+        {
+            s.Steps(1);
+            car.Wheels[0].GetWorldPose(out var p, out _);
+            minY = MathF.Min(minY, p.Y);
+            maxY = MathF.Max(maxY, p.Y);
+        }
+
+        float expected = TestVehicle.Mass * G / 4f / TestVehicle.Spring;
+        _out.WriteLine($"compression {string.Join(", ", car.Wheels.Select(w => w.SuspensionCompression.ToString("0.0000")))} (spring alone: {expected:0.0000}); drift {Vector3.Distance(settled, car.Body.Position):0.00000} m; pose range {maxY - minY:0.000000} m");
+        foreach (var w in car.Wheels)
+        {
+            Assert.True(w.IsGrounded);
+            Assert.InRange(w.SuspensionCompression, expected * 0.85f, expected * 1.15f);
+        }
+        Assert.True(Vector3.Distance(settled, car.Body.Position) < 0.01f, $"moved {Vector3.Distance(settled, car.Body.Position):0.0000} m after settling");
+        Assert.True(maxY - minY < 0.001f, $"wheel pose moved {maxY - minY:0.00000} m while parked");
+    }
+
+    private static void SlopeGround(PhysicsScene s, float degrees)
+    {
+        var so = new SceneObject("Slope");
+        so.Transform.Rotation = Euler.ToQuaternion(-degrees, 0f, 0f); // rises toward +Z
+        var box = so.AddComponent<BoxCollider>();
+        box.Center = new Vector3(0f, -0.5f, 0f);
+        box.Size = new Vector3(40f, 1f, 200f);
+    }
+
+    [Fact]
+    public void Braked_on_a_ten_degree_slope_it_holds_and_released_it_rolls_down()
+    {
+        using var s = new PhysicsScene();
+        SlopeGround(s, 10f);
+        var rotation = Euler.ToQuaternion(-10f, 0f, 0f);
+        var car = new TestVehicle(new Vector3(0f, 0.5f, 0f), rotation);
+        car.Brake(3000f);
+        s.Steps(100);
+        var held = car.Body.Position;
+        s.Steps(500);
+        float creep = Vector3.Distance(held, car.Body.Position);
+        _out.WriteLine($"creep over 10 s braked: {creep:0.00000} m");
+        Assert.True(creep < 0.05f, $"crept {creep:0.000} m in 10 s");
+
+        car.Brake(0f);
+        s.Steps(250);
+        float rolled = held.Z - car.Body.Position.Z;
+        _out.WriteLine($"rolled down in 5 s released: {rolled:0.00} m");
+        Assert.True(rolled > 1f, $"rolled only {rolled:0.00} m down in 5 s");
+    }
+
+    [Fact]
+    public void Full_torque_spins_the_driven_wheels_past_the_extremum_slip_and_the_car_accelerates()
+    {
+        using var s = new PhysicsScene();
+        s.Ground(size: 400f);
+        var car = new TestVehicle(new Vector3(0f, 0.5f, -150f), Quaternion.Identity);
+        s.Steps(50);
+        car.Drive(2500f);
+        float maxSlip = 0f;
+        for (int i = 0; i < 100; i++)
+        {
+            s.Steps(1);
+            foreach (var w in car.Rear)
+                if (w.GetGroundHit(out var hit)) maxSlip = MathF.Max(maxSlip, hit.ForwardSlip);
+        }
+        _out.WriteLine($"peak forward slip {maxSlip:0.00}; speed after 2 s {car.ForwardSpeed:0.00} m/s");
+        Assert.True(maxSlip > car.Wheels[2].ForwardFriction.ExtremumSlip, $"peak forward slip {maxSlip:0.00}");
+        Assert.True(car.Rear.All(w => w.Rpm > 0f));
+        Assert.True(car.ForwardSpeed > 5f, $"speed after 2 s: {car.ForwardSpeed:0.0} m/s");
+    }
+
+    [Fact]
+    public void Locked_wheels_stop_the_car_in_the_distance_the_asymptote_grip_allows()
+    {
+        using var s = new PhysicsScene();
+        s.Ground(size: 400f);
+        var car = new TestVehicle(new Vector3(0f, 0.5f, -150f), Quaternion.Identity);
+        s.Steps(50);
+        car.Launch(20f);
+        s.Steps(1);
+        var start = car.Body.Position;
+        car.Brake(10000f);
+        int steps = 0;
+        bool locked = false;
+        while (car.Body.Velocity.Length() > 0.05f && steps < 1000)
+        {
+            s.Steps(1);
+            steps++;
+            if (steps == 10) locked = car.Wheels.All(w => MathF.Abs(w.Rpm) < 1f);
+        }
+        float distance = Vector3.Distance(start, car.Body.Position);
+        float expected = 20f * 20f / (2f * car.Wheels[0].ForwardFriction.AsymptoteValue * G);
+        _out.WriteLine($"stop from 20 m/s: {distance:0.00} m (asymptote grip predicts {expected:0.00} m)");
+        Assert.True(locked, "the wheels did not lock");
+        Assert.InRange(distance, expected * 0.85f, expected * 1.15f);
+    }
+
+    [Fact]
+    public void Cornering_at_the_limit_gives_the_lateral_grip_of_the_sideways_extremum()
+    {
+        using var s = new PhysicsScene();
+        s.Ground(size: 600f);
+        var car = new TestVehicle(new Vector3(0f, 0.5f, 0f), Quaternion.Identity);
+        s.Steps(50);
+        const float speed = 15f;
+        car.Launch(speed);
+        float best = 0f;
+        var window = new Queue<float>();
+        float sum = 0f;
+        for (int i = 0; i < 1000; i++)
+        {
+            car.Steer(MathF.Min(30f, i * 0.03f)); // a slow sweep to 30 degrees over 20 s
+            car.Drive(Math.Clamp((speed - car.Body.Velocity.Length()) * 600f, -500f, 1500f));
+            s.Steps(1);
+            float lateral = MathF.Abs(car.Body.AngularVelocity.Y) * car.Body.Velocity.Length();
+            window.Enqueue(lateral);
+            sum += lateral;
+            if (window.Count > 50) sum -= window.Dequeue();
+            if (window.Count == 50) best = MathF.Max(best, sum / 50f);
+        }
+        float expected = car.Wheels[0].SidewaysFriction.ExtremumValue * G;
+        _out.WriteLine($"steady lateral acceleration {best:0.00} m/s^2 = {best / G:0.000} g (extremum predicts {expected:0.00})");
+        Assert.InRange(best, expected * 0.85f, expected * 1.15f);
+    }
+
+    [Fact]
+    public void At_sixty_metres_a_second_on_a_bumpy_mesh_road_nothing_explodes_or_falls_through()
+    {
+        using var s = new PhysicsScene();
+        var road = PhysicsScene.GridMesh(40, 2f, new Vector3(-40f, 0f, -20f));
+        // stretch along Z to 1 km and add small bumps
+        var rnd = new RandomSource(7);
+        for (int i = 0; i < road.Vertices.Length; i++)
+        {
+            var v = road.Vertices[i];
+            road.Vertices[i] = new Vector3(v.X, rnd.Range(-0.03f, 0.03f), v.Z * 12.5f);
+        }
+        s.StaticMesh(road);
+        var car = new TestVehicle(new Vector3(0f, 0.55f, 0f), Quaternion.Identity);
+        s.Steps(25);
+        car.Launch(60f);
+        float maxSpeed = 0f;
+        for (int i = 0; i < 250; i++)
+        {
+            s.Steps(1);
+            var p = car.Body.Position;
+            Assert.True(float.IsFinite(p.X + p.Y + p.Z), "position is not finite");
+            Assert.True(p.Y > -0.2f, $"fell through the road at step {i}: y = {p.Y:0.00}");
+            maxSpeed = MathF.Max(maxSpeed, car.Body.Velocity.Length());
+        }
+        _out.WriteLine($"max speed on the bumpy road {maxSpeed:0.00} m/s; up.y {car.Body.Transform.Up.Y:0.000}");
+        Assert.True(maxSpeed < 61f, $"gained energy: {maxSpeed:0.0} m/s");
+        Assert.True(car.Body.Transform.Up.Y > 0.95f, "it did not stay upright");
+        Assert.True(car.Wheels.Count(w => w.IsGrounded) >= 3);
+    }
+
+    [Fact]
+    public void Rolling_along_a_mesh_seam_never_loses_the_ground()
+    {
+        using var s = new PhysicsScene();
+        // Wheels at x = +-0.8 run exactly along grid lines of a 0.8 m grid.
+        s.StaticMesh(PhysicsScene.GridMesh(100, 0.8f, new Vector3(-40f, 0f, -40f)));
+        var car = new TestVehicle(new Vector3(0f, 0.5f, -30f), Quaternion.Identity);
+        s.Steps(50);
+        car.Launch(10f);
+        int lost = 0;
+        for (int i = 0; i < 200; i++)
+        {
+            s.Steps(1);
+            lost += car.Wheels.Count(w => !w.IsGrounded);
+        }
+        Assert.Equal(0, lost);
+    }
+
+    [Theory]
+    [InlineData(10f, 13)]
+    [InlineData(50f, 8)]
+    public void The_sub_step_setting_picks_the_integration_steps_by_speed(float speed, int expected)
+    {
+        using var s = new PhysicsScene();
+        s.Ground(size: 2000f);
+        var car = new TestVehicle(new Vector3(0f, 0.5f, -900f), Quaternion.Identity);
+        foreach (var w in car.Wheels) w.ConfigureVehicleSubsteps(40f, 13, 8);
+        s.Steps(25);
+        car.Launch(speed);
+        s.Steps(2);
+        Assert.All(car.Wheels, w => Assert.Equal(expected, w.SubstepsInUse));
+    }
+}
