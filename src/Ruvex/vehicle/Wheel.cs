@@ -232,7 +232,7 @@ public class Wheel : MoveableDO
         forward.Stiffness = GroundStiffness;
         WheelCollider.ForwardFriction = forward;
         var sideways = WheelCollider.SidewaysFriction;
-        sideways.Stiffness = GroundStiffness * (0.3f + 0.7f * (2f - ForwardSlipNormalized).Clamp(0f, 1f));
+        sideways.Stiffness = GroundStiffness * SidewaysGripFactor(ForwardSlipNormalized);
         WheelCollider.SidewaysFriction = sideways;
 
         float applied = WheelCollider.BrakeTorque;
@@ -250,6 +250,12 @@ public class Wheel : MoveableDO
             }
         }
     }
+
+    /// <summary>
+    /// Share of sideways grip left while the tyre spins or locks: full below the forward extremum slip,
+    /// falling linearly to 30 % at twice it, and 30 % beyond.
+    /// </summary>
+    public static float SidewaysGripFactor(float forwardSlipNormalized) => 0.3f + 0.7f * (2f - forwardSlipNormalized).Clamp(0f, 1f);
 
     /// <summary>0 fully extended to 1 fully compressed, from the pose height in the wheel's local space.</summary>
     private float SuspensionFrom(float localY)

@@ -42,8 +42,9 @@ internal sealed class KitScene : IDisposable
         var root = SceneObject.CreateDetached("Car");
         root.Transform.SetPositionAndRotation(position, rotation);
         var box = root.AddComponent<BoxCollider>();
-        box.Center = new Vector3(0f, 0.4f, 0f);
-        box.Size = new Vector3(1.8f, 0.6f, 4.2f);
+        // The body's underside sits above the wheel views, so a wheel that comes off drops clear of it.
+        box.Center = new Vector3(0f, 0.65f, 0f);
+        box.Size = new Vector3(1.8f, 0.5f, 4.2f);
         var rb = root.AddComponent<RigidBody>();
         rb.Mass = 1200f;
         var vehicle = root.AddComponent<VehicleController>();
