@@ -12,24 +12,14 @@ public sealed class BoxCollider : Collider
     public Vector3 Center
     {
         get => _center;
-        set
-        {
-            if (_center == value) return;
-            _center = value;
-            MarkChanged();
-        }
+        set => Change(ref _center, value);
     }
 
     /// <summary>Full edge lengths (default 1 m).</summary>
     public Vector3 Size
     {
         get => _size;
-        set
-        {
-            if (_size == value) return;
-            _size = value;
-            MarkChanged();
-        }
+        set => Change(ref _size, value);
     }
 
     internal override Bounds LocalBounds => new(_center, JitterMath.AbsScale(_size));

@@ -17,34 +17,19 @@ public sealed class CapsuleCollider : Collider
     public Vector3 Center
     {
         get => _center;
-        set
-        {
-            if (_center == value) return;
-            _center = value;
-            MarkChanged();
-        }
+        set => Change(ref _center, value);
     }
 
     public float Radius
     {
         get => _radius;
-        set
-        {
-            if (_radius == value) return;
-            _radius = value;
-            MarkChanged();
-        }
+        set => Change(ref _radius, value);
     }
 
     public float Height
     {
         get => _height;
-        set
-        {
-            if (_height == value) return;
-            _height = value;
-            MarkChanged();
-        }
+        set => Change(ref _height, value);
     }
 
     /// <summary>The axis the capsule lies along: 0 = X, 1 = Y (default), 2 = Z.</summary>

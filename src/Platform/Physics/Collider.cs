@@ -36,12 +36,7 @@ public abstract class Collider : Behaviour
     public bool IsTrigger
     {
         get => _isTrigger;
-        set
-        {
-            if (_isTrigger == value) return;
-            _isTrigger = value;
-            MarkChanged();
-        }
+        set => Change(ref _isTrigger, value);
     }
 
     /// <summary>Friction and bounciness; null uses friction 0.6 and no bounce.</summary>
@@ -118,6 +113,14 @@ public abstract class Collider : Behaviour
     }
 
     /// <summary>Settings changed: rebuild before the next step or query.</summary>
+    /// <summary>Sets a shape setting and rebuilds the body's shape only when the value really changed.</summary>
+    protected void Change<T>(ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value)) return;
+        field = value;
+        MarkChanged();
+    }
+
     protected void MarkChanged()
     {
         if (World is not null) World.MarkColliderDirty(this);

@@ -31,12 +31,7 @@ public sealed class MeshCollider : Collider
     public bool Convex
     {
         get => _convex;
-        set
-        {
-            if (_convex == value) return;
-            _convex = value;
-            MarkChanged();
-        }
+        set => Change(ref _convex, value);
     }
 
     internal override bool MakesTriangles => !_convex;

@@ -12,24 +12,14 @@ public sealed class SphereCollider : Collider
     public Vector3 Center
     {
         get => _center;
-        set
-        {
-            if (_center == value) return;
-            _center = value;
-            MarkChanged();
-        }
+        set => Change(ref _center, value);
     }
 
     /// <summary>Radius in the object's frame (default 0.5 m).</summary>
     public float Radius
     {
         get => _radius;
-        set
-        {
-            if (_radius == value) return;
-            _radius = value;
-            MarkChanged();
-        }
+        set => Change(ref _radius, value);
     }
 
     internal override Bounds LocalBounds => new(_center, new Vector3(2f * MathF.Abs(_radius)));
