@@ -1,0 +1,30 @@
+using Ruvex;
+
+namespace Game.Data;
+
+/// <summary>
+/// The game's ground types. Each call makes a fresh record, since every ground entity owns its copy.
+/// Stiffness scales both friction curves of a wheel: asphalt is the reference grip.
+/// </summary>
+public static class Grounds
+{
+    public const string AsphaltCaption = "Asphalt";
+    public const string GrassCaption = "Grass";
+    public const string SandCaption = "Sand";
+    public const string GravelCaption = "Gravel";
+
+    public static GroundConfig Asphalt() => Make(AsphaltCaption, 1f);
+
+    public static GroundConfig Grass() => Make(GrassCaption, 0.6f);
+
+    public static GroundConfig Sand() => Make(SandCaption, 0.45f);
+
+    public static GroundConfig Gravel() => Make(GravelCaption, 0.7f);
+
+    private static GroundConfig Make(string caption, float stiffness) => new()
+    {
+        Caption = caption,
+        WheelStiffness = stiffness,
+        SpeedDependent = true,
+    };
+}
