@@ -242,6 +242,29 @@ public class CarAssistTests
     }
 
     [Fact]
+    public void Without_steering_curves_the_steering_follows_at_once_and_the_yaw_aids_rest()
+    {
+        var (s, car, d) = Scene(c =>
+        {
+            c.Steer.SteerLimitCurve = null;
+            c.Steer.SteerChangeSpeedToVelocity = null;
+            c.Steer.SteerChangeSpeedFromVelocity = null;
+            c.Steer.HandBrakeAngularHelpCurve = null;
+            c.Steer.DriftResistanceCurve = new Curve();
+            c.Steer.MaxSpeedForMaxAngularHelp = 0f;
+        });
+        using var _ = s;
+        DriveTo(s, car, d, 15f);
+        d.Horizontal = 1f;
+        d.HandBrake = true;
+        s.Steps(1);
+        Assert.True(car.CurrentSteerAngle > 20f, $"steering {car.CurrentSteerAngle}");
+        s.Steps(50);
+        Assert.True(float.IsFinite(car.CurrentSteerAngle) && float.IsFinite(car.RB.AngularVelocity.Y));
+        Assert.InRange(car.CurrentSteerAngle, -25f, 25f);
+    }
+
+    [Fact]
     public void The_steering_wheel_turns_with_the_steering_and_keeps_its_tilt()
     {
         using var s = new KitScene();
