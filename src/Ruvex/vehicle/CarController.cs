@@ -156,7 +156,7 @@ public partial class CarController : VehicleController
     {
         base.OnCreate();
         if (RB == null) return;
-        if (CarControl is null) CarControl = GetComponent<ICarControl>();
+        if (!EngineObject.IsPresent(CarControl)) CarControl = GetComponent<ICarControl>();
         SetupGearbox();
         SetupEngine();
         SetupSteering();
