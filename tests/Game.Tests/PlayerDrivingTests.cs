@@ -1,11 +1,13 @@
 using System.Numerics;
 using Game.Data;
+using Game.Tests.Support;
 using Platform;
 using Ruvex;
 
 namespace Game.Tests;
 
 /// <summary>The game's own player templates driving a wheeled car through the game controller, headless.</summary>
+[Collection(EngineCollection.Name)]
 public class PlayerDrivingTests
 {
     private static CarController WheeledCar(Vector3 position)

@@ -1,10 +1,12 @@
 using System.Numerics;
 using Game.Data;
+using Game.Tests.Support;
 using Platform;
 using Ruvex;
 
 namespace Game.Tests;
 
+[Collection(EngineCollection.Name)]
 public class PlayerTemplatesTests
 {
     [Fact]

@@ -62,7 +62,7 @@ public class GameControllerTests
         Assert.True(second.GetComponent<AudioListener>()!.Enabled);
         scene.Frames(1);
         Assert.Same(second, DriverOf(gc).Car);
-        Assert.False(first.HasControl); // the destroyed driver released the first car
+        Assert.False(EngineObject.IsPresent(first.CarControl)); // the first car no longer has a live driver
 
         scene.Press(Key.N);
         Assert.Same(first, gc.PlayerCar1);
