@@ -58,7 +58,7 @@ public class UiDemoWindowTests
         Assert.True(badge.Count > badge.Area * 0.7, $"badge: {badge}");
 
         // The title: white letters, centred at the top of the panel, letters and gaps rather than a block.
-        var title = Find(png, Bright, 320, 150, 960, 216);
+        var title = Find(png, Bright, 430, 150, 850, 216); // clear of the turned ribbon and the badge
         Assert.True(title.Count > 400, $"title pixels: {title}");
         Assert.InRange(title.CentreX, 632, 648);
         Assert.InRange(title.Top, 153, 175);
@@ -69,6 +69,7 @@ public class UiDemoWindowTests
         Assert.InRange(body.Left, 330, 340);
         Assert.True(body.Bottom - body.Top > 20, $"two lines expected: {body}");
 
-        Assert.Contains("UI demo: 0 bytes allocated in 30 frames", r.Output);
+        var allocations = r.Output.Split('\n').FirstOrDefault(l => l.StartsWith("UI demo: ", StringComparison.Ordinal))?.Trim();
+        Assert.Equal("UI demo: 0 bytes allocated in 30 frames", allocations);
     }
 }

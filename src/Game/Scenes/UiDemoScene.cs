@@ -6,8 +6,8 @@ namespace Game.Scenes;
 /// <summary>
 /// Every kind of widget over the boxes yard, to look at and to test the drawing of the user
 /// interface: corner markers, a panel with texts of several sizes, a button that counts its clicks,
-/// horizontal, vertical and radial gauges, a slider, a number updated every frame and a second
-/// canvas drawn on top. Laid out for 1920x1080.
+/// horizontal, vertical and radial gauges, a slider, a turned ribbon, a number updated every frame
+/// and a second canvas drawn on top. Laid out for 1920x1080.
 /// </summary>
 public static class UiDemoScene
 {
@@ -50,6 +50,12 @@ public static class UiDemoScene
         var body = Rect(p, "Body", new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(40f, -185f), new Vector2(520f, 90f));
         body.Pivot = new Vector2(0f, 1f);
         Label(body.SceneObject, "Small text, left aligned,\nover two lines: 0123456789 \u00e9\u00fc\u00df \u2013 \u20ac", 24f, TextAlignment.UpperLeft, new Color(0.9f, 0.9f, 0.9f));
+
+        // A ribbon turned across the panel's top-left corner: turned rectangles and text follow their frame.
+        var ribbon = Rect(p, "Ribbon", new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(50f, -40f), new Vector2(220f, 44f));
+        ribbon.SceneObject.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 25f * MathF.PI / 180f);
+        ribbon.SceneObject.AddComponent<Image>().Color = new Color(0.85f, 0.2f, 0.3f);
+        Label(ribbon.SceneObject, "DEMO", 30f, TextAlignment.MiddleCenter, Color.White, bold: true);
 
         var demo = p.AddComponent<UiDemoAnimator>();
 

@@ -26,8 +26,6 @@ internal sealed class FontCache : IDisposable
 
     public FontCache(Func<bool, string?>? locate = null) => _locate = locate ?? SystemFonts.Find;
 
-    public int Count => _fonts.Count;
-
     /// <summary>The font to draw <paramref name="pixelSize"/> pixel text with; scale its atlas by pixelSize / BaseSize.</summary>
     public UiFont Get(int pixelSize, bool bold, int frame)
     {

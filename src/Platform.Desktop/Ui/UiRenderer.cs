@@ -33,12 +33,6 @@ public sealed class UiRenderer : IDisposable
         _fonts = new FontCache();
     }
 
-    /// <summary>Graphics drawn in the last frame.</summary>
-    public int DrawnGraphics { get; private set; }
-
-    /// <summary>Font sizes and pictures held on the GPU.</summary>
-    public (int Fonts, int Textures) Cached => (_fonts.Count, _textures.Count);
-
     /// <summary>A point of the engine's screen (pixels from the bottom-left, +Y up) in raylib's drawing coordinates (from the top-left, +Y down).</summary>
     public static Vector2 ScreenToRaylib(Vector2 screen, float screenHeight) => new(screen.X, screenHeight - screen.Y);
 
@@ -49,7 +43,6 @@ public sealed class UiRenderer : IDisposable
         _frame++;
         var list = _engine.Ui.BuildDrawList();
         _screenHeight = _engine.Device.ScreenHeight; // what the layout used
-        int drawn = 0;
         if (list.Length > 0)
         {
             Rlgl.DrawRenderBatchActive();
@@ -58,32 +51,26 @@ public sealed class UiRenderer : IDisposable
             {
                 var g = list[i];
                 if (!g.IsActiveAndEnabled) continue;
-                bool shown = g switch
-                {
-                    Image image => DrawImage(image),
-                    Text text => DrawText(text),
-                    _ => false,
-                };
-                if (shown) drawn++;
+                if (g is Image image) DrawImage(image);
+                else if (g is Text text) DrawText(text);
             }
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableBackfaceCulling();
         }
-        DrawnGraphics = drawn;
         _textures.Sweep(_frame);
     }
 
-    private bool DrawImage(Image image)
+    private void DrawImage(Image image)
     {
         var rect = image.Rect;
-        if (rect == null) return false;
+        if (rect == null) return;
         var color = ToRl(image.DrawColor);
-        if (color.A == 0) return false;
+        if (color.A == 0) return;
 
         var (min, size) = image.GetContentRect();
         Span<Vector2> points = stackalloc Vector2[FillGeometry.MaxPoints];
         int n = FillGeometry.Build(min, size, image.FillMethod, image.FillAmount, image.FillOrigin, image.FillClockwise, points);
-        if (n < 3) return false;
+        if (n < 3) return;
 
         uint textureId = Rlgl.GetTextureIdDefault();
         var sprite = image.Sprite;
@@ -107,7 +94,6 @@ public sealed class UiRenderer : IDisposable
             ImageVertex(points[i + 1], min, uvScale, toScreen);
         }
         Rlgl.End();
-        return true;
     }
 
     // rlgl resets the texture of a draw call whose mode changes and starts new draw calls in quad mode, so:
@@ -127,20 +113,21 @@ public sealed class UiRenderer : IDisposable
         Rlgl.Vertex2f(p.X, p.Y);
     }
 
-    private bool DrawText(Text text)
+    private void DrawText(Text text)
     {
         var rect = text.Rect;
         var chars = text.Chars;
-        if (rect == null || chars.IsEmpty || !(text.FontSize > 0f)) return false;
+        if (rect == null || chars.IsEmpty || !(text.FontSize > 0f)) return;
         var color = ToRl(text.DrawColor);
-        if (color.A == 0) return false;
+        if (color.A == 0) return;
         var scale = rect.ScreenScale;
-        if (!(scale.X > 0f && scale.Y > 0f)) return false;
+        if (!(scale.X > 0f && scale.Y > 0f)) return;
         int pixelSize = (int)MathF.Round(text.FontSize * scale.Y);
-        if (pixelSize < 1) return false;
+        if (pixelSize < 1) return;
 
         var font = _fonts.Get(pixelSize, text.Bold, _frame);
         float k = pixelSize / (float)font.BaseSize; // 1 unless the atlas is capped or the built-in font stands in
+        if (!font.Owned) k = MathF.Max(1f, MathF.Round(k)); // the built-in pixel font looks even at whole multiples only
 
         // The text's frame on raylib's screen: its rectangle's top-left corner, the rectangle's X axis
         // and its downward Y axis, one unit per pixel.
@@ -177,7 +164,6 @@ public sealed class UiRenderer : IDisposable
             y += lineAdvance;
         }
         Rlgl.End();
-        return true;
     }
 
     private static (float Column, float Row) Placement(TextAlignment alignment) => alignment switch

@@ -25,8 +25,6 @@ internal sealed unsafe class UiTextureCache : IDisposable
     private readonly Dictionary<Texture, Entry> _entries = new(ReferenceEqualityComparer.Instance);
     private readonly List<Texture> _stale = new();
 
-    public int Count => _entries.Count;
-
     /// <summary>The GPU texture of a picture, up to date; a zero id when it cannot be uploaded.</summary>
     public Texture2D Get(Texture texture, int frame)
     {
