@@ -363,7 +363,9 @@ public partial class CameraController : InitializePlayer
             if ((camPos - targetPos).LengthSquared() < 9.99999944e-11f && MathF.Abs(Quaternion.Dot(camRot, targetRot)) > 0.999999f)
             {
                 _SoftMoveRoutine = null;
-                RayDistance = view.LocalPosition.Length() + DistanceToObstacle;
+                // The preset's pose, not the view node: an obstacle may have pulled the node in, and a
+                // ray that short would let the camera slip behind that obstacle.
+                RayDistance = LocalCameraPos.Length() + DistanceToObstacle;
                 yield break;
             }
             float f = (Time.DeltaTime * ChangeCameraSpeed).Clamp();
