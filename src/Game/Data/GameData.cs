@@ -25,6 +25,10 @@ public static class GameData
     private static Settings CreateSettings() => new()
     {
         GameSettings = new GameSettings { EnumMeasurementSystem = MeasurementSystem.KM },
-        ResourcesSettings = new ResourcesSettings(),
+        ResourcesSettings = new ResourcesSettings
+        {
+            PlayerControllerPrefab = PlayerTemplates.Desktop(),
+            PlayerControllerPrefab_ForMobile = PlayerTemplates.Mobile(),
+        },
     };
 }
