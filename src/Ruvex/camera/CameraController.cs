@@ -256,13 +256,6 @@ public partial class CameraController : InitializePlayer
         base.OnDestroyed();
     }
 
-    // The driver's side of the camera: the change-view command and the manual look-around.
-    partial void BindDriver(ICarControl driver);
-
-    partial void UnbindDriver();
-
-    partial void ReadManualInput(ref Vector2 delta);
-
     // ----- presets -----
 
     /// <summary>The change-view command: the next preset (after the last comes the first), stored, reached by a soft move.</summary>
