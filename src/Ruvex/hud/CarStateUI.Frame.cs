@@ -117,7 +117,9 @@ public partial class CarStateUI
     {
         if (icon == null) return;
         var c = icon.Color;
-        float alpha = on ? 1f : MathF.Max(0f, c.A - step);
+        float alpha = on ? 1f : c.A - step;
+        // Sums of float steps miss 0 by a hair: a faded icon is exactly transparent.
+        if (alpha < 1e-4f) alpha = 0f;
         if (alpha == c.A) return;
         c.A = alpha;
         icon.Color = c;

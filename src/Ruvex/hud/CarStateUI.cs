@@ -103,6 +103,18 @@ public partial class CarStateUI : InitializePlayer
     /// <summary>Distance (panel units) from the diagram's centre to the farthest wheel icon.</summary>
     public float MaxLocalDistanceBetweenWheels = 20f;
 
+    // ----- split screen (never on in this game: GameController.SplitScreen is false) -----
+
+    [Foldout("SplitScreen settings", true)]
+    public Vector2 AnchorMinP1 = new(1f, 0.5f);
+
+    public Vector2 AnchorMaxP1 = new(1f, 0.5f);
+    public Vector2 AnchorPosP1 = new(-20f, 20f);
+    public Vector2 AnchorMinP2 = new(1f, 0f);
+    public Vector2 AnchorMaxP2 = new(1f, 0f);
+    public Vector2 AnchorPosP2 = new(-20f, 20f);
+    public float SplitScreenLocalScaleMultiplier = 0.7f;
+
     // ----- run-time state -----
 
     /// <summary>The gear now shown.</summary>
@@ -152,6 +164,8 @@ public partial class CarStateUI : InitializePlayer
             if (engine != null) Watch(engine, EngineImage);
         }
 
+        if (Ruvex.GameController.SplitScreen) PlaceForSplitScreen();
+
         SetAlpha(HandbrakeIcon, 0f);
         SetAlpha(ABSIcon, 0f);
         SetAlpha(TCSIcon, 0f);
@@ -196,6 +210,18 @@ public partial class CarStateUI : InitializePlayer
             var p = wheel.LocalPositionOnAwake;
             rect.AnchoredPosition = new Vector2(p.X * k, p.Z * k);
         }
+    }
+
+    private void PlaceForSplitScreen()
+    {
+        var rect = GetComponent<UiRect>();
+        if (rect == null) return;
+        var controller = GameController;
+        bool first = controller != null && Car != null && controller.PlayerCar1 == Car;
+        rect.AnchorMin = first ? AnchorMinP1 : AnchorMinP2;
+        rect.AnchorMax = first ? AnchorMaxP1 : AnchorMaxP2;
+        rect.AnchoredPosition = first ? AnchorPosP1 : AnchorPosP2;
+        Transform.LocalScale = new Vector3(SplitScreenLocalScaleMultiplier);
     }
 
     /// <summary>Colours <paramref name="image"/> from <paramref name="part"/>'s health now and on every change.</summary>
