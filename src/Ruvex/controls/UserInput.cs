@@ -210,8 +210,9 @@ public class UserInput : InitializePlayer, ICarControl
         {
             var touch = Input.GetTouch(i);
             if (touch.Phase != TouchPhase.Began) continue;
-            // A finger that lands on a widget belongs to the widget, even when it later slides off.
-            if (IsPointerOverUIObject(touch.Position)) return;
+            // A finger that lands on a widget belongs to the widget, even when it later slides off;
+            // another finger landing in the same frame may still take the camera.
+            if (IsPointerOverUIObject(touch.Position)) continue;
             ManualCameraRotation = true;
             FingerIDRotateCamera = touch.FingerId;
             ViewDelta = Vector2.Zero;

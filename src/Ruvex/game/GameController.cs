@@ -221,7 +221,8 @@ public class GameController : Singleton<GameController>
     /// <summary>Time scale + delta, kept in [0.1, 2]; the text shows it while it is not 1.</summary>
     private void ChangeTimeScale(float delta)
     {
-        float scale = (Time.TimeScale + delta).Clamp(MinTimeScale, MaxTimeScale);
+        // Kept on hundredths, so ten steps of 0.1 read "0.7" rather than "0.6999999" and land back on 1.
+        float scale = MathF.Round((Time.TimeScale + delta).Clamp(MinTimeScale, MaxTimeScale) * 100f) / 100f;
         Time.TimeScale = scale;
         var text = TimeScaleText;
         if (text == null) return;
