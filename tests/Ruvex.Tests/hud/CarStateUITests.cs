@@ -187,6 +187,44 @@ public class CarStateUITests
     }
 
     [Fact]
+    public void The_ABS_light_shows_under_a_locking_brake_and_the_TCS_light_under_wheelspin()
+    {
+        using var s = new KitScene();
+        s.Ground();
+        var (car, driver) = TestCar.Parked(s, c =>
+        {
+            c.Steer.ABS = 1f;
+            c.Steer.TCS = 1f;
+        });
+        var panel = Panel.Create();
+        panel.Initialize(car);
+
+        float tcsSeen = 0f, absSeen = 0f;
+        driver.Acceleration = 1f;
+        for (int i = 0; i < 60; i++)
+        {
+            s.Steps(1);
+            tcsSeen = MathF.Max(tcsSeen, panel.TCSIcon!.Color.A);
+            Assert.Equal(0f, panel.ABSIcon!.Color.A);
+        }
+        Assert.Equal(1f, tcsSeen);
+
+        driver.Acceleration = 0f;
+        for (int i = 0; i < 20; i++)
+        {
+            car.RB.Velocity = car.Transform.Forward * 25f;
+            s.Steps(1);
+        }
+        driver.BrakeReverse = 1f;
+        for (int i = 0; i < 60; i++)
+        {
+            s.Steps(1);
+            absSeen = MathF.Max(absSeen, panel.ABSIcon!.Color.A);
+        }
+        Assert.Equal(1f, absSeen);
+    }
+
+    [Fact]
     public void Damage_diagram_lays_the_wheels_out_top_down_and_colours_them_and_the_engine_from_their_health()
     {
         DamageableObject? engine = null;
