@@ -130,6 +130,31 @@ public class CameraPresetTests : IDisposable
         Assert.True(Vector3.Distance(expected, CameraRig.Eye(camera)) < 0.01f, $"eye {CameraRig.Eye(camera)}, anchor {expected}");
     }
 
+    [Theory]
+    [InlineData(0.35f, -170f, -0.15f)]
+    [InlineData(-0.35f, 170f, 0.15f)]
+    public void Reversing_in_first_person_turns_the_head_to_its_limit_over_the_shoulder_away_from_the_seat(float seatX, float yaw, float shift)
+    {
+        using var s = Scene();
+        var (car, _) = CameraRig.Car(s, beforeCreation: root =>
+        {
+            var anchor = new SceneObject("Seat", root);
+            anchor.Transform.LocalPosition = new Vector3(seatX, 1.1f, 0f);
+            root.GetComponent<CarController>()!.FirstPersonCameraPos = anchor.Transform;
+        });
+        var camera = CameraRig.Create(car, CameraRig.FirstPerson());
+        s.Steps(50);
+        car.CurrentGear = -1;
+        for (int i = 0; i < 200; i++)
+        {
+            car.RB.Velocity = -car.Transform.Forward * 5f;
+            s.Steps(1);
+        }
+        Assert.Equal(-MathF.Sign(seatX) * 180f, camera.TargetHorizontalRotation);
+        Assert.Equal(yaw, camera.LimitedHorizontalRotation, 1);
+        Assert.Equal(shift, camera.HorizontalRotation!.LocalPosition.X, 3);
+    }
+
     [Fact]
     public void A_soft_move_carries_the_view_to_the_new_pose_and_ends()
     {
