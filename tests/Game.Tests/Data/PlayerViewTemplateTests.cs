@@ -41,6 +41,20 @@ public class PlayerViewTemplateTests
         Assert.Equal(new Vector3(0f, 1.9f, -5.6f), rig.CameraViewTransform!.LocalPosition);
     }
 
+    [Fact]
+    public void Both_builders_fit_the_player_templates_list_of_parts()
+    {
+        PlayerPartBuilder[] parts = { CameraRigTemplate.AddTo, CarPanelTemplate.AddTo };
+        Log.ConsoleEnabled = false;
+        using var engine = new Engine();
+        var template = PlayerTemplates.Build(PlayerController.DeviceType.ConcoleOrPC, parts);
+        var player = EngineObject.Instantiate(template);
+        Assert.Collection(player.InitializeObjects,
+            p => Assert.IsType<UserInput>(p),
+            p => Assert.IsType<CameraController>(p),
+            p => Assert.IsType<CarStateUI>(p));
+    }
+
     [Theory]
     [InlineData(1440, 1080)]
     [InlineData(1920, 1080)]

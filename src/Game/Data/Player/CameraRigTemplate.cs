@@ -23,12 +23,14 @@ public static class CameraRigTemplate
 
     public const float FarClip = 1500f;
 
-    /// <summary>
-    /// Adds the rig under <paramref name="player"/> and returns its controller, for the player's list of
-    /// parts. <paramref name="obstacleMask"/> names the layers that block the view (default: the
-    /// Default layer, where the scenery lives).
-    /// </summary>
-    public static CameraController AddTo(SceneObject player, LayerMask? obstacleMask = null)
+    /// <summary>Layers that block the view by default: the Default layer, where the scenery lives.</summary>
+    public static readonly LayerMask DefaultObstacles = LayerMask.Of(0);
+
+    /// <summary>Adds the rig under <paramref name="player"/> and returns its controller, for the player's list of parts.</summary>
+    public static CameraController AddTo(SceneObject player) => AddTo(player, DefaultObstacles);
+
+    /// <summary>As <see cref="AddTo(SceneObject)"/>, with <paramref name="obstacleMask"/> naming the layers that block the view.</summary>
+    public static CameraController AddTo(SceneObject player, LayerMask obstacleMask)
     {
         var root = new SceneObject(RootName, player);
         var yaw = new SceneObject("HorizontalRotation", root);
@@ -49,7 +51,7 @@ public static class CameraRigTemplate
         controller.CameraShakeTransform = shake.Transform;
         controller.MainCamera = camera;
         controller.FirstPersonAnchorName = "FirstPersonCameraPos";
-        controller.ObstacleMask = obstacleMask ?? LayerMask.Of(0);
+        controller.ObstacleMask = obstacleMask;
 
         controller.CameraPresets.Add(Chase(root, "Chase", new Vector3(0f, 1.9f, -5.6f), 8f, new Vector3(0f, 6f, -16f), 12f));
         controller.CameraPresets.Add(Chase(root, "Far chase", new Vector3(0f, 2.8f, -8.5f), 10f, new Vector3(0f, 8f, -24f), 14f));
