@@ -131,6 +131,8 @@ public class TrailerController : VehicleController
         float dt = Time.DeltaTime;
         MoveSupportLeg(dt);
 
+        // The towing car was destroyed: park as after a disconnect (the presence test reads it as none).
+        if (ConnectedToCar is not null && ConnectedToCar == null) ConnectVehicle(null);
         var car = ConnectedToCar;
         // A joint that broke this frame is still there until the frame ends, but holds nothing.
         if (ConfigurableJoint != null && ConfigurableJoint.IsBroken) ConfigurableJoint = null;

@@ -172,27 +172,59 @@ public class CarAssistTests
     }
 
     [Theory]
-    [InlineData(5f, 2)]
-    [InlineData(-5f, 2)]
-    [InlineData(5f, 0)]
-    public void The_assist_counter_steers_into_a_slide_only_in_a_forward_gear(float sideways, int gear)
+    [InlineData(18.4f, 2, true)]
+    [InlineData(-18.4f, 2, true)]
+    [InlineData(18.4f, 0, false)]  // neutral
+    [InlineData(18.4f, -1, false)] // reverse
+    public void The_assist_counter_steers_into_a_slide_only_in_a_forward_gear(float driftAngle, int gear, bool assisted)
     {
         var (s, car, d) = Scene(c => c.Gearbox.AutomaticGearBox = false);
         using var _ = s;
         car.CurrentGear = gear;
-        car.RB.Velocity = car.Transform.Forward * 15f + car.Transform.Right * sideways;
+        float rad = driftAngle * MathF.PI / 180f;
+        car.RB.Velocity = (car.Transform.Forward * MathF.Cos(rad) + car.Transform.Right * MathF.Sin(rad)) * 15.8f;
         // The sudden slide kicks the yaw feed-forward once; the assist then holds the steering into the slide.
         s.Steps(8);
         float angle = car.CurrentSteerAngle;
-        if (gear > 0)
+        if (assisted)
         {
-            Assert.Equal(MathF.Sign(sideways), MathF.Sign(angle));
+            Assert.Equal(MathF.Sign(driftAngle), MathF.Sign(angle));
             Assert.True(MathF.Abs(angle) > 5f, $"counter-steer {angle} at drift angle {car.VelocityAngle}");
         }
         else
         {
-            Assert.True(MathF.Abs(angle) < 1.5f, $"steering {angle} in neutral at drift angle {car.VelocityAngle}");
+            Assert.True(MathF.Abs(angle) < 1.5f, $"steering {angle} at drift angle {car.VelocityAngle}"); // only the yaw feed-forward
         }
+    }
+
+    [Fact]
+    public void A_drift_angle_beyond_the_help_limit_gets_no_counter_steer_and_no_feed_forward()
+    {
+        var (s, car, d) = Scene(c => c.Gearbox.AutomaticGearBox = false);
+        using var _ = s;
+        car.CurrentGear = 2;
+        float rad = 130f * MathF.PI / 180f;
+        car.RB.Velocity = (car.Transform.Forward * MathF.Cos(rad) + car.Transform.Right * MathF.Sin(rad)) * 15f;
+        for (int i = 0; i < 5; i++)
+        {
+            s.Steps(1);
+            Assert.Equal(-1, car.VehicleDirection);
+            Assert.Equal(0f, car.CurrentSteerAngle);
+        }
+    }
+
+    [Fact]
+    public void A_rear_wheel_with_a_negative_share_steers_half_as_far_the_other_way()
+    {
+        var (s, car, d) = Scene(c => c.Wheels[2].SteerPercent = -0.5f);
+        using var _ = s;
+        Assert.Contains(car.Wheels[2], car.SteeringWheels);
+        d.Horizontal = 0.8f;
+        s.Steps(20);
+        Assert.Equal(20f, car.CurrentSteerAngle, 3);
+        Assert.Equal(20f, car.Wheels[0].WheelCollider.SteerAngle, 3);
+        Assert.Equal(-10f, car.Wheels[2].WheelCollider.SteerAngle, 3);
+        Assert.Equal(0f, car.Wheels[3].WheelCollider.SteerAngle);
     }
 
     [Fact]

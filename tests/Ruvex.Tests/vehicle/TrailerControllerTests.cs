@@ -205,6 +205,23 @@ public class TrailerControllerTests
     }
 
     [Fact]
+    public void A_trailer_whose_car_is_destroyed_parks()
+    {
+        var (s, car, _, trailer) = Scene();
+        using var _ = s;
+        using var log = Log.Capture();
+        car.TryConnectDisconnectTrailer();
+        s.Steps(120);
+        EngineObject.Destroy(car.SceneObject);
+        s.Steps(2);
+        Assert.Null(trailer.ConnectedToCar);
+        Assert.Null(trailer.ConfigurableJoint);
+        Assert.Equal(Lowered, trailer.SupportTargetPos);
+        Assert.All(trailer.Wheels, w => Assert.Equal(1000f, w.CurrentBrakeTorque));
+        Assert.DoesNotContain(log.Entries, e => e.Message.Contains("hook failed"));
+    }
+
+    [Fact]
     public void A_trailer_without_a_support_leg_says_so_and_still_tows()
     {
         using var log = Log.Capture();
