@@ -150,13 +150,15 @@ public class UserInputTests
     public void The_gear_keys_shift_one_gear_however_long_they_are_held(Key key, int gear)
     {
         using var scene = new PlayScene();
-        var car = PlayScene.Car("Car", new Vector3(0f, 0.1f, 0f));
+        // A manual gearbox, so only the keys shift; a change takes well under the second held here.
+        var car = PlayScene.Car("Car", new Vector3(0f, 0.1f, 0f), configure: c => c.Gearbox.AutomaticGearBox = false);
         Driver(car);
         scene.Frames(2);
         Assert.Equal(0, car.CurrentGear);
         scene.Input.Hold(key);
         scene.Frames(60);
         Assert.Equal(gear, car.CurrentGear);
+        Assert.False(car.InChangeGear);
     }
 
     [Fact]

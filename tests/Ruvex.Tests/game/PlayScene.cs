@@ -66,10 +66,11 @@ internal sealed class PlayScene : IDisposable
     }
 
     /// <summary>A live car in the scene, copied from a fresh template.</summary>
-    public static CarController Car(string name, Vector3 position, string tag = SceneObject.Untagged, string vehicleName = "")
+    public static CarController Car(string name, Vector3 position, string tag = SceneObject.Untagged, string vehicleName = "", Action<CarController>? configure = null)
     {
         var template = CarTemplate(name, vehicleName);
         template.Tag = tag;
+        configure?.Invoke(template);
         var car = EngineObject.Instantiate(template, position, Quaternion.Identity);
         car.SceneObject.Name = name;
         return car;
