@@ -16,8 +16,7 @@ public partial class CameraController
         /// <summary>Label in editors; nothing reads it.</summary>
         public string? PresetName;
 
-        // ----- dependence on the size of the car -----
-
+        [Foldout("Dependence on the size of the car", true)]
         public bool IsFirstPerson;
 
         /// <summary>First person: largest head yaw when looking around or back (degrees).</summary>
@@ -38,9 +37,8 @@ public partial class CameraController
         /// <summary>Chase: vehicle size (m) that gets the max pose.</summary>
         [HideInInspectorIf("IsFirstPerson", true)] public float MaxTargetVehicleSize = 40f;
 
-        // ----- move settings -----
-
         /// <summary>Forward lead of the rig at full speed factor (m); 0 disables it.</summary>
+        [Foldout("Move Settings", true)]
         public float VelocityMultiplier;
 
         public bool EnableGForceOffset;
@@ -54,9 +52,8 @@ public partial class CameraController
         /// <summary>Smoothing fraction of the speed change per physics step, [0, 1].</summary>
         [ShowInInspectorIf("EnableGForceOffset")] public float GForceLerp = 0.01f;
 
-        // ----- rotation settings -----
-
         /// <summary>The rig turns with the car and the player may look around.</summary>
+        [Foldout("Rotation Settings", true)]
         public bool EnableRotation;
 
         [ShowInInspectorIf("EnableRotation")] public bool OnlyYRotation;
@@ -73,9 +70,8 @@ public partial class CameraController
         /// <summary>Share of the drift angle by which the chase yaw pivot turns.</summary>
         public float AdditionalRotationMultiplier = 0.5f;
 
-        // ----- field of view -----
-
         /// <summary>Vertical field of view at rest (degrees).</summary>
+        [Foldout("FOV Settings", true)]
         public float StandardFOV = 60f;
 
         /// <summary>Field of view at full throttle under boost (degrees).</summary>
@@ -90,8 +86,7 @@ public partial class CameraController
         /// <summary>Kept for split-screen layouts; nothing reads it.</summary>
         public float SplitScreenFOVMultiplayer = 0.66f;
 
-        // ----- shake -----
-
+        [Foldout("Shake Settings", true)]
         public bool EnableShake = true;
 
         /// <summary>Largest shake offset along x and y (m).</summary>
