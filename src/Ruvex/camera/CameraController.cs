@@ -375,6 +375,8 @@ public partial class CameraController : InitializePlayer
     /// <summary>After a vehicle reset: back on the car, and the preset's pose again unless the player is looking around.</summary>
     public void OnResetCar()
     {
+        // The car has just jumped: a point kept from earlier in this frame is stale.
+        CurrentFrame = -1;
         Transform.Position = TargetPoint;
         if (ActivePreset is { EnableRotation: true } && !(TimerAfterMouseMove > 0f)) UpdateActiveCamera(true);
     }

@@ -101,6 +101,23 @@ public class CameraFollowTests
     }
 
     [Fact]
+    public void A_vehicle_reset_puts_the_rig_back_on_the_car_at_once_and_applies_the_preset_again()
+    {
+        using var s = new KitScene();
+        var (car, _) = CameraRig.Car(s);
+        var camera = CameraRig.Create(car, CameraRig.Chase(ChasePose));
+        s.Steps(30);
+        camera.TargetVerticalRotation = 20f;
+        camera.VerticalRotation!.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.3f);
+
+        car.ResetVehicle();
+        Assert.Equal(BoundsCentre(car), camera.Transform.Position);
+        Assert.Equal(0f, camera.TargetVerticalRotation);
+        Assert.Equal(Quaternion.Identity, camera.VerticalRotation.LocalRotation);
+        Assert.Equal(ChasePose, camera.CameraViewTransform!.LocalPosition);
+    }
+
+    [Fact]
     public void Speed_and_boost_widen_the_field_of_view()
     {
         using var s = new KitScene();
