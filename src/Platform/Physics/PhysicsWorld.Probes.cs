@@ -12,6 +12,7 @@ public sealed partial class PhysicsWorld
     // Shapes that a batch of probes may hit: gathered by one tree query, filtered for the batch's body and triggers.
     private readonly List<RigidBodyShape> _probeCandidates = new();
     private readonly List<Jitter2.Collision.IDynamicTreeProxy> _probeProxies = new();
+    private RigidBody? _probeIgnore;
 
     /// <summary>
     /// Starts a batch of short rays cast near one body (a vehicle's wheel probes): one tree query over
@@ -22,6 +23,7 @@ public sealed partial class PhysicsWorld
     internal void BeginProbes(Bounds bounds, RigidBody? ignoreBody)
     {
         _probeCandidates.Clear();
+        _probeIgnore = ignoreBody;
         if (_world is null) return;
         Flush();
         var box = new JBoundingBox(bounds.Min.ToJ(), bounds.Max.ToJ());
@@ -44,6 +46,7 @@ public sealed partial class PhysicsWorld
         hit.TriangleIndex = -1;
         float length = direction.Length();
         if (_world is null || !(maxDistance >= 0f) || !(length > 1e-12f) || !float.IsFinite(origin.X + origin.Y + origin.Z)) return false;
+        var given = direction;
         direction /= length;
         int mask = layerMask == -1 ? ~(1 << IgnoreRaycastLayer) : layerMask;
         var end = origin + direction * maxDistance;
@@ -53,13 +56,16 @@ public sealed partial class PhysicsWorld
         var jDirection = direction.ToJ();
 
         // As in the tree walk: convex shapes hit strictly inside the reach, triangles up to it, and a
-        // convex hit wins a tie with a triangle.
+        // convex hit wins a tie with a triangle. Between two shapes of a kind at exactly the same
+        // distance (flush surfaces, a ray along a seam) the walk's order decides, so such rays take the walk.
         RigidBodyShape? nearestShape = null;
         float shapeDistance = maxDistance;
         Vector3 shapeNormal = default;
+        bool shapeTie = false;
         ColliderTriangle? nearestTriangle = null;
         float triangleDistance = maxDistance;
         Vector3 triangleNormal = default;
+        bool triangleTie = false;
         for (int i = 0; i < _probeCandidates.Count; i++)
         {
             var shape = _probeCandidates[i];
@@ -69,26 +75,33 @@ public sealed partial class PhysicsWorld
             if (shape is ColliderTriangle triangle)
             {
                 triangle.GetWorldVertices(out var a, out var b, out var c);
-                if (TriangleRay.Intersect(a.ToNumerics(), b.ToNumerics(), c.ToNumerics(), origin, direction, triangleDistance, out float t, out var n)
-                    && (nearestTriangle is null || t < triangleDistance))
+                if (!TriangleRay.Intersect(a.ToNumerics(), b.ToNumerics(), c.ToNumerics(), origin, direction, triangleDistance, out float t, out var n)) continue;
+                if (nearestTriangle is null || t < triangleDistance)
                 {
                     nearestTriangle = triangle;
                     triangleDistance = t;
                     triangleNormal = n;
+                    triangleTie = false;
                 }
+                else triangleTie = true;
                 continue;
             }
             // A ray starting inside a shape reports no normal; such shapes are not hits.
-            if (shape.RayCast(jOrigin, jDirection, out var normal, out float lambda) && lambda < shapeDistance && normal.LengthSquared() > 0f)
+            if (!shape.RayCast(jOrigin, jDirection, out var normal, out float lambda) || !(normal.LengthSquared() > 0f)) continue;
+            if (lambda < shapeDistance)
             {
                 nearestShape = shape;
                 shapeDistance = lambda;
                 shapeNormal = normal.ToNumerics();
+                shapeTie = false;
             }
+            else if (nearestShape is not null && lambda == shapeDistance) shapeTie = true;
         }
 
-        if (nearestShape is not null && (nearestTriangle is null || shapeDistance <= triangleDistance))
-            hit = MakeHit(((IColliderShape)nearestShape).Owner, origin + direction * shapeDistance, shapeNormal, shapeDistance, -1);
+        bool shapeWins = nearestShape is not null && (nearestTriangle is null || shapeDistance <= triangleDistance);
+        if (shapeWins ? shapeTie : triangleTie) return Raycast(origin, given, out hit, maxDistance, layerMask, false, _probeIgnore);
+        if (shapeWins)
+            hit = MakeHit(((IColliderShape)nearestShape!).Owner, origin + direction * shapeDistance, shapeNormal, shapeDistance, -1);
         else if (nearestTriangle is not null)
             hit = MakeHit(nearestTriangle.Owner, origin + direction * triangleDistance, triangleNormal, triangleDistance, nearestTriangle.SourceTriangle);
         else return false;

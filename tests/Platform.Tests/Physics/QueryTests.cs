@@ -166,6 +166,10 @@ public class QueryTests
         tilted.Transform.SetPositionAndRotation(new Vector3(60f, 0.5f, 0f), Euler.ToQuaternion(20f, 35f, 10f));
         tilted.AddComponent<BoxCollider>().Size = new Vector3(3f, 1f, 2f);
         tilted.Layer = 8;
+        // Flush with the ground, as a road laid on it: the lowest rays hit both at exactly the same distance.
+        var flush = new SceneObject("Flush");
+        flush.Transform.Position = new Vector3(30f, -1.5f, 0f);
+        flush.AddComponent<BoxCollider>().Size = new Vector3(70f, 1f, 3f);
         var zone = new SceneObject("Trigger").AddComponent<BoxCollider>();
         zone.Size = new Vector3(200f, 1f, 4f);
         zone.IsTrigger = true;
