@@ -16,7 +16,7 @@ public interface IBenchVehicle
 }
 
 /// <summary>
-/// Builds one vehicle in the scene being built, at a pose on the road (its lowest point may sit a
-/// little above it), and returns its driver. A car with a full drive train plugs in here.
+/// Builds one vehicle in the scene being built, standing at a point on the road's surface with the
+/// given heading, and returns its driver. A car with a full drive train plugs in here.
 /// </summary>
 public delegate IBenchVehicle VehicleFactory(Vector3 position, Quaternion rotation);

@@ -28,13 +28,13 @@ public sealed class BoxCar : IBenchVehicle
     public const float SpeedCap = 12f;
 
     /// <summary>Wheel mounts (suspension tops) in the car's frame: FL, FR, RL, RR.</summary>
-    public static readonly Vector3[] Mounts =
+    public static readonly IReadOnlyList<Vector3> Mounts = new Vector3[]
     {
         new(-HalfTrack, 0f, HalfBase), new(HalfTrack, 0f, HalfBase),
         new(-HalfTrack, 0f, -HalfBase), new(HalfTrack, 0f, -HalfBase),
     };
 
-    /// <summary>Height above the road to start at: the wheels just touch it fully extended.</summary>
+    /// <summary>Height of the car's origin above the road at the start: the wheels just touch it fully extended.</summary>
     public const float StartHeight = SuspensionDistance + WheelRadius;
 
     public static float SteerDegrees => RingTrack.SteerDegrees(2f * HalfBase);
@@ -42,10 +42,10 @@ public sealed class BoxCar : IBenchVehicle
     private readonly RigidBody _body;
     private readonly WheelCollider[] _wheels = new WheelCollider[4];
 
-    private BoxCar(Vector3 position, Quaternion rotation)
+    private BoxCar(Vector3 onRoad, Quaternion rotation)
     {
         var so = new SceneObject("BoxCar");
-        so.Transform.SetPositionAndRotation(position, rotation);
+        so.Transform.SetPositionAndRotation(onRoad + Vector3.UnitY * StartHeight, rotation);
         var box = so.AddComponent<BoxCollider>();
         box.Center = BoxCenter;
         box.Size = BoxSize;

@@ -61,7 +61,8 @@ public sealed class JitterBaseline : IDisposable
         _compression = new float[count * 4];
         for (int i = 0; i < count; i++)
         {
-            RingTrack.StartPose(i, count, BoxCar.StartHeight, out var position, out var rotation);
+            RingTrack.StartPose(i, count, out var onRoad, out var rotation);
+            var position = onRoad + Vector3.UnitY * BoxCar.StartHeight;
             var car = _world.CreateRigidBody();
             car.AddShape(new TransformedShape(new BoxShape(ToJ(BoxCar.BoxSize)), ToJ(BoxCar.BoxCenter - com)), MassInertiaUpdateMode.Preserve);
             car.SetMassInertia(BoxCar.Mass);

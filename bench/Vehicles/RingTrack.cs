@@ -61,11 +61,11 @@ public static class RingTrack
         return (vertices, triangles);
     }
 
-    /// <summary>Start pose of vehicle <paramref name="index"/> of <paramref name="count"/>, at <paramref name="height"/> above the road.</summary>
-    public static void StartPose(int index, int count, float height, out Vector3 position, out Quaternion rotation)
+    /// <summary>Start pose of vehicle <paramref name="index"/> of <paramref name="count"/>: a point on the road's surface and a heading.</summary>
+    public static void StartPose(int index, int count, out Vector3 position, out Quaternion rotation)
     {
         float angle = 2f * MathF.PI * index / count;
-        position = new Vector3(Radius * MathF.Cos(angle), RoadHeight + height, Radius * MathF.Sin(angle));
+        position = new Vector3(Radius * MathF.Cos(angle), RoadHeight, Radius * MathF.Sin(angle));
         // Yaw pi - angle puts the vehicle's right (+X at yaw 0) toward the centre.
         rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI - angle);
     }

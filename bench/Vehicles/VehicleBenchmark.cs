@@ -5,7 +5,7 @@ using Platform;
 namespace Bench.Vehicles;
 
 /// <summary>What one measured vehicle run gave: wall time and managed allocation over its steps, and where the vehicles ended.</summary>
-public readonly record struct VehicleRun(int Vehicles, int Steps, double WallSeconds, long Bytes, int OffRoad, float MeanSpeed)
+public readonly record struct VehicleRun(int Vehicles, int Steps, double WallSeconds, long Bytes, int OffRoad, float MeanSpeed, float Closest)
 {
     public double SimPerWall => Steps * JitterBaseline.Step / WallSeconds;
     public double StepMicroseconds => WallSeconds * 1e6 / Steps;
@@ -26,7 +26,8 @@ public static class VehicleBenchmark
     /// Runs both variants for each count, <paramref name="repeats"/> times each in turn, keeping the
     /// fastest run of each (other work on the machine only ever slows a run down); prints one detail
     /// line per variant and count, then (last) one summary line per count. Returns 1 when a vehicle
-    /// left the road or stopped, since then the scene did not measure what it claims to.
+    /// left the road, stopped or ended up against another, or when Jitter2 ran threaded, since then
+    /// the run did not measure what it claims to.
     /// </summary>
     public static int Report(VehicleFactory factory, float warmUpSeconds, float seconds, int repeats)
     {
@@ -51,14 +52,24 @@ public static class VehicleBenchmark
             summary.Add(FormattableString.Invariant(
                 $"vehicles={count} sim_per_wall={ours.SimPerWall:0.0} step_us={ours.StepMicroseconds:0.0} bytes_per_step={ours.BytesPerStep:0.##} baseline_ratio={ours.StepMicroseconds / baseline.StepMicroseconds:0.00}"));
         }
-        if (!sound) Console.Error.WriteLine("vehicle benchmark: a vehicle left the road or stopped; the figures do not describe circling vehicles");
+        if (!sound) Console.Error.WriteLine("vehicle benchmark: a vehicle left the road, stopped or ran into another; the figures do not describe circling vehicles");
+        // Both variants step with multiThread: false; Jitter2 makes its worker pool only for a threaded step.
+        if (Jitter2.Parallelization.ThreadPool.InstanceInitialized)
+        {
+            Console.Error.WriteLine("vehicle benchmark: Jitter2 started its worker threads; the runs were not single-threaded");
+            sound = false;
+        }
         foreach (var line in summary) Console.WriteLine(line);
         return sound ? 0 : 1;
     }
 
     private static VehicleRun Faster(VehicleRun a, VehicleRun b) => b.WallSeconds < a.WallSeconds ? b : a;
 
-    private static bool Sound(VehicleRun run) => run.OffRoad == 0 && run.MeanSpeed > 0.5f * BoxCar.SpeedCap;
+    // A run counts when every vehicle is still on the road, they average this speed (m/s) and no two centres are nearer than a car length (m).
+    private const float SoundMeanSpeed = 5f;
+    private const float SoundSpacing = 4.5f;
+
+    private static bool Sound(VehicleRun run) => run.OffRoad == 0 && run.MeanSpeed > SoundMeanSpeed && run.Closest > SoundSpacing;
 
     private static string Detail(string variant, VehicleRun run) => FormattableString.Invariant(
         $"vehicle_run={variant} vehicles={run.Vehicles} steps={run.Steps} sim_per_wall={run.SimPerWall:0.0} step_us={run.StepMicroseconds:0.0} bytes_per_step={run.BytesPerStep:0.##} off_road={run.OffRoad} mean_speed={run.MeanSpeed:0.0}");
@@ -66,6 +77,7 @@ public static class VehicleBenchmark
     public static VehicleRun RunEngine(VehicleFactory factory, int count, float warmUpSeconds, float seconds)
     {
         using var engine = new Engine();
+        engine.Clock.FixedDeltaTime = JitterBaseline.Step;
         var fleet = new IBenchVehicle[count];
         engine.Scenes.Register("Vehicles", () => BuildScene(factory, fleet));
         engine.Scenes.Load("Vehicles");
@@ -110,7 +122,7 @@ public static class VehicleBenchmark
 
         for (int i = 0; i < fleet.Length; i++)
         {
-            RingTrack.StartPose(i, fleet.Length, BoxCar.StartHeight, out var position, out var rotation);
+            RingTrack.StartPose(i, fleet.Length, out var position, out var rotation);
             fleet[i] = factory(position, rotation);
         }
         new SceneObject("Drivers").AddComponent<Drivers>().Fleet = fleet;
@@ -122,12 +134,15 @@ public static class VehicleBenchmark
     {
         int offRoad = 0;
         float speedSum = 0f;
+        float closest = float.PositiveInfinity; // between two centres at the end: a pile-up leaves two closer than a car length
         for (int i = 0; i < count; i++)
         {
-            if (!RingTrack.OnRoad(position(i))) offRoad++;
+            var p = position(i);
+            if (!RingTrack.OnRoad(p)) offRoad++;
             speedSum += speed(i);
+            for (int k = 0; k < i; k++) closest = MathF.Min(closest, Vector3.Distance(p, position(k)));
         }
-        return new VehicleRun(count, steps, wallSeconds, bytes, offRoad, speedSum / count);
+        return new VehicleRun(count, steps, wallSeconds, bytes, offRoad, speedSum / count, closest);
     }
 
     private sealed class Drivers : Behaviour
