@@ -1,24 +1,34 @@
 using System.Diagnostics;
+using Bench.Vehicles;
 using Platform;
 
 namespace Bench;
 
 /// <summary>
-/// Whole-scene benchmarks run headless. Each prints one line that scripts can read, for example
-/// <c>scene=empty frames=6000 frames_per_wall=123456 frame_us=8.1 bytes_per_frame=0</c>.
+/// Whole-scene benchmarks run headless. Each scene prints one line that scripts can read, for example
+/// <c>scene=empty frames=6000 frames_per_wall=123456 frame_us=8.1 bytes_per_frame=0</c>; the vehicle
+/// runs follow, and their summary lines (one per vehicle count) come last.
+/// Arguments: a frame count for the scenes (default 60000), and <c>--quick</c> for a short run of everything.
 /// </summary>
 public static class SimulationBenchmark
 {
     public static int Run(string[] args)
     {
         Log.ConsoleEnabled = false;
-        int frames = args.Length > 0 && int.TryParse(args[0], out var f) && f > 0 ? f : 60_000;
+        bool quick = args.Contains("--quick");
+        int frames = quick ? 6_000 : 60_000;
+        foreach (var arg in args)
+            if (int.TryParse(arg, out var f) && f > 0) frames = f;
+
         // One unmeasured pass first, so the measured ones run on fully compiled code.
         Report("empty", frames, static () => { }, print: false);
         Report("empty", frames, static () => { });
         Report("boxes", frames, static () => Game.Scenes.BoxesScene.Build());
         Report("car", frames, static () => CarScene.Build());
-        return 0;
+
+        return quick
+            ? VehicleBenchmark.Report(BoxCar.Factory, warmUpSeconds: 1f, seconds: 5f, repeats: 1)
+            : VehicleBenchmark.Report(BoxCar.Factory, warmUpSeconds: 2f, seconds: 60f, repeats: 3);
     }
 
     /// <summary>Runs a scene headless at 60 frames per second of game time; measures after a warm-up.</summary>
@@ -32,12 +42,11 @@ public static class SimulationBenchmark
 
         GC.Collect();
         long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
-        var sw = Stopwatch.StartNew();
+        long start = Stopwatch.GetTimestamp(); // a Stopwatch object would count in the bytes
         host.RunFrames(frames);
-        sw.Stop();
+        double seconds = Stopwatch.GetElapsedTime(start).TotalSeconds;
         long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
 
-        double seconds = sw.Elapsed.TotalSeconds;
         if (!print) return;
         Console.WriteLine(FormattableString.Invariant(
             $"scene={name} frames={frames} frames_per_wall={frames / seconds:0} frame_us={seconds * 1e6 / frames:0.00} bytes_per_frame={bytes / (double)frames:0.##}"));

@@ -29,6 +29,26 @@ internal sealed class ColliderShape : TransformedShape, IColliderShape
 
     /// <summary>Counts toward mass and inertia (triggers do not).</summary>
     public bool IsSolid => !Owner.IsTrigger;
+
+    /// <summary>
+    /// The inner shape's own ray test, in its frame. Jitter2's transformed shape falls back to the
+    /// iterative test for any convex shape, about seven times slower than a box's or sphere's exact
+    /// one; every wheel probe pays it against the ground. The placement is a rotation (scale is baked
+    /// into the inner shape), so distances along the ray are unchanged.
+    /// </summary>
+    public override bool LocalRayCast(in JVector origin, in JVector direction, out JVector normal, out float lambda)
+    {
+        var transformation = Transformation;
+        var localOrigin = JVector.TransposedTransform(origin - Translation, transformation);
+        var localDirection = JVector.TransposedTransform(direction, transformation);
+        if (!OriginalShape.LocalRayCast(localOrigin, localDirection, out var localNormal, out lambda))
+        {
+            normal = JVector.Zero;
+            return false;
+        }
+        normal = JVector.Transform(localNormal, transformation);
+        return true;
+    }
 }
 
 /// <summary>One triangle of a mesh or terrain collider, with the index of its source triangle.</summary>

@@ -25,10 +25,11 @@ public sealed partial class PhysicsWorld
     private RaycastHit[] _allHits = new RaycastHit[16];
     private int _allCount, _allCapacity;
     private readonly List<IDynamicTreeProxy> _candidates = new();
-    private DynamicTree.RayCastFilterPre? _rayPre, _allPre;
-    private DynamicTree.RayCastFilterPost? _rayPost;
-    private DynamicTree.SweepCastFilterPre? _sweepPre;
-    private DynamicTree.SweepCastFilterPost? _sweepPost;
+    // Made with the world, so that no query (the first one in a step included) allocates.
+    private readonly DynamicTree.RayCastFilterPre _rayPre, _allPre;
+    private readonly DynamicTree.RayCastFilterPost _rayPost;
+    private readonly DynamicTree.SweepCastFilterPre _sweepPre;
+    private readonly DynamicTree.SweepCastFilterPost _sweepPost;
 
     private struct ProxySink : ISink<IDynamicTreeProxy>
     {
@@ -51,8 +52,6 @@ public sealed partial class PhysicsWorld
         _triangleDistance = maxDistance;
         _triangleShape = null;
         var tree = _world!.DynamicTree;
-        _rayPre ??= RayPre;
-        _rayPost ??= RayPost;
         IDynamicTreeProxy? proxy;
         JVector normal;
         float lambda;
@@ -79,7 +78,6 @@ public sealed partial class PhysicsWorld
         if (_allHits.Length < results.Length) _allHits = new RaycastHit[Math.Max(results.Length, _allHits.Length * 2)];
         _allCount = 0;
         _allCapacity = results.Length;
-        _allPre ??= AllPre;
         var tree = _world!.DynamicTree;
         if (float.IsPositiveInfinity(maxDistance)) tree.RayCast(origin.ToJ(), _queryDirection.ToJ(), _allPre, null, out _, out _, out _);
         else tree.RayCast(origin.ToJ(), _queryDirection.ToJ(), maxDistance, _allPre, null, out _, out _, out _);
@@ -103,8 +101,6 @@ public sealed partial class PhysicsWorld
         hit = default;
         hit.TriangleIndex = -1;
         if (!(radius > 0f) || !BeginQuery(origin, direction, maxDistance, layerMask, hitTriggers, ignoreBody)) return false;
-        _sweepPre ??= SweepPre;
-        _sweepPost ??= SweepPost;
         var tree = _world!.DynamicTree;
         var start = origin.ToJ();
         var dir = _queryDirection.ToJ();

@@ -42,6 +42,11 @@ public sealed partial class PhysicsWorld : IFixedStepStage
     {
         _engine = engine;
         _onPostSubStep = OnPostSubStep;
+        _rayPre = RayPre;
+        _rayPost = RayPost;
+        _allPre = AllPre;
+        _sweepPre = SweepPre;
+        _sweepPost = SweepPost;
         _contact = new Contact();
     }
 

@@ -46,12 +46,21 @@ internal sealed class WheelColliderSystem
     private void Step(float dt)
     {
         _groundedPerBody.Clear();
-        for (int i = 0; i < _wheels.Count; i++)
+        for (int i = 0; i < _wheels.Count;)
         {
-            var w = _wheels[i];
-            Probe(w, dt);
-            if (w.IsGrounded && w.Body != null)
-                _groundedPerBody[w.Body] = _groundedPerBody.TryGetValue(w.Body, out int n) ? n + 1 : 1;
+            // The wheels of one body sit together in the list (a vehicle's are enabled together): one
+            // tree query finds what their probes can hit.
+            var body = _wheels[i].Body;
+            int end = i + 1;
+            while (end < _wheels.Count && ReferenceEquals(_wheels[end].Body, body)) end++;
+            if (body != null) BeginProbes(body, i, end);
+            for (; i < end; i++)
+            {
+                var w = _wheels[i];
+                Probe(w, dt);
+                if (w.IsGrounded && w.Body != null)
+                    _groundedPerBody[w.Body] = _groundedPerBody.TryGetValue(w.Body, out int n) ? n + 1 : 1;
+            }
         }
         var gravity = _world.Gravity;
         for (int i = 0; i < _wheels.Count; i++)
@@ -64,6 +73,24 @@ internal sealed class WheelColliderSystem
         }
     }
 
+    /// <summary>Prepares the probes of wheels [start, end), all on <paramref name="body"/>: the box around their rays.</summary>
+    private void BeginProbes(RigidBody body, int start, int end)
+    {
+        var min = new Vector3(float.PositiveInfinity);
+        var max = new Vector3(float.NegativeInfinity);
+        for (int i = start; i < end; i++)
+        {
+            var w = _wheels[i];
+            var t = w.Transform;
+            var top = t.TransformPoint(w.Center);
+            var bottom = top - t.Up * (MathF.Max(0f, w.SuspensionDistance) + w.Radius);
+            min = Vector3.Min(min, Vector3.Min(top, bottom));
+            max = Vector3.Max(max, Vector3.Max(top, bottom));
+        }
+        var pad = new Vector3(PhysicsWorld.ProbePadding);
+        _world.BeginProbes(Bounds.FromMinMax(min - pad, max + pad), body);
+    }
+
     /// <summary>Suspension ray: grounded flag, compression, load and the wheel's pose.</summary>
     private void Probe(WheelCollider w, float dt)
     {
@@ -74,7 +101,7 @@ internal sealed class WheelColliderSystem
         float reach = travel + w.Radius;
         w.PreviousCompression = w.Compression;
 
-        if (w.Body == null || !_world.Raycast(top, -up, out var rh, reach, w.GroundMask, hitTriggers: false, ignoreBody: w.Body))
+        if (w.Body == null || !_world.Probe(top, -up, reach, w.GroundMask, out var rh))
         {
             w.IsGrounded = false;
             w.Hit = default;

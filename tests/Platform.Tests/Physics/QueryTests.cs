@@ -154,6 +154,63 @@ public class QueryTests
         Assert.True(Physics.Raycast(probe, Down, out _, 10f, 1 << PhysicsWorld.IgnoreRaycastLayer, false, car));
     }
 
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(~(1 << 8))]
+    public void Batched_probes_find_what_single_ray_casts_find(int layerMask)
+    {
+        using var t = new PhysicsScene();
+        t.Ground(top: -1f, size: 120f);
+        Targets(t);
+        var tilted = new SceneObject("Tilted");
+        tilted.Transform.SetPositionAndRotation(new Vector3(60f, 0.5f, 0f), Euler.ToQuaternion(20f, 35f, 10f));
+        tilted.AddComponent<BoxCollider>().Size = new Vector3(3f, 1f, 2f);
+        tilted.Layer = 8;
+        // Flush with the ground, as a road laid on it: the lowest rays hit both at exactly the same distance.
+        var flush = new SceneObject("Flush");
+        flush.Transform.Position = new Vector3(30f, -1.5f, 0f);
+        flush.AddComponent<BoxCollider>().Size = new Vector3(70f, 1f, 3f);
+        var zone = new SceneObject("Trigger").AddComponent<BoxCollider>();
+        zone.Size = new Vector3(200f, 1f, 4f);
+        zone.IsTrigger = true;
+        var own = t.BoxBody(new Vector3(0f, 1.8f, 0f), new Vector3(200f, 0.3f, 3f), name: "Own"); // over every ray but the lowest
+        t.Steps(1);
+
+        // Four rays a batch, like a vehicle's wheels: across every target, some tilted, some too short to reach.
+        var world = t.World;
+        int compared = 0, hits = 0;
+        for (float x = -2f; x < 64f; x += 0.37f)
+        {
+            var rays = new (Vector3 Origin, Vector3 Direction, float Reach)[4];
+            var min = new Vector3(float.PositiveInfinity);
+            var max = new Vector3(float.NegativeInfinity);
+            for (int k = 0; k < 4; k++)
+            {
+                var origin = new Vector3(x + 0.5f * k, 2.5f - 0.3f * k, k % 2 == 0 ? -0.6f : 0.7f);
+                var direction = Vector3.Normalize(new Vector3(0.2f * (k - 1.5f), -1f, 0.1f * k));
+                float reach = 1f + 0.8f * k;
+                rays[k] = (origin, direction, reach);
+                min = Vector3.Min(min, Vector3.Min(origin, origin + direction * reach));
+                max = Vector3.Max(max, Vector3.Max(origin, origin + direction * reach));
+            }
+            world.BeginProbes(Bounds.FromMinMax(min, max), own);
+            foreach (var (origin, direction, reach) in rays)
+            {
+                bool expected = world.Raycast(origin, direction, out var single, reach, layerMask, false, own);
+                bool actual = world.Probe(origin, direction, reach, layerMask, out var batched);
+                Assert.Equal(expected, actual);
+                compared++;
+                if (!expected) continue;
+                hits++;
+                Assert.Same(single.Collider, batched.Collider);
+                Assert.Equal(single.Distance, batched.Distance, 1e-5f);
+                Assert.True(Vector3.Distance(single.Normal, batched.Normal) < 1e-5f, $"normal {batched.Normal} instead of {single.Normal}");
+                Assert.Equal(single.TriangleIndex, batched.TriangleIndex);
+            }
+        }
+        Assert.True(hits > compared / 4, $"only {hits} of {compared} rays hit something");
+    }
+
     [Fact]
     public void Raycast_all_sorts_nearest_first_and_keeps_as_many_as_fit()
     {
