@@ -111,8 +111,8 @@ public sealed unsafe class SceneRenderer : IFrameDrawer, IDisposable
 
         var savedProjection = Rlgl.GetMatrixProjection();
         var savedView = Rlgl.GetMatrixModelview();
-        Rlgl.SetMatrixProjection(CameraMath.ToRaylib(projection));
-        Rlgl.SetMatrixModelView(CameraMath.ToRaylib(view));
+        Rlgl.SetMatrixProjection(RaylibMatrix.From(projection));
+        Rlgl.SetMatrixModelView(RaylibMatrix.From(view));
         Rlgl.EnableDepthTest();
         // The view's Z mirror flips winding: our front faces are clockwise on screen, GL's back faces.
         Rlgl.SetCullFace(GlCull.Front);
@@ -146,7 +146,7 @@ public sealed unsafe class SceneRenderer : IFrameDrawer, IDisposable
             _items[_itemCount++] = new DrawItem
             {
                 Gpu = gpu,
-                WorldRl = CameraMath.ToRaylib(world),
+                WorldRl = RaylibMatrix.From(world),
                 Center = center,
                 Extents = extents,
                 Color = new Vector4(main.R, main.G, main.B, main.A),

@@ -180,7 +180,7 @@ internal sealed unsafe class LitMaterial : IDisposable
         Raylib.SetShaderValue(s, _locFogRange, l.FogRange, ShaderUniformDataType.Vec2);
         Raylib.SetShaderValue(s, _locCameraPos, l.CameraPosition, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(s, _locShadowsOn, l.Shadows ? 1 : 0, ShaderUniformDataType.Int);
-        Raylib.SetShaderValueMatrix(s, _locLightVP, CameraMath.ToRaylib(l.LightViewProjection));
+        Raylib.SetShaderValueMatrix(s, _locLightVP, RaylibMatrix.From(l.LightViewProjection));
         Raylib.SetShaderValue(s, _locShadowTexel, l.ShadowTexel, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(s, _locShadowBias, l.ShadowBias, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(s, _locNormalOffset, l.Shadows ? l.ShadowNormalOffset : 0f, ShaderUniformDataType.Float);
