@@ -31,8 +31,12 @@ public static class DesktopHost
             if (frames == 0) frames = DefaultScreenshotFrames;
         }
 
-        // the lowest quality level goes without 4x MSAA (it roughly halves the frame rate of software GL)
-        if (!OpenWindow(options, multisample: engine.Quality.Level > 0)) return 2;
+        // the window takes its multisampling when it opens; a later change of level applies at the next start
+        var quality = engine.Quality.Current;
+        if (!OpenWindow(options, multisample: quality.Msaa > 0)) return 2;
+        Log.Info($"Renderer: quality {quality.Name}: " +
+                 (quality.Shadows ? $"shadows {quality.ShadowMapSize} px over {quality.ShadowDistance:0} m" : "no shadows") +
+                 $", MSAA {(quality.Msaa > 0 ? quality.Msaa + "x" : "off")}, draw distance {quality.DrawDistance:0} m, up to {quality.MaxLights} lamps");
 
         var previousDevice = engine.Input.Device;
         var previousDrawer = engine.Drawer;
@@ -69,10 +73,11 @@ public static class DesktopHost
         int targetFps = int.MinValue;
         int frame = 0;
         var watch = Stopwatch.StartNew();
+        var stats = new RunStats();
         while (!Raylib.WindowShouldClose() && !engine.QuitRequested)
         {
-            // screenshot runs go as fast as they can: their frames are of fixed length anyway
-            int wanted = screenshot is null ? Math.Max(engine.Quality.TargetFrameRate, 0) : 0;
+            // screenshot and counted runs go as fast as they can: they are for tests and measuring
+            int wanted = screenshot is null && frames == 0 ? Math.Max(engine.Quality.TargetFrameRate, 0) : 0;
             if (wanted != targetFps)
             {
                 targetFps = wanted;
@@ -92,6 +97,7 @@ public static class DesktopHost
             engine.RunFrame(screenshot is null ? Raylib.GetFrameTime() : ScreenshotFrameSeconds);
             if (renderer.FramesDrawn == drawnBefore) DrawBlankFrame(); // the drawer was swapped out: keep the window alive
             frame++;
+            stats.AddFrame(engine.Stats);
 
             if (last && screenshot is not null)
             {
@@ -106,6 +112,7 @@ public static class DesktopHost
             if (options.EscapeQuits && engine.Input.GetKeyDown(Key.Escape)) break;
         }
 
+        if (stats.Summary(engine.Quality.LevelName) is { } summary) Log.Info(summary);
         double seconds = watch.Elapsed.TotalSeconds;
         Log.Info($"Desktop run ended after {frame} frames in {seconds:0.00} s ({(seconds > 0 ? frame / seconds : 0):0.0} fps)");
         return 0;
