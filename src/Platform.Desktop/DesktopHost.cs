@@ -31,9 +31,9 @@ public static class DesktopHost
             if (frames == 0) frames = DefaultScreenshotFrames;
         }
 
-        // the window takes its multisampling when it opens; a later change of level applies at the next start
+        // anti-aliasing happens in the renderer's own multisampled target, so the level can change while running
         var quality = engine.Quality.Current;
-        if (!OpenWindow(options, multisample: quality.Msaa > 0)) return 2;
+        if (!OpenWindow(options)) return 2;
         Log.Info($"Renderer: quality {quality.Name}: " +
                  (quality.Shadows ? $"shadows {quality.ShadowMapSize} px over {quality.ShadowDistance:0} m" : "no shadows") +
                  $", MSAA {(quality.Msaa > 0 ? quality.Msaa + "x" : "off")}, draw distance {quality.DrawDistance:0} m, up to {quality.MaxLights} lamps");
@@ -126,7 +126,7 @@ public static class DesktopHost
     }
 
     /// <summary>Opens the window, or logs why not (the display is checked first: raylib would crash without one).</summary>
-    private static bool OpenWindow(DesktopOptions options, bool multisample)
+    private static bool OpenWindow(DesktopOptions options)
     {
         const string hint = "run under xvfb-run (for example: xvfb-run -a -s \"-screen 0 1280x720x24\" <command>) or set DISPLAY";
         if (!DisplayProbe.CanOpenWindow(out string problem))
@@ -139,7 +139,6 @@ public static class DesktopHost
         {
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             var flags = ConfigFlags.ResizableWindow;
-            if (multisample) flags |= ConfigFlags.Msaa4xHint;
             if (options.Hidden) flags |= ConfigFlags.HiddenWindow;
             Raylib.SetConfigFlags(flags);
             Raylib.InitWindow(Math.Max(options.Width, 1), Math.Max(options.Height, 1), options.Title ?? "");

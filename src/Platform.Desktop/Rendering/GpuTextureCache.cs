@@ -5,7 +5,7 @@ namespace Platform.Desktop.Rendering;
 /// <summary>
 /// GPU copies of material textures: core <see cref="Texture"/> pixels (uploaded again when their
 /// version changes) and image files by path (loaded once; a file that fails is logged once and
-/// drawn untextured). Everything gets mipmaps, trilinear filtering and repeat wrapping.
+/// drawn untextured). Everything gets mipmaps, bilinear filtering and repeat wrapping.
 /// </summary>
 internal sealed class GpuTextureCache : IDisposable
 {
@@ -65,7 +65,7 @@ internal sealed class GpuTextureCache : IDisposable
     {
         if (gpu.Id == 0) return;
         fixed (Texture2D* t = &gpu) Raylib.GenTextureMipmaps(t);
-        Raylib.SetTextureFilter(gpu, TextureFilter.Trilinear);
+        Raylib.SetTextureFilter(gpu, TextureFilter.Bilinear); // trilinear costs software GL a third of the frame
         Raylib.SetTextureWrap(gpu, TextureWrap.Repeat);
     }
 

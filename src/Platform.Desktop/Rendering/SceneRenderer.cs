@@ -15,7 +15,7 @@ internal static class GlCull
 /// batches and the visible mesh renderers lit by the sun (Lambert, 3x3 PCF shadows), up to eight
 /// spot and point lamps, a sky/ground ambient and distance fog, and last the F1 overlay. Visibility
 /// and the drawn (interpolated) poses come from the core; the quality level's entry decides
-/// shadows, draw distance, fog and the lamp count. Needs an open window; the steady-state frame
+/// shadows, anti-aliasing (a multisampled target), draw distance, fog and the lamp count. Needs an open window; the steady-state frame
 /// allocates nothing managed.
 /// </summary>
 public sealed unsafe class SceneRenderer : IFrameDrawer, IDisposable
@@ -38,12 +38,16 @@ public sealed unsafe class SceneRenderer : IFrameDrawer, IDisposable
     private readonly StaticBatcher _batcher = new();
     private readonly LampPicker _lamps = new();
     private readonly DebugOverlay _overlay = new();
+    private readonly MultisampleTarget _multisample = new();
     private readonly LitMaterial _material;
     private ShadowMap? _shadow;
     private bool _shadowFailed;
     private DrawItem[] _items = new DrawItem[256];
     private int _itemCount;
     private int _drawCalls, _triangles;
+    private int[] _order = new int[256];
+    private float[] _distance = new float[256];
+    private int _sorted;
     private string? _capturePath;
     private bool _disposed;
 
@@ -131,6 +135,8 @@ public sealed unsafe class SceneRenderer : IFrameDrawer, IDisposable
         _material.SetLamps(lamps);
 
         Raylib.BeginDrawing();
+        bool multisampled = _multisample.Prepare(width, height, quality.Msaa);
+        if (multisampled) _multisample.Begin();
         Raylib.ClearBackground(ToRl(clear));
         DrawSky(camera, viewProjection, far, width, height, zenith, horizon);
         Rlgl.DrawRenderBatchActive(); // the sky goes out with the 2D matrices
@@ -143,13 +149,15 @@ public sealed unsafe class SceneRenderer : IFrameDrawer, IDisposable
         // The view's Z mirror flips winding: our front faces are clockwise on screen, GL's back faces.
         Rlgl.SetCullFace(GlCull.Front);
         _drawCalls = _triangles = 0;
-        int drawn = DrawBatches(frustum, transparent: false) + DrawItems(transparent: false);
-        drawn += DrawBatches(frustum, transparent: true) + DrawItems(transparent: true);
+        int drawn = SortByDistance(frustum, camPos);
+        DrawSorted(transparent: false);
+        DrawSorted(transparent: true);
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetCullFace(GlCull.Back); // raylib's 2D batch expects the default
         Rlgl.DisableDepthTest();
         Rlgl.SetMatrixProjection(savedProjection);
         Rlgl.SetMatrixModelView(savedView);
+        if (multisampled) _multisample.Resolve();
 
         DrawnRenderers = drawn;
         stats.DrawCalls = _drawCalls;
@@ -276,51 +284,76 @@ public sealed unsafe class SceneRenderer : IFrameDrawer, IDisposable
         return true;
     }
 
-    private int DrawBatches(in Frustum frustum, bool transparent)
+    /// <summary>
+    /// Orders the batches and items in view by the distance of their centres from the camera and
+    /// returns how many there are. Opaque things go near to far, so the depth test spares the
+    /// shading of what they hide; transparent ones far to near, so they blend over what is behind.
+    /// </summary>
+    private int SortByDistance(in Frustum frustum, Vector3 cameraPosition)
     {
-        int drawn = 0;
-        var lit = _material.Lit;
         var batches = _batcher.Batches;
+        int needed = batches.Count + _itemCount;
+        if (_order.Length < needed)
+        {
+            _order = new int[needed * 2];
+            _distance = new float[needed * 2];
+        }
+        int n = 0;
         for (int i = 0; i < batches.Count; i++)
         {
             var b = batches[i];
-            if (b.Surface.MainColor.A < 0.999f != transparent || !frustum.Intersects(b.Center, b.Extents)) continue;
-            SetSurface(b.Surface);
-            for (int p = 0; p < b.Parts.Count; p++)
-            {
-                Raylib.DrawMesh(b.Parts[p], lit, Matrix4x4.Identity);
-                _drawCalls++;
-                _triangles += b.Parts[p].TriangleCount;
-            }
-            drawn++;
+            if (!frustum.Intersects(b.Center, b.Extents)) continue;
+            _order[n] = ~i;
+            _distance[n++] = Vector3.DistanceSquared(b.Center, cameraPosition);
         }
-        return drawn;
-    }
-
-    private int DrawItems(bool transparent)
-    {
-        int drawn = 0;
-        var lit = _material.Lit;
         for (int i = 0; i < _itemCount; i++)
         {
-            ref readonly var item = ref _items[i];
-            if (!item.Visible) continue;
-            var parts = item.Gpu.Parts;
-            var subMeshes = item.Gpu.PartSubMesh;
-            bool any = false;
-            for (int p = 0; p < parts.Count; p++)
-            {
-                var surface = item.Renderer.GetSurface(subMeshes[p]);
-                if (surface.MainColor.A < 0.999f != transparent) continue;
-                SetSurface(surface);
-                Raylib.DrawMesh(parts[p], lit, item.WorldRl);
-                _drawCalls++;
-                _triangles += parts[p].TriangleCount;
-                any = true;
-            }
-            if (any) drawn++;
+            if (!_items[i].Visible) continue;
+            _order[n] = i;
+            _distance[n++] = Vector3.DistanceSquared(_items[i].Center, cameraPosition);
         }
-        return drawn;
+        Array.Sort(_distance, _order, 0, n);
+        _sorted = n;
+        return n;
+    }
+
+    private void DrawSorted(bool transparent)
+    {
+        for (int k = 0; k < _sorted; k++)
+        {
+            int index = _order[transparent ? _sorted - 1 - k : k];
+            if (index < 0) DrawBatch(_batcher.Batches[~index], transparent);
+            else DrawRenderer(_items[index], transparent);
+        }
+    }
+
+    private void DrawBatch(StaticBatcher.Batch b, bool transparent)
+    {
+        if (b.Surface.MainColor.A < 0.999f != transparent) return;
+        var lit = _material.Lit;
+        SetSurface(b.Surface);
+        for (int p = 0; p < b.Parts.Count; p++)
+        {
+            Raylib.DrawMesh(b.Parts[p], lit, Matrix4x4.Identity);
+            _drawCalls++;
+            _triangles += b.Parts[p].TriangleCount;
+        }
+    }
+
+    private void DrawRenderer(in DrawItem item, bool transparent)
+    {
+        var lit = _material.Lit;
+        var parts = item.Gpu.Parts;
+        var subMeshes = item.Gpu.PartSubMesh;
+        for (int p = 0; p < parts.Count; p++)
+        {
+            var surface = item.Renderer.GetSurface(subMeshes[p]);
+            if (surface.MainColor.A < 0.999f != transparent) continue;
+            SetSurface(surface);
+            Raylib.DrawMesh(parts[p], lit, item.WorldRl);
+            _drawCalls++;
+            _triangles += parts[p].TriangleCount;
+        }
     }
 
     private void SetSurface(in Surface s)
@@ -359,6 +392,7 @@ public sealed unsafe class SceneRenderer : IFrameDrawer, IDisposable
         _disposed = true;
         _meshes.Dispose();
         _batcher.Dispose();
+        _multisample.Dispose();
         _material.Dispose(); // detaches the shadow map and the textures before unloading
         _textures.Dispose();
         _shadow?.Dispose();
