@@ -16,10 +16,11 @@ internal sealed class TextBuffer
 
     public int Length => _length;
 
-    public void Clear()
+    public TextBuffer Clear()
     {
         _length = 0;
         _bytes[0] = 0;
+        return this;
     }
 
     public TextBuffer Append(string text)
@@ -58,7 +59,7 @@ internal sealed class TextBuffer
         if (!double.IsFinite(value)) return Append("-");
         decimals = Math.Clamp(decimals, 0, 3);
         long scale = decimals switch { 0 => 1, 1 => 10, 2 => 100, _ => 1000 };
-        long scaled = (long)Math.Round(Math.Abs(value) * scale);
+        long scaled = (long)Math.Round(Math.Abs(value) * scale, MidpointRounding.AwayFromZero);
         if (value < 0 && scaled > 0) Put((byte)'-');
         Append(scaled / scale);
         if (decimals == 0) return this;
