@@ -45,7 +45,7 @@ public static class DesktopHost
         SceneRenderer? renderer = null;
         try
         {
-            renderer = new SceneRenderer();
+            renderer = new SceneRenderer { OverlayVisible = options.ShowOverlay };
             engine.Input.Device = new RaylibInputDevice();
             engine.Drawer = renderer;
             engine.Clock.RealTimeSource = Raylib.GetTime;
