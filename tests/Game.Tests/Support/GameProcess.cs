@@ -28,6 +28,19 @@ internal static class GameProcess
 
     public static Result Run(string home, bool window, params string[] args)
     {
+        // xvfb-run -a picks a free display number racily: two runs starting together (other test
+        // processes on the machine) can take the same one, and the loser cannot open its display.
+        var result = RunOnce(home, window, args);
+        for (int attempt = 1; attempt < 3 && window && result.ExitCode == 2 && (result.Output + result.Error).Contains("Failed to open display"); attempt++)
+        {
+            Thread.Sleep(500 * attempt);
+            result = RunOnce(home, window, args);
+        }
+        return result;
+    }
+
+    private static Result RunOnce(string home, bool window, string[] args)
+    {
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         bool hasDisplay = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
         if (window && !hasDisplay)
