@@ -42,7 +42,21 @@ internal sealed class StaticBatcher : IDisposable
     /// <summary>Rebuilds the batches when the static set changed since the last call.</summary>
     public void Update(IReadOnlyList<MeshRenderer> renderers)
     {
-        int count = 0;
+        long signature = Signature(renderers, out int count);
+        if (count == _sourceCount && signature == _signature) return;
+        _sourceCount = count;
+        _signature = signature;
+        Rebuild(renderers);
+    }
+
+    /// <summary>
+    /// A hash of what the batches are built from: which static renderers are enabled, their meshes
+    /// (identity, version, vertex array) and every sub-mesh's look. Moves are not in it: static
+    /// things do not move.
+    /// </summary>
+    internal static long Signature(IReadOnlyList<MeshRenderer> renderers, out int count)
+    {
+        count = 0;
         long signature = 17;
         for (int i = 0; i < renderers.Count; i++)
         {
@@ -57,10 +71,7 @@ internal sealed class StaticBatcher : IDisposable
             for (int s = 0; s < mesh.SubMeshCount; s++) h = h * 31 + r.GetSurface(s).GetHashCode();
             signature = signature * 1_000_003 + h;
         }
-        if (count == _sourceCount && signature == _signature) return;
-        _sourceCount = count;
-        _signature = signature;
-        Rebuild(renderers);
+        return signature;
     }
 
     private void Rebuild(IReadOnlyList<MeshRenderer> renderers)
