@@ -36,7 +36,8 @@ public sealed class MeshRenderer : Behaviour
 
     /// <summary>
     /// Inside an enabled camera's view (within the quality level's draw distance) at the last frame's
-    /// visibility pass; false while disabled or inactive. With no camera at all everything enabled counts as visible.
+    /// visibility pass; false while disabled or inactive. A renderer just enabled counts as visible
+    /// until the next pass, and with no camera at all everything enabled does.
     /// </summary>
     public bool IsVisible { get; internal set; }
 
@@ -126,7 +127,11 @@ public sealed class MeshRenderer : Behaviour
         _drawBounds = Mesh != null ? Mesh.Bounds.Transformed(_drawMatrix) : new Bounds(_drawMatrix.Translation, default);
     }
 
-    protected internal override void OnEnable() => SceneObject.Engine!.Rendering.Renderers.Add(this);
+    protected internal override void OnEnable()
+    {
+        IsVisible = true;
+        SceneObject.Engine!.Rendering.Renderers.Add(this);
+    }
 
     protected internal override void OnDisable()
     {

@@ -119,6 +119,9 @@ public class VisibilityTests
         Assert.False(inactive.IsVisible);
         Assert.False(empty.IsVisible);
         Assert.Equal((1, 0), (t.Engine.Stats.Renderers, t.Engine.Stats.VisibleRenderers));
+
+        disabled.Enabled = true; // visible until the next pass says otherwise, as before it was switched off
+        Assert.True(disabled.IsVisible);
     }
 
     [Fact]
