@@ -50,7 +50,7 @@ public static class ShowroomScene
 
     private static void AddGround()
     {
-        var terrain = new TerrainBuilder(new Vector2(500f), 201, Height);
+        var terrain = new TerrainBuilder(new Vector2(500f), 126, Height);
         terrain.AddLayer("Grass", new Color(0.36f, 0.5f, 0.24f));
         terrain.AddLayer("Dry grass", new Color(0.62f, 0.56f, 0.33f));
         terrain.AddLayer("Gravel", new Color(0.55f, 0.52f, 0.47f));
@@ -66,7 +66,7 @@ public static class ShowroomScene
             MainTexture = NoiseTexture.Create("Ground grain", 128, 8, 0.3f, seed: 3),
             TextureScale = new Vector2(0.25f), // a tile every 4 m
         };
-        foreach (var mesh in terrain.BuildMeshes(100, "Ground")) AddStatic("Ground", mesh, material, castShadows: false);
+        foreach (var mesh in terrain.BuildMeshes(125, "Ground")) AddStatic("Ground", mesh, material, castShadows: false);
     }
 
     /// <summary>Flat where the road runs, rolling hills beyond the verges.</summary>

@@ -68,6 +68,7 @@ public sealed partial class Engine : IDisposable
 
     /// <summary>Figures of the last frame (renderers seen, draw calls, allocation).</summary>
     public FrameStats Stats { get; } = new();
+
     internal RoutineScheduler Routines { get; }
 
     /// <summary>The persistent key-value store; null until the host opens one.</summary>
