@@ -108,21 +108,14 @@ internal sealed class StaticBatcher : IDisposable
         }
     }
 
-    /// <summary>One world-space mesh from the sources' sub-meshes (positions, normals, colours, UVs).</summary>
-    private static Mesh Merge(List<(MeshRenderer Renderer, int SubMesh)> sources)
+    /// <summary>One world-space mesh from the sources' sub-meshes (positions, normals, colours, UVs), each taking only the vertices its triangles use.</summary>
+    internal static Mesh Merge(List<(MeshRenderer Renderer, int SubMesh)> sources)
     {
-        int vertexCount = 0, indexCount = 0;
-        foreach (var (r, s) in sources)
-        {
-            vertexCount += r.Mesh!.VertexCount;
-            indexCount += r.Mesh.GetSubMesh(s).Count;
-        }
-        var vertices = new Vector3[vertexCount];
-        var normals = new Vector3[vertexCount];
-        var colors = new Color[vertexCount];
-        var uvs = new Vector2[vertexCount];
-        var triangles = new int[indexCount];
-        int v0 = 0, i0 = 0;
+        var vertices = new List<Vector3>();
+        var normals = new List<Vector3>();
+        var colors = new List<Color>();
+        var uvs = new List<Vector2>();
+        var triangles = new List<int>();
         foreach (var (r, s) in sources)
         {
             var mesh = r.Mesh!;
@@ -131,28 +124,41 @@ internal sealed class StaticBatcher : IDisposable
             var normalMatrix = Matrix4x4.Transpose(inverse);
             // a mirroring scale turns the winding round: swap two corners to keep the front faces
             bool flip = m.GetDeterminant() < 0f;
-            var hasNormals = mesh.Normals.Length == mesh.VertexCount;
-            if (!hasNormals) mesh.RecalculateNormals();
-            for (int k = 0; k < mesh.VertexCount; k++)
-            {
-                vertices[v0 + k] = Vector3.Transform(mesh.Vertices[k], m);
-                var n = Vector3.TransformNormal(mesh.Normals[k], normalMatrix);
-                normals[v0 + k] = n.LengthSquared() > 1e-20f ? Vector3.Normalize(n) : Vector3.UnitY;
-                colors[v0 + k] = mesh.Colors.Length == mesh.VertexCount ? mesh.Colors[k] : Color.White;
-                uvs[v0 + k] = mesh.Uvs.Length == mesh.VertexCount ? mesh.Uvs[k] : Vector2.Zero;
-            }
+            if (mesh.Normals.Length != mesh.VertexCount) mesh.RecalculateNormals();
+            bool hasColors = mesh.Colors.Length == mesh.VertexCount, hasUvs = mesh.Uvs.Length == mesh.VertexCount;
+            var remap = new int[mesh.VertexCount];
+            Array.Fill(remap, -1);
             var range = mesh.GetSubMesh(s);
             for (int k = 0; k < range.Count; k += 3)
             {
-                int a = mesh.Triangles[range.Start + k], b = mesh.Triangles[range.Start + k + 1], c = mesh.Triangles[range.Start + k + 2];
-                triangles[i0 + k] = v0 + a;
-                triangles[i0 + k + 1] = v0 + (flip ? c : b);
-                triangles[i0 + k + 2] = v0 + (flip ? b : c);
+                int a = Take(mesh.Triangles[range.Start + k]);
+                int b = Take(mesh.Triangles[range.Start + k + 1]);
+                int c = Take(mesh.Triangles[range.Start + k + 2]);
+                triangles.Add(a);
+                triangles.Add(flip ? c : b);
+                triangles.Add(flip ? b : c);
             }
-            v0 += mesh.VertexCount;
-            i0 += range.Count;
+
+            int Take(int v)
+            {
+                if (remap[v] >= 0) return remap[v];
+                remap[v] = vertices.Count;
+                vertices.Add(Vector3.Transform(mesh.Vertices[v], m));
+                var n = Vector3.TransformNormal(mesh.Normals[v], normalMatrix);
+                normals.Add(n.LengthSquared() > 1e-20f ? Vector3.Normalize(n) : Vector3.UnitY);
+                colors.Add(hasColors ? mesh.Colors[v] : Color.White);
+                uvs.Add(hasUvs ? mesh.Uvs[v] : Vector2.Zero);
+                return remap[v];
+            }
         }
-        return new Mesh("Static batch") { Vertices = vertices, Normals = normals, Colors = colors, Uvs = uvs, Triangles = triangles };
+        return new Mesh("Static batch")
+        {
+            Vertices = vertices.ToArray(),
+            Normals = normals.ToArray(),
+            Colors = colors.ToArray(),
+            Uvs = uvs.ToArray(),
+            Triangles = triangles.ToArray(),
+        };
     }
 
     private void Clear()
