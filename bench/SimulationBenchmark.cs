@@ -24,6 +24,8 @@ public static class SimulationBenchmark
         Report("empty", frames, static () => { }, print: false);
         Report("empty", frames, static () => { });
         Report("boxes", frames, static () => Game.Scenes.BoxesScene.Build());
+        // 228 renderers through the visibility pass every frame
+        Report("showroom", frames, static () => Game.Scenes.ShowroomScene.Build());
         Report("car", frames, static () => CarScene.Build());
 
         return quick

@@ -57,6 +57,7 @@ public static class GameApp
             Title = "Ruvex",
             ScreenshotPath = options.ScreenshotPath is null ? null : Path.GetFullPath(options.ScreenshotPath),
             Frames = options.Frames,
+            ShowOverlay = options.Overlay,
         });
     }
 

@@ -12,6 +12,7 @@ public sealed class GameOptions
     public float Seconds = 10f;
     public bool Mobile;
     public int? Quality;
+    public bool Overlay;
     public bool Help;
 
     public const string Usage =
@@ -19,11 +20,12 @@ public sealed class GameOptions
         Usage: Game [switches]
           --scene NAME          start in the scene NAME
           --screenshot PATH     save a PNG of the last frame to PATH (with --frames)
-          --frames N            render N frames, then exit
+          --frames N            render N frames as fast as possible, then exit (frame figures go to the log)
           --headless            run without a window (with --seconds)
           --seconds T           game seconds to run headless (default 10)
           --mobile              behave as a phone: on-screen controls, the mouse acts as one finger
-          --quality N           quality level for this run (0 = lowest)
+          --quality N           quality level for this run: 0 Low, 1 Medium, 2 High (default), 3 Ultra
+          --overlay             start with the F1 figures overlay showing
           --help                show this text
         """;
 
@@ -60,6 +62,7 @@ public sealed class GameOptions
                     break;
                 case "--headless": o.Headless = true; break;
                 case "--mobile": o.Mobile = true; break;
+                case "--overlay": o.Overlay = true; break;
                 case "--help" or "-h": o.Help = true; break;
                 default:
                     error = $"unknown switch '{a}'";

@@ -32,8 +32,12 @@ public static class DesktopHost
             if (frames == 0) frames = DefaultScreenshotFrames;
         }
 
-        // the lowest quality level goes without 4x MSAA (it roughly halves the frame rate of software GL)
-        if (!OpenWindow(options, multisample: engine.Quality.Level > 0)) return 2;
+        // anti-aliasing happens in the renderer's own multisampled target, so the level can change while running
+        var quality = engine.Quality.Current;
+        if (!OpenWindow(options)) return 2;
+        Log.Info($"Renderer: quality {quality.Name}: " +
+                 (quality.Shadows ? $"shadows {quality.ShadowMapSize} px over {quality.ShadowDistance:0} m" : "no shadows") +
+                 $", MSAA {(quality.Msaa > 0 ? quality.Msaa + "x" : "off")}, draw distance {quality.DrawDistance:0} m, up to {quality.MaxLights} lamps");
 
         var previousDevice = engine.Input.Device;
         var previousDrawer = engine.Drawer;
@@ -42,7 +46,7 @@ public static class DesktopHost
         SceneRenderer? renderer = null;
         try
         {
-            renderer = new SceneRenderer();
+            renderer = new SceneRenderer { OverlayVisible = options.ShowOverlay };
             using var ui = new UiRenderer(engine);
             renderer.DrawOverlay = ui.Draw;
             engine.Input.Device = new RaylibInputDevice();
@@ -72,10 +76,11 @@ public static class DesktopHost
         int targetFps = int.MinValue;
         int frame = 0;
         var watch = Stopwatch.StartNew();
+        var stats = new RunStats();
         while (!Raylib.WindowShouldClose() && !engine.QuitRequested)
         {
-            // screenshot runs go as fast as they can: their frames are of fixed length anyway
-            int wanted = screenshot is null ? Math.Max(engine.Quality.TargetFrameRate, 0) : 0;
+            // screenshot and counted runs go as fast as they can: they are for tests and measuring
+            int wanted = screenshot is null && frames == 0 ? Math.Max(engine.Quality.TargetFrameRate, 0) : 0;
             if (wanted != targetFps)
             {
                 targetFps = wanted;
@@ -95,6 +100,7 @@ public static class DesktopHost
             engine.RunFrame(screenshot is null ? Raylib.GetFrameTime() : ScreenshotFrameSeconds);
             if (renderer.FramesDrawn == drawnBefore) DrawBlankFrame(); // the drawer was swapped out: keep the window alive
             frame++;
+            stats.AddFrame(engine.Stats);
 
             if (last && screenshot is not null)
             {
@@ -109,6 +115,7 @@ public static class DesktopHost
             if (options.EscapeQuits && engine.Input.GetKeyDown(Key.Escape)) break;
         }
 
+        if (stats.Summary(engine.Quality.LevelName) is { } summary) Log.Info(summary);
         double seconds = watch.Elapsed.TotalSeconds;
         Log.Info($"Desktop run ended after {frame} frames in {seconds:0.00} s ({(seconds > 0 ? frame / seconds : 0):0.0} fps)");
         return 0;
@@ -122,7 +129,7 @@ public static class DesktopHost
     }
 
     /// <summary>Opens the window, or logs why not (the display is checked first: raylib would crash without one).</summary>
-    private static bool OpenWindow(DesktopOptions options, bool multisample)
+    private static bool OpenWindow(DesktopOptions options)
     {
         const string hint = "run under xvfb-run (for example: xvfb-run -a -s \"-screen 0 1280x720x24\" <command>) or set DISPLAY";
         if (!DisplayProbe.CanOpenWindow(out string problem))
@@ -135,7 +142,6 @@ public static class DesktopHost
         {
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             var flags = ConfigFlags.ResizableWindow;
-            if (multisample) flags |= ConfigFlags.Msaa4xHint;
             if (options.Hidden) flags |= ConfigFlags.HiddenWindow;
             Raylib.SetConfigFlags(flags);
             Raylib.InitWindow(Math.Max(options.Width, 1), Math.Max(options.Height, 1), options.Title ?? "");

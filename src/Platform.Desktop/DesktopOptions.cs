@@ -15,6 +15,9 @@ public sealed class DesktopOptions
 
     public bool Hidden;
 
+    /// <summary>Start with the F1 figures overlay showing.</summary>
+    public bool ShowOverlay;
+
     /// <summary>Escape ends the run (raylib's own exit key is switched off either way).</summary>
     public bool EscapeQuits = true;
 }

@@ -78,6 +78,46 @@ public class GameRunTests
         Assert.True(bottom.G > bottom.R && bottom.G > bottom.B, $"bottom pixel {bottom}");
     }
 
+    [Fact]
+    public void The_showroom_screenshot_shows_the_red_car_right_and_the_blue_car_left_under_a_sky()
+    {
+        using var home = new TempFolder();
+        var shot = Path.Combine(home.Path, "showroom.png");
+        var r = GameProcess.Run(home.Path, window: true, "--scene", "Showroom", "--screenshot", shot, "--frames", "20");
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Output}\n{r.Error}");
+        var png = Png.Load(shot);
+        Assert.True(png.DistinctColours() > 500, $"the picture looks flat: {png.DistinctColours()} colours");
+
+        // The red car stands at +X, the blue one (the same model, repainted by an override) at -X.
+        var red = Centroid(png, (r8, g8, b8) => r8 > 140 && r8 > 3 * g8 && r8 > 3 * b8);
+        var blue = Centroid(png, (r8, g8, b8) => b8 > 110 && b8 > 2 * r8 && b8 > (int)(1.4 * g8));
+        Assert.True(red.Count > 2000, $"red car pixels: {red.Count}");
+        Assert.True(blue.Count > 800, $"blue car pixels: {blue.Count}");
+        Assert.True(red.X > png.Width * 0.55, $"red car at x={red.X}");
+        Assert.True(blue.X < png.Width * 0.5, $"blue car at x={blue.X}");
+
+        var top = png[png.Width / 2, 5];
+        Assert.True(top.B > top.R && top.B > 150, $"top pixel {top}");
+    }
+
+    [Theory]
+    [InlineData(0, "Renderer: quality Low: no shadows, MSAA off", false)]
+    [InlineData(3, "Renderer: quality Ultra: shadows 4096 px over 80 m, MSAA 4x", true)]
+    public void The_quality_level_reaches_the_renderer_and_steady_frames_allocate_nothing(int level, string setup, bool shadows)
+    {
+        using var home = new TempFolder();
+        var r = GameProcess.Run(home.Path, window: true, "--scene", "Showroom", "--quality", level.ToString(), "--frames", "90");
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Output}\n{r.Error}");
+        Assert.Contains(setup, r.Output);
+
+        var stats = System.Text.RegularExpressions.Regex.Match(r.Output,
+            @"Frame stats over \d+ frames .*?([\d.]+) draw calls, (\d+) triangles, shadow pass ([\d.]+) draw calls.*\(worst (\d+)\)");
+        Assert.True(stats.Success, "no frame stats in the log:\n" + r.Output);
+        Assert.True(double.Parse(stats.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture) > 10, stats.Value);
+        Assert.Equal(shadows, double.Parse(stats.Groups[3].Value, System.Globalization.CultureInfo.InvariantCulture) > 0);
+        Assert.Equal("0", stats.Groups[4].Value); // managed bytes in the worst steady frame
+    }
+
     private static (int Count, double X) Centroid(Png png, Func<int, int, int, bool> match)
     {
         long sum = 0;

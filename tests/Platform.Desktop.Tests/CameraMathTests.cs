@@ -84,7 +84,7 @@ public class CameraMathTests
     public void Matrices_reach_raylib_with_the_translation_in_its_m12_to_m14_slots()
     {
         var world = Matrix4x4.CreateRotationY(0.5f) * Matrix4x4.CreateTranslation(1f, 2f, 3f);
-        var rl = CameraMath.ToRaylib(world);
+        var rl = RaylibMatrix.From(world);
         // Raylib-cs lays raylib's m0 m4 m8 m12 out as M11..M14: translation sits in the fourth column
         Assert.Equal(new Vector3(1f, 2f, 3f), new Vector3(rl.M14, rl.M24, rl.M34));
         Assert.Equal(new Vector3(0f, 0f, 0f), new Vector3(rl.M41, rl.M42, rl.M43));

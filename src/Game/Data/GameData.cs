@@ -15,6 +15,7 @@ public static class GameData
         engine.Assets.AddProvider(LoadAsset);
         engine.Scenes.Register(BoxesScene.Name, BoxesScene.Build);
         engine.Scenes.Register(UiDemoScene.Name, UiDemoScene.Build);
+        engine.Scenes.Register(ShowroomScene.Name, ShowroomScene.Build);
     }
 
     private static EngineObject? LoadAsset(string name) => name switch

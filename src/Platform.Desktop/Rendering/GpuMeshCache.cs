@@ -3,10 +3,11 @@ using RlMesh = Raylib_cs.Mesh;
 
 namespace Platform.Desktop.Rendering;
 
-/// <summary>What the GPU holds for one <see cref="Mesh"/>: its raylib parts and local bounds.</summary>
+/// <summary>What the GPU holds for one <see cref="Mesh"/>: its raylib parts (with the sub-mesh each draws) and local bounds.</summary>
 internal sealed class GpuMesh
 {
     public readonly List<RlMesh> Parts = new(1);
+    public readonly List<int> PartSubMesh = new(1);
     public Vector3 Center;
     public Vector3 Extents;
     public int LastUsedFrame;
@@ -18,11 +19,14 @@ internal sealed class GpuMesh
     public int[]? Triangles;
     public Vector3[]? Normals;
     public Color[]? Colors;
+    public Vector2[]? Uvs;
+    public SubMesh[]? SubMeshes;
     public bool Announced;
 
     public bool IsCurrent(Mesh mesh) =>
         Built && Version == mesh.Version && ReferenceEquals(Vertices, mesh.Vertices) && ReferenceEquals(Triangles, mesh.Triangles) &&
-        ReferenceEquals(Normals, mesh.Normals) && ReferenceEquals(Colors, mesh.Colors);
+        ReferenceEquals(Normals, mesh.Normals) && ReferenceEquals(Colors, mesh.Colors) &&
+        ReferenceEquals(Uvs, mesh.Uvs) && ReferenceEquals(SubMeshes, mesh.SubMeshes);
 }
 
 /// <summary>
@@ -64,13 +68,16 @@ internal sealed class GpuMeshCache : IDisposable
     private void Build(Mesh mesh, GpuMesh gpu)
     {
         MeshUploader.Unload(gpu.Parts);
+        gpu.PartSubMesh.Clear();
         gpu.Built = true;
         gpu.Version = mesh.Version;
         gpu.Vertices = mesh.Vertices;
         gpu.Triangles = mesh.Triangles;
         gpu.Normals = mesh.Normals;
         gpu.Colors = mesh.Colors;
-        if (!_uploader.Upload(mesh, gpu.Parts, out var min, out var max, out string problem))
+        gpu.Uvs = mesh.Uvs;
+        gpu.SubMeshes = mesh.SubMeshes;
+        if (!_uploader.Upload(mesh, gpu.Parts, gpu.PartSubMesh, out var min, out var max, out string problem))
         {
             Log.Warning($"Mesh '{mesh.Name}' (version {mesh.Version}) is not drawn: {problem}");
             gpu.Center = gpu.Extents = default;
@@ -78,7 +85,7 @@ internal sealed class GpuMeshCache : IDisposable
         }
         gpu.Center = (min + max) * 0.5f;
         gpu.Extents = (max - min) * 0.5f;
-        if (gpu.Parts.Count > 1 && !gpu.Announced)
+        if (gpu.Parts.Count > mesh.SubMeshCount && !gpu.Announced)
         {
             gpu.Announced = true;
             Log.Info($"Mesh '{mesh.Name}' has {mesh.Vertices.Length} vertices, more than 16-bit indices reach: drawn in {gpu.Parts.Count} parts");

@@ -5,9 +5,9 @@ using RlMesh = Raylib_cs.Mesh;
 namespace Platform.Desktop.Rendering;
 
 /// <summary>
-/// Turns a <see cref="Platform.Mesh"/> into raylib meshes on the GPU. raylib draws with 16-bit
-/// indices, so a mesh with more vertices is cut into parts of at most <see cref="MaxPartVertices"/>
-/// vertices each. Native arrays come from <see cref="Raylib.MemAlloc"/> so that UnloadMesh frees them
+/// Turns a <see cref="Platform.Mesh"/> into raylib meshes on the GPU, one or more parts per
+/// sub-mesh. raylib draws with 16-bit indices, so a sub-mesh with more vertices is cut into parts
+/// of at most <see cref="MaxPartVertices"/> vertices each. Native arrays come from <see cref="Raylib.MemAlloc"/> so that UnloadMesh frees them
 /// with the matching allocator; the vertex copies are dropped after the upload, the indices stay
 /// because DrawMesh only draws indexed when they are present. Scratch arrays are kept, so uploading
 /// a deforming mesh again allocates nothing managed once they are big enough.
@@ -17,16 +17,20 @@ internal sealed unsafe class MeshUploader
     public const int MaxPartVertices = ushort.MaxValue;
 
     private Vector3[] _normals = Array.Empty<Vector3>();
+    private readonly List<int> _noSubMeshes = new();
     private int[] _remap = Array.Empty<int>();
     private int[] _partVertices = Array.Empty<int>();
 
     /// <summary>
-    /// Uploads <paramref name="mesh"/> into <paramref name="parts"/> (cleared first) and gives its
-    /// local bounds. False, with nothing uploaded, when the arrays do not agree.
+    /// Uploads <paramref name="mesh"/> into <paramref name="parts"/> (cleared first), with the sub-mesh
+    /// of each part in <paramref name="partSubMesh"/> (when given), and gives its local bounds. False,
+    /// with nothing uploaded, when the arrays do not agree.
     /// </summary>
-    public bool Upload(Mesh mesh, List<RlMesh> parts, out Vector3 boundsMin, out Vector3 boundsMax, out string problem)
+    public bool Upload(Mesh mesh, List<RlMesh> parts, List<int>? partSubMesh, out Vector3 boundsMin, out Vector3 boundsMax, out string problem)
     {
         parts.Clear();
+        partSubMesh ??= _noSubMeshes;
+        partSubMesh.Clear();
         boundsMin = boundsMax = default;
         if (!mesh.Validate(out problem)) return false;
         var vertices = mesh.Vertices;
@@ -42,25 +46,43 @@ internal sealed unsafe class MeshUploader
 
         var normals = mesh.Normals.Length == vertices.Length ? mesh.Normals : SmoothNormals(vertices, triangles);
         var colors = mesh.Colors.Length == vertices.Length ? mesh.Colors : null;
+        var uvs = mesh.Uvs.Length == vertices.Length ? mesh.Uvs : null;
 
-        if (vertices.Length <= MaxPartVertices)
+        if (mesh.SubMeshes.Length == 0 && vertices.Length <= MaxPartVertices)
         {
-            parts.Add(UploadPart(vertices, normals, colors, triangles, 0, triangles.Length, null, vertices.Length));
+            parts.Add(UploadPart(vertices, normals, colors, uvs, triangles, 0, triangles.Length, null, vertices.Length));
+            partSubMesh.Add(0);
             return true;
         }
 
-        // Cut into parts: triangles in order, each part taking vertices until the next triangle would overflow it.
         if (_remap.Length < vertices.Length) _remap = new int[vertices.Length];
         Array.Fill(_remap, -1, 0, vertices.Length);
         if (_partVertices.Length < MaxPartVertices) _partVertices = new int[MaxPartVertices];
-        int used = 0, start = 0;
-        for (int t = 0; t < triangles.Length; t += 3)
+        for (int s = 0; s < mesh.SubMeshCount; s++)
+        {
+            var range = mesh.GetSubMesh(s);
+            int before = parts.Count;
+            UploadRange(vertices, normals, colors, uvs, triangles, range.Start, range.Start + range.Count, parts);
+            for (int p = before; p < parts.Count; p++) partSubMesh.Add(s);
+        }
+        return true;
+    }
+
+    public bool Upload(Mesh mesh, List<RlMesh> parts, out Vector3 boundsMin, out Vector3 boundsMax, out string problem) =>
+        Upload(mesh, parts, null, out boundsMin, out boundsMax, out problem);
+
+    /// <summary>Cuts triangles [first, end) into parts: in order, each taking vertices until the next triangle would overflow it.</summary>
+    private void UploadRange(Vector3[] vertices, Vector3[] normals, Color[]? colors, Vector2[]? uvs, int[] triangles, int first, int end, List<RlMesh> parts)
+    {
+        if (end <= first) return;
+        int used = 0, start = first;
+        for (int t = first; t < end; t += 3)
         {
             int a = triangles[t], b = triangles[t + 1], c = triangles[t + 2];
             int fresh = (_remap[a] < 0 ? 1 : 0) + (_remap[b] < 0 && b != a ? 1 : 0) + (_remap[c] < 0 && c != a && c != b ? 1 : 0);
             if (used + fresh > MaxPartVertices)
             {
-                parts.Add(UploadPart(vertices, normals, colors, triangles, start, t, _remap, used));
+                parts.Add(UploadPart(vertices, normals, colors, uvs, triangles, start, t, _remap, used));
                 for (int i = 0; i < used; i++) _remap[_partVertices[i]] = -1;
                 used = 0;
                 start = t;
@@ -69,8 +91,8 @@ internal sealed unsafe class MeshUploader
             Take(b, ref used);
             Take(c, ref used);
         }
-        parts.Add(UploadPart(vertices, normals, colors, triangles, start, triangles.Length, _remap, used));
-        return true;
+        parts.Add(UploadPart(vertices, normals, colors, uvs, triangles, start, end, _remap, used));
+        for (int i = 0; i < used; i++) _remap[_partVertices[i]] = -1;
     }
 
     private void Take(int vertex, ref int used)
@@ -81,7 +103,7 @@ internal sealed unsafe class MeshUploader
     }
 
     /// <summary>One raylib mesh from triangles [first, end); <paramref name="remap"/> null means vertex i is i.</summary>
-    private RlMesh UploadPart(Vector3[] vertices, Vector3[] normals, Color[]? colors, int[] triangles, int first, int end,
+    private RlMesh UploadPart(Vector3[] vertices, Vector3[] normals, Color[]? colors, Vector2[]? uvs, int[] triangles, int first, int end,
                               int[]? remap, int vertexCount)
     {
         RlMesh m = default;
@@ -90,6 +112,7 @@ internal sealed unsafe class MeshUploader
         m.Vertices = (float*)Raylib.MemAlloc((uint)(vertexCount * 3 * sizeof(float)));
         m.Normals = (float*)Raylib.MemAlloc((uint)(vertexCount * 3 * sizeof(float)));
         m.Colors = (byte*)Raylib.MemAlloc((uint)(vertexCount * 4));
+        m.TexCoords = (float*)Raylib.MemAlloc((uint)(vertexCount * 2 * sizeof(float)));
         m.Indices = (ushort*)Raylib.MemAlloc((uint)((end - first) * sizeof(ushort)));
 
         for (int i = 0; i < vertexCount; i++)
@@ -108,6 +131,9 @@ internal sealed unsafe class MeshUploader
             m.Colors[i * 4 + 1] = ToByte(c.G);
             m.Colors[i * 4 + 2] = ToByte(c.B);
             m.Colors[i * 4 + 3] = ToByte(c.A);
+            var uv = uvs is null ? Vector2.Zero : uvs[src];
+            m.TexCoords[i * 2] = uv.X;
+            m.TexCoords[i * 2 + 1] = uv.Y;
         }
         for (int i = first; i < end; i++)
             m.Indices[i - first] = (ushort)(remap is null ? triangles[i] : remap[triangles[i]]);
@@ -116,6 +142,8 @@ internal sealed unsafe class MeshUploader
         Raylib.MemFree(m.Vertices);
         Raylib.MemFree(m.Normals);
         Raylib.MemFree(m.Colors);
+        Raylib.MemFree(m.TexCoords);
+        m.TexCoords = null;
         m.Vertices = null;
         m.Normals = null;
         m.Colors = null;

@@ -11,32 +11,43 @@ internal static class GlCull
 }
 
 /// <summary>
-/// Draws the engine's render world each frame: a sky gradient, the sun's shadow map, then every mesh
-/// renderer lit by the sun (Lambert, 3x3 PCF shadows), a sky/ground ambient and distance fog.
-/// Needs an open window; the steady-state frame allocates nothing managed.
+/// Draws the engine's render world each frame: a sky gradient, the sun's shadow map, then static
+/// batches and the visible mesh renderers lit by the sun (Lambert, 3x3 PCF shadows), up to eight
+/// spot and point lamps, a sky/ground ambient and distance fog, and last the F1 overlay. Visibility
+/// and the drawn (interpolated) poses come from the core; the quality level's entry decides
+/// shadows, anti-aliasing (a multisampled target), draw distance, fog and the lamp count. Needs an open window; the steady-state frame
+/// allocates nothing managed.
 /// </summary>
 public sealed unsafe class SceneRenderer : IFrameDrawer, IDisposable
 {
     private struct DrawItem
     {
+        public MeshRenderer Renderer;
         public GpuMesh Gpu;
         public Matrix4x4 WorldRl;
         public Vector3 Center;
         public Vector3 Extents;
-        public Vector4 Color;
-        public Vector3 Emission;
         public bool CastShadows;
-        public bool Transparent;
+        public bool Visible;
     }
 
     private static readonly Vector3 GroundAmbient = new(0.24f, 0.21f, 0.17f);
 
     private readonly GpuMeshCache _meshes = new();
+    private readonly GpuTextureCache _textures = new();
+    private readonly StaticBatcher _batcher = new();
+    private readonly LampPicker _lamps = new();
+    private readonly DebugOverlay _overlay = new();
+    private readonly MultisampleTarget _multisample = new();
     private readonly LitMaterial _material;
     private ShadowMap? _shadow;
     private bool _shadowFailed;
     private DrawItem[] _items = new DrawItem[256];
     private int _itemCount;
+    private int _drawCalls, _triangles;
+    private int[] _order = new int[256];
+    private float[] _distance = new float[256];
+    private int _sorted;
     private string? _capturePath;
     private bool _disposed;
 
@@ -46,7 +57,7 @@ public sealed unsafe class SceneRenderer : IFrameDrawer, IDisposable
     /// <summary>Frames drawn so far.</summary>
     public int FramesDrawn { get; private set; }
 
-    /// <summary>Mesh renderers drawn in the last frame (after culling).</summary>
+    /// <summary>Mesh renderers and static batches drawn in the last frame (after culling).</summary>
     public int DrawnRenderers { get; private set; }
 
     /// <summary>Meshes held on the GPU.</summary>
@@ -54,6 +65,13 @@ public sealed unsafe class SceneRenderer : IFrameDrawer, IDisposable
 
     /// <summary>Whether the last requested capture was written; null before any.</summary>
     public bool? CaptureSucceeded { get; private set; }
+
+    /// <summary>The F1 overlay is showing.</summary>
+    public bool OverlayVisible
+    {
+        get => _overlay.Visible;
+        set => _overlay.Visible = value;
+    }
 
     /// <summary>Writes a PNG of the next frame drawn to <paramref name="absolutePath"/> (read back before the swap).</summary>
     public void RequestCapture(string absolutePath) => _capturePath = absolutePath;
@@ -65,6 +83,10 @@ public sealed unsafe class SceneRenderer : IFrameDrawer, IDisposable
     {
         if (_disposed) throw new ObjectDisposedException(nameof(SceneRenderer));
         _meshes.BeginFrame();
+        if (FramesDrawn % 60 == 0) _textures.Sweep();
+        var quality = engine.Quality.Current;
+        _overlay.Update(engine, quality.Name);
+        var stats = engine.Stats;
         int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
         var camera = engine.Rendering.MainCamera;
         if (camera == null || width <= 0 || height <= 0)
@@ -72,19 +94,24 @@ public sealed unsafe class SceneRenderer : IFrameDrawer, IDisposable
             Raylib.BeginDrawing();
             Raylib.ClearBackground(ToRl(camera != null ? camera.ClearColor : Color.Black));
             DrawnRenderers = 0;
+            stats.DrawCalls = stats.Triangles = stats.ShadowDrawCalls = stats.ShadowTriangles = stats.Lights = 0;
+            _overlay.Draw();
             Finish();
             return;
         }
 
-        CameraMath.ForCamera(camera, (float)width / height, out var view, out var projection);
-        var frustum = new Frustum(view * projection);
-        CollectItems(engine.Rendering.MeshRenderers);
+        CameraMath.ForCamera(camera, (float)width / height, quality.DrawDistance, out var view, out var projection);
+        var viewProjection = view * projection;
+        var frustum = new Frustum(viewProjection);
+        var renderers = engine.Rendering.MeshRenderers;
+        _batcher.Update(renderers);
+        CollectItems(renderers);
 
         var clear = camera.ClearColor;
         var clearRgb = new Vector3(clear.R, clear.G, clear.B);
         var horizon = Vector3.Lerp(clearRgb, Vector3.One, 0.35f);
         var zenith = clearRgb * 0.8f;
-        CameraMath.ClipRange(camera.NearClip, camera.FarClip, out _, out float far);
+        CameraMath.ClipRange(camera.NearClip, CameraMath.FarPlane(camera, quality.DrawDistance), out _, out float far);
         var camPos = camera.Transform.Position;
         var light = new LightingState
         {
@@ -92,41 +119,77 @@ public sealed unsafe class SceneRenderer : IFrameDrawer, IDisposable
             SkyAmbient = Vector3.Lerp(clearRgb, Vector3.One, 0.25f) * 0.55f,
             GroundAmbient = GroundAmbient,
             FogColor = horizon,
-            FogRange = new Vector2(far * 0.35f, far),
+            FogRange = new Vector2(far * quality.FogStart, far),
             CameraPosition = camPos,
             LightViewProjection = Matrix4x4.Identity,
         };
 
+        stats.ShadowDrawCalls = stats.ShadowTriangles = 0;
         var sun = engine.Rendering.Sun;
         if (sun != null)
         {
             var dir = sun.Transform.Forward;
             light.SunDirection = dir.LengthSquared() > 1e-12f ? Vector3.Normalize(dir) : -Vector3.UnitY;
             light.SunColor = new Vector3(sun.Color.R, sun.Color.G, sun.Color.B) * MathF.Max(sun.Intensity, 0f);
-            if (sun.Shadows) DrawShadows(engine.Quality.Level, camPos, camera.Transform.Forward, ref light);
+            if (sun.Shadows && quality.Shadows) DrawShadows(quality, camPos, camera.Transform.Forward, ref light, stats);
         }
         _material.Apply(light);
+        var lamps = _lamps.Pick(engine.Rendering.AllLights, camPos, frustum, quality.MaxLights);
+        _material.SetLamps(lamps);
 
         Raylib.BeginDrawing();
+        bool multisampled = _multisample.Prepare(width, height, quality.Msaa);
+        if (multisampled) _multisample.Begin();
         Raylib.ClearBackground(ToRl(clear));
-        Raylib.DrawRectangleGradientV(0, 0, width, height, ToRl(zenith), ToRl(horizon));
+        DrawSky(camera, viewProjection, far, width, height, zenith, horizon);
         Rlgl.DrawRenderBatchActive(); // the sky goes out with the 2D matrices
 
         var savedProjection = Rlgl.GetMatrixProjection();
         var savedView = Rlgl.GetMatrixModelview();
-        Rlgl.SetMatrixProjection(CameraMath.ToRaylib(projection));
-        Rlgl.SetMatrixModelView(CameraMath.ToRaylib(view));
+        Rlgl.SetMatrixProjection(RaylibMatrix.From(projection));
+        Rlgl.SetMatrixModelView(RaylibMatrix.From(view));
         Rlgl.EnableDepthTest();
         // The view's Z mirror flips winding: our front faces are clockwise on screen, GL's back faces.
         Rlgl.SetCullFace(GlCull.Front);
-        int drawn = DrawItems(frustum, transparent: false) + DrawItems(frustum, transparent: true);
+        _drawCalls = _triangles = 0;
+        int drawn = SortByDistance(frustum, camPos);
+        DrawSorted(transparent: false);
+        DrawSorted(transparent: true);
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetCullFace(GlCull.Back); // raylib's 2D batch expects the default
         Rlgl.DisableDepthTest();
         Rlgl.SetMatrixProjection(savedProjection);
         Rlgl.SetMatrixModelView(savedView);
+        if (multisampled) _multisample.Resolve();
+
         DrawnRenderers = drawn;
+        stats.DrawCalls = _drawCalls;
+        stats.Triangles = _triangles;
+        stats.Lights = lamps.Count;
+        stats.StaticBatches = _batcher.Batches.Count;
+        _overlay.Draw();
         Finish();
+    }
+
+    /// <summary>
+    /// The sky: a gradient from the zenith colour at the top of the screen to the horizon colour at
+    /// the horizon line (where it meets the fog), and the horizon colour below it.
+    /// </summary>
+    private static void DrawSky(Camera camera, in Matrix4x4 viewProjection, float far, int width, int height, Vector3 zenith, Vector3 horizon)
+    {
+        var forward = camera.Transform.Forward;
+        var flat = new Vector3(forward.X, 0f, forward.Z);
+        float horizonY = height * 0.5f;
+        if (flat.LengthSquared() > 1e-6f)
+        {
+            var point = camera.Transform.Position + Vector3.Normalize(flat) * (far * 0.9f);
+            var clip = Vector4.Transform(new Vector4(point, 1f), viewProjection);
+            if (clip.W > 1e-6f) horizonY = (0.5f - 0.5f * clip.Y / clip.W) * height;
+        }
+        else horizonY = forward.Y > 0f ? height * 2f : -height;
+        int line = (int)Math.Clamp(horizonY, 0f, height);
+        if (line > 0) Raylib.DrawRectangleGradientV(0, 0, width, line, ToRl(zenith), ToRl(horizon));
+        if (line < height) Raylib.DrawRectangle(0, line, width, height - line, ToRl(horizon));
     }
 
     private void CollectItems(IReadOnlyList<MeshRenderer> renderers)
@@ -136,34 +199,29 @@ public sealed unsafe class SceneRenderer : IFrameDrawer, IDisposable
         {
             var r = renderers[i];
             var mesh = r.Mesh;
-            if (mesh == null) continue;
+            if (mesh == null || StaticBatcher.IsBatched(r)) continue;
             var gpu = _meshes.Get(mesh);
             if (gpu.Parts.Count == 0) continue;
 
-            var world = r.Transform.LocalToWorld;
-            Frustum.TransformBox(gpu.Center, gpu.Extents, world, out var center, out var extents);
-            var material = r.Material;
-            var main = material != null ? material.MainColor : Color.White;
-            var glow = material != null ? material.EmissionColor : Color.Black;
+            var bounds = r.DrawBounds;
             if (_itemCount == _items.Length) Array.Resize(ref _items, _items.Length * 2);
             _items[_itemCount++] = new DrawItem
             {
+                Renderer = r,
                 Gpu = gpu,
-                WorldRl = CameraMath.ToRaylib(world),
-                Center = center,
-                Extents = extents,
-                Color = new Vector4(main.R, main.G, main.B, main.A),
-                Emission = new Vector3(glow.R, glow.G, glow.B),
+                WorldRl = RaylibMatrix.From(r.DrawMatrix),
+                Center = bounds.Center,
+                Extents = bounds.Extents,
                 CastShadows = r.CastShadows,
-                Transparent = main.A < 0.999f,
+                Visible = r.IsVisible,
             };
         }
     }
 
-    private void DrawShadows(int qualityLevel, Vector3 cameraPosition, Vector3 cameraForward, ref LightingState light)
+    private void DrawShadows(in QualityLevel quality, Vector3 cameraPosition, Vector3 cameraForward, ref LightingState light, FrameStats stats)
     {
-        ShadowQuality(qualityLevel, out int size, out float radius);
-        if (!EnsureShadowMap(size)) return;
+        float radius = quality.ShadowDistance;
+        if (!EnsureShadowMap(quality.ShadowMapSize)) return;
         var map = _shadow!;
         ShadowMap.Fit(cameraPosition + cameraForward * (radius * 0.6f), light.SunDirection, radius, map.Size,
                       out var lightView, out var lightProjection, out float depthRange);
@@ -172,32 +230,40 @@ public sealed unsafe class SceneRenderer : IFrameDrawer, IDisposable
 
         map.Begin(lightView, lightProjection);
         var depth = _material.Depth;
+        int calls = 0, triangles = 0;
+        var batches = _batcher.Batches;
+        for (int i = 0; i < batches.Count; i++)
+        {
+            var b = batches[i];
+            if (!b.CastShadows || b.Surface.MainColor.A < 0.999f || !frustum.Intersects(b.Center, b.Extents)) continue;
+            for (int p = 0; p < b.Parts.Count; p++)
+            {
+                Raylib.DrawMesh(b.Parts[p], depth, Matrix4x4.Identity);
+                calls++;
+                triangles += b.Parts[p].TriangleCount;
+            }
+        }
         for (int i = 0; i < _itemCount; i++)
         {
             ref readonly var item = ref _items[i];
             if (!item.CastShadows || !frustum.Intersects(item.Center, item.Extents)) continue;
             var parts = item.Gpu.Parts;
-            for (int p = 0; p < parts.Count; p++) Raylib.DrawMesh(parts[p], depth, item.WorldRl);
+            for (int p = 0; p < parts.Count; p++)
+            {
+                Raylib.DrawMesh(parts[p], depth, item.WorldRl);
+                calls++;
+                triangles += parts[p].TriangleCount;
+            }
         }
         map.End();
+        stats.ShadowDrawCalls = calls;
+        stats.ShadowTriangles = triangles;
 
         light.Shadows = true;
         light.LightViewProjection = lightViewProjection;
         light.ShadowTexel = 1f / map.Size;
         light.ShadowBias = 0.04f / depthRange;       // about 4 cm, in the map's depth units
         light.ShadowNormalOffset = 3f * radius / map.Size; // one and a half texels
-    }
-
-    /// <summary>Map size and half-width of the covered square (metres) per quality level.</summary>
-    internal static void ShadowQuality(int level, out int size, out float radius)
-    {
-        (size, radius) = level switch
-        {
-            <= 0 => (1024, 30f),
-            1 => (2048, 45f),
-            2 => (2048, 60f),
-            _ => (4096, 80f),
-        };
     }
 
     private bool EnsureShadowMap(int size)
@@ -221,20 +287,83 @@ public sealed unsafe class SceneRenderer : IFrameDrawer, IDisposable
         return true;
     }
 
-    private int DrawItems(in Frustum frustum, bool transparent)
+    /// <summary>
+    /// Orders the batches and items in view by the distance of their centres from the camera and
+    /// returns how many there are. Opaque things go near to far, so the depth test spares the
+    /// shading of what they hide; transparent ones far to near, so they blend over what is behind.
+    /// </summary>
+    private int SortByDistance(in Frustum frustum, Vector3 cameraPosition)
     {
-        int drawn = 0;
-        var lit = _material.Lit;
+        var batches = _batcher.Batches;
+        int needed = batches.Count + _itemCount;
+        if (_order.Length < needed)
+        {
+            _order = new int[needed * 2];
+            _distance = new float[needed * 2];
+        }
+        int n = 0;
+        for (int i = 0; i < batches.Count; i++)
+        {
+            var b = batches[i];
+            if (!frustum.Intersects(b.Center, b.Extents)) continue;
+            _order[n] = ~i;
+            _distance[n++] = Vector3.DistanceSquared(b.Center, cameraPosition);
+        }
         for (int i = 0; i < _itemCount; i++)
         {
-            ref readonly var item = ref _items[i];
-            if (item.Transparent != transparent || !frustum.Intersects(item.Center, item.Extents)) continue;
-            _material.SetSurface(item.Color, item.Emission);
-            var parts = item.Gpu.Parts;
-            for (int p = 0; p < parts.Count; p++) Raylib.DrawMesh(parts[p], lit, item.WorldRl);
-            drawn++;
+            if (!_items[i].Visible) continue;
+            _order[n] = i;
+            _distance[n++] = Vector3.DistanceSquared(_items[i].Center, cameraPosition);
         }
-        return drawn;
+        Array.Sort(_distance, _order, 0, n);
+        _sorted = n;
+        return n;
+    }
+
+    private void DrawSorted(bool transparent)
+    {
+        for (int k = 0; k < _sorted; k++)
+        {
+            int index = _order[transparent ? _sorted - 1 - k : k];
+            if (index < 0) DrawBatch(_batcher.Batches[~index], transparent);
+            else DrawRenderer(_items[index], transparent);
+        }
+    }
+
+    private void DrawBatch(StaticBatcher.Batch b, bool transparent)
+    {
+        if (b.Surface.MainColor.A < 0.999f != transparent) return;
+        var lit = _material.Lit;
+        SetSurface(b.Surface);
+        for (int p = 0; p < b.Parts.Count; p++)
+        {
+            Raylib.DrawMesh(b.Parts[p], lit, Matrix4x4.Identity);
+            _drawCalls++;
+            _triangles += b.Parts[p].TriangleCount;
+        }
+    }
+
+    private void DrawRenderer(in DrawItem item, bool transparent)
+    {
+        var lit = _material.Lit;
+        var parts = item.Gpu.Parts;
+        var subMeshes = item.Gpu.PartSubMesh;
+        for (int p = 0; p < parts.Count; p++)
+        {
+            var surface = item.Renderer.GetSurface(subMeshes[p]);
+            if (surface.MainColor.A < 0.999f != transparent) continue;
+            SetSurface(surface);
+            Raylib.DrawMesh(parts[p], lit, item.WorldRl);
+            _drawCalls++;
+            _triangles += parts[p].TriangleCount;
+        }
+    }
+
+    private void SetSurface(in Surface s)
+    {
+        var c = s.MainColor;
+        var e = s.EmissionColor;
+        _material.SetSurface(new Vector4(c.R, c.G, c.B, c.A), new Vector3(e.R, e.G, e.B), _textures.Get(s.Texture, s.TexturePath), s.TextureScale);
     }
 
     private void Finish()
@@ -266,7 +395,10 @@ public sealed unsafe class SceneRenderer : IFrameDrawer, IDisposable
         if (_disposed) return;
         _disposed = true;
         _meshes.Dispose();
-        _material.Dispose(); // detaches the shadow map before unloading
+        _batcher.Dispose();
+        _multisample.Dispose();
+        _material.Dispose(); // detaches the shadow map and the textures before unloading
+        _textures.Dispose();
         _shadow?.Dispose();
         _shadow = null;
     }

@@ -10,6 +10,7 @@ internal static class ShaderSources
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
+        in vec2 vertexTexCoord;
         in vec4 vertexColor;
 
         uniform mat4 mvp;
@@ -17,9 +18,11 @@ internal static class ShaderSources
         uniform mat4 matNormal;
         uniform mat4 lightVP;
         uniform float shadowNormalOffset; // metres along the normal before the shadow lookup: less acne
+        uniform vec2 textureScale;
 
         out vec3 fragWorldPos;
         out vec3 fragNormal;
+        out vec2 fragTexCoord;
         out vec4 fragColor;
         out vec4 fragLightClip;
 
@@ -29,6 +32,7 @@ internal static class ShaderSources
             vec3 n = normalize(mat3(matNormal) * vertexNormal);
             fragWorldPos = world.xyz;
             fragNormal = n;
+            fragTexCoord = vertexTexCoord * textureScale;
             fragColor = vertexColor;
             fragLightClip = lightVP * vec4(world.xyz + n * shadowNormalOffset, 1.0);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
@@ -37,12 +41,15 @@ internal static class ShaderSources
 
     public const string LitFs = """
         #version 330
+        #define MAX_LAMPS 8
         in vec3 fragWorldPos;
         in vec3 fragNormal;
+        in vec2 fragTexCoord;
         in vec4 fragColor;
         in vec4 fragLightClip;
 
-        uniform vec4 baseColor;       // material colour, times the vertex colour
+        uniform sampler2D texture0;   // the material's texture, white without one
+        uniform vec4 baseColor;       // material colour, times the vertex colour and the texture
         uniform vec3 emission;
         uniform vec3 sunDir;          // direction the light travels, normalised
         uniform vec3 sunColor;        // colour times intensity; black without a sun
@@ -55,6 +62,11 @@ internal static class ShaderSources
         uniform int shadowsOn;
         uniform float shadowTexel;    // 1 / shadow map size
         uniform float shadowBias;     // in light depth units
+
+        uniform int lampCount;
+        uniform vec4 lampPosRange[MAX_LAMPS];  // xyz position, w range in metres
+        uniform vec4 lampColor[MAX_LAMPS];     // rgb colour times intensity, w cos of the inner cone (below -1: a point light)
+        uniform vec4 lampDirCone[MAX_LAMPS];   // xyz direction the spot shines, w cos of the outer cone
 
         out vec4 finalColor;
 
@@ -74,16 +86,38 @@ internal static class ShaderSources
             return mix(lit / 9.0, 1.0, smoothstep(0.85, 1.0, max(rim.x, rim.y)));
         }
 
+        vec3 lamps(vec3 n)
+        {
+            vec3 sum = vec3(0.0);
+            for (int i = 0; i < MAX_LAMPS; i++)
+            {
+                if (i >= lampCount) break;
+                vec3 toLamp = lampPosRange[i].xyz - fragWorldPos;
+                float d = length(toLamp);
+                float x = d / lampPosRange[i].w;
+                if (x >= 1.0) continue;
+                vec3 l = toLamp / max(d, 1e-4);
+                // smooth to zero at the range, brightest near the lamp
+                float window = 1.0 - x * x * x * x;
+                float atten = window * window / (1.0 + 10.0 * x * x);
+                float cone = 1.0;
+                if (lampColor[i].w >= -1.0)
+                    cone = smoothstep(lampDirCone[i].w, lampColor[i].w, dot(-l, lampDirCone[i].xyz));
+                sum += lampColor[i].rgb * (max(dot(n, l), 0.0) * atten * cone);
+            }
+            return sum;
+        }
+
         void main()
         {
             vec3 n = normalize(fragNormal);
-            vec4 albedo = fragColor * baseColor;
+            vec4 albedo = fragColor * baseColor * texture(texture0, fragTexCoord);
             float ndl = max(dot(n, -sunDir), 0.0);
             float vis = (shadowsOn != 0 && ndl > 0.0) ? sunVisibility() : 1.0;
             vec3 ambient = mix(groundColor, skyColor, n.y * 0.5 + 0.5);
-            vec3 lit = albedo.rgb * (ambient + sunColor * ndl * vis) + emission;
+            vec3 lit = albedo.rgb * (ambient + sunColor * ndl * vis + lamps(n)) + emission;
             float fog = clamp((distance(fragWorldPos, cameraPos) - fogRange.x) / max(fogRange.y - fogRange.x, 1e-3), 0.0, 1.0);
-            finalColor = vec4(mix(lit, fogColor, fog), albedo.a);
+            finalColor = vec4(mix(lit, fogColor, fog * fog * (3.0 - 2.0 * fog)), albedo.a);
         }
         """;
 
@@ -118,6 +152,15 @@ internal struct LightingState
     public float ShadowNormalOffset;
 }
 
+/// <summary>The spot and point lights of a frame, packed as the lit shader takes them.</summary>
+internal sealed class LampSet
+{
+    public readonly Vector4[] PositionRange = new Vector4[QualityLevel.LightLimit];
+    public readonly Vector4[] Color = new Vector4[QualityLevel.LightLimit];
+    public readonly Vector4[] DirectionCone = new Vector4[QualityLevel.LightLimit];
+    public int Count;
+}
+
 /// <summary>
 /// The raylib material that draws lit meshes, and the depth-only one for the shadow pass. Each owns
 /// its shader; <see cref="Dispose"/> detaches the shadow map first, because UnloadMaterial deletes
@@ -128,7 +171,8 @@ internal sealed unsafe class LitMaterial : IDisposable
     private Raylib_cs.Material _lit;
     private Raylib_cs.Material _depth;
     private readonly int _locBaseColor, _locEmission, _locSunDir, _locSunColor, _locSky, _locGround, _locFogColor,
-        _locFogRange, _locCameraPos, _locLightVP, _locShadowsOn, _locShadowTexel, _locShadowBias, _locNormalOffset;
+        _locFogRange, _locCameraPos, _locLightVP, _locShadowsOn, _locShadowTexel, _locShadowBias, _locNormalOffset,
+        _locTextureScale, _locLampCount, _locLampPosRange, _locLampColor, _locLampDirCone;
 
     public LitMaterial()
     {
@@ -160,6 +204,11 @@ internal sealed unsafe class LitMaterial : IDisposable
         _locShadowTexel = Raylib.GetShaderLocation(s, "shadowTexel");
         _locShadowBias = Raylib.GetShaderLocation(s, "shadowBias");
         _locNormalOffset = Raylib.GetShaderLocation(s, "shadowNormalOffset");
+        _locTextureScale = Raylib.GetShaderLocation(s, "textureScale");
+        _locLampCount = Raylib.GetShaderLocation(s, "lampCount");
+        _locLampPosRange = Raylib.GetShaderLocation(s, "lampPosRange");
+        _locLampColor = Raylib.GetShaderLocation(s, "lampColor");
+        _locLampDirCone = Raylib.GetShaderLocation(s, "lampDirCone");
         // DrawMesh binds every material map that has a texture: the occlusion slot carries the shadow map
         s.Locs[(int)ShaderLocationIndex.MapOcclusion] = Raylib.GetShaderLocation(s, "shadowMap");
     }
@@ -180,16 +229,29 @@ internal sealed unsafe class LitMaterial : IDisposable
         Raylib.SetShaderValue(s, _locFogRange, l.FogRange, ShaderUniformDataType.Vec2);
         Raylib.SetShaderValue(s, _locCameraPos, l.CameraPosition, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(s, _locShadowsOn, l.Shadows ? 1 : 0, ShaderUniformDataType.Int);
-        Raylib.SetShaderValueMatrix(s, _locLightVP, CameraMath.ToRaylib(l.LightViewProjection));
+        Raylib.SetShaderValueMatrix(s, _locLightVP, RaylibMatrix.From(l.LightViewProjection));
         Raylib.SetShaderValue(s, _locShadowTexel, l.ShadowTexel, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(s, _locShadowBias, l.ShadowBias, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(s, _locNormalOffset, l.Shadows ? l.ShadowNormalOffset : 0f, ShaderUniformDataType.Float);
     }
 
-    public void SetSurface(Vector4 baseColor, Vector3 emission)
+    public void SetLamps(LampSet lamps)
+    {
+        Shader s = _lit.Shader;
+        Raylib.SetShaderValue(s, _locLampCount, lamps.Count, ShaderUniformDataType.Int);
+        if (lamps.Count == 0) return;
+        fixed (Vector4* p = lamps.PositionRange) Raylib.SetShaderValueV(s, _locLampPosRange, p, ShaderUniformDataType.Vec4, lamps.Count);
+        fixed (Vector4* p = lamps.Color) Raylib.SetShaderValueV(s, _locLampColor, p, ShaderUniformDataType.Vec4, lamps.Count);
+        fixed (Vector4* p = lamps.DirectionCone) Raylib.SetShaderValueV(s, _locLampDirCone, p, ShaderUniformDataType.Vec4, lamps.Count);
+    }
+
+    /// <summary>The look of the next draws: colour, glow, texture (white for none) and its repeats.</summary>
+    public void SetSurface(Vector4 baseColor, Vector3 emission, Texture2D texture, Vector2 textureScale)
     {
         Raylib.SetShaderValue(_lit.Shader, _locBaseColor, baseColor, ShaderUniformDataType.Vec4);
         Raylib.SetShaderValue(_lit.Shader, _locEmission, emission, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_lit.Shader, _locTextureScale, textureScale, ShaderUniformDataType.Vec2);
+        _lit.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
     }
 
     public void Dispose()
@@ -197,6 +259,7 @@ internal sealed unsafe class LitMaterial : IDisposable
         if (_lit.Maps != null)
         {
             _lit.Maps[(int)MaterialMapIndex.Occlusion].Texture = default;
+            _lit.Maps[(int)MaterialMapIndex.Albedo].Texture = GpuTextureCache.White; // textures belong to their cache
             Raylib.UnloadMaterial(_lit); // also unloads its shader and frees the maps
             _lit = default;
         }

@@ -43,8 +43,8 @@ internal sealed unsafe class ShadowMap : IDisposable
     {
         Raylib.BeginTextureMode(_target);
         Rlgl.ClearScreenBuffers();
-        Rlgl.SetMatrixProjection(CameraMath.ToRaylib(projection));
-        Rlgl.SetMatrixModelView(CameraMath.ToRaylib(view));
+        Rlgl.SetMatrixProjection(RaylibMatrix.From(projection));
+        Rlgl.SetMatrixModelView(RaylibMatrix.From(view));
         Rlgl.EnableDepthTest();
         // our front faces come out clockwise, GL's back faces: culling GL's back keeps the far sides
         Rlgl.SetCullFace(GlCull.Back);

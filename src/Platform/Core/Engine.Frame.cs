@@ -10,7 +10,8 @@ public sealed partial class Engine
     /// <summary>
     /// Runs one frame of <paramref name="unscaledDeltaTime"/> real seconds:
     /// input; as many physics steps as scaled time asks (each: start hooks due, physics hooks, the
-    /// physics stages); start hooks due; frame hooks; routines; after-frame hooks; drawing;
+    /// physics stages); start hooks due; frame hooks; routines; after-frame hooks; visibility of the
+    /// renderers from the cameras; drawing;
     /// end-of-frame routines; destructions; then scene loads asked for during the frame.
     /// </summary>
     public void RunFrame(float unscaledDeltaTime)
@@ -20,6 +21,7 @@ public sealed partial class Engine
         InFrame = true;
         try
         {
+            Stats.MarkAllocation();
             Clock.BeginFrame(unscaledDeltaTime);
             Input.BeginFrame(Clock.UnscaledDeltaTime);
 
@@ -44,6 +46,8 @@ public sealed partial class Engine
             Routines.StepFrame();
             _afterFrameHooks.Walk(AfterFrameHook);
 
+            int height = Device.ScreenHeight;
+            Rendering.UpdateVisibility(Quality.Current, height > 0 ? (float)Device.ScreenWidth / height : 1f, Stats);
             Drawer?.DrawFrame(this);
 
             Routines.StepEndOfFrame();

@@ -65,6 +65,10 @@ public sealed partial class Engine : IDisposable
     public DeviceInfo Device { get; }
     public LayerNames Layers { get; }
     public RenderWorld Rendering { get; }
+
+    /// <summary>Figures of the last frame (renderers seen, draw calls, allocation).</summary>
+    public FrameStats Stats { get; } = new();
+
     internal RoutineScheduler Routines { get; }
 
     /// <summary>The persistent key-value store; null until the host opens one.</summary>

@@ -121,6 +121,27 @@ public sealed partial class PhysicsWorld : IFixedStepStage
         }
     }
 
+    /// <summary>
+    /// The local-to-world matrix to draw <paramref name="transform"/> with: its own, or, under an
+    /// interpolating body, moved rigidly with the body's interpolated pose (scale kept).
+    /// </summary>
+    public static void GetRenderMatrix(Transform transform, out Matrix4x4 matrix)
+    {
+        matrix = transform.LocalToWorld;
+        for (var t = transform; t is not null; t = t.Parent)
+        {
+            var body = t.SceneObject.GetComponent<RigidBody>();
+            if (body is null || !body.IsRegistered) continue;
+            if (!body.Interpolate) return;
+            var bodyPosition = body.Transform.Position;
+            var drawPosition = body.InterpolatedPosition;
+            var change = Quaternion.Normalize(body.InterpolatedRotation * Quaternion.Conjugate(body.Transform.Rotation));
+            if (drawPosition == bodyPosition && change.IsIdentity) return;
+            matrix = matrix * Matrix4x4.CreateTranslation(-bodyPosition) * Matrix4x4.CreateFromQuaternion(change) * Matrix4x4.CreateTranslation(drawPosition);
+            return;
+        }
+    }
+
     // ----- layers -----
 
     /// <summary>Makes colliders on layers <paramref name="a"/> and <paramref name="b"/> pass through each other (or collide again).</summary>

@@ -6,6 +6,8 @@ namespace Platform;
 /// Triangles to draw: positions, normals, texture coordinates, vertex colours and indices.
 /// Front faces wind clockwise seen from outside (so the normal is cross(b - a, c - a)).
 /// Change the arrays freely, then call <see cref="MarkChanged"/> so the renderer uploads them again.
+/// <see cref="SubMeshes"/> cut the index list into ranges that each take their own material; without
+/// them the whole mesh is one sub-mesh.
 /// </summary>
 public sealed class Mesh : Asset
 {
@@ -15,10 +17,33 @@ public sealed class Mesh : Asset
     public Color[] Colors = Array.Empty<Color>();
     public int[] Triangles = Array.Empty<int>();
 
+    /// <summary>Ranges of <see cref="Triangles"/> drawn with one material each; empty: one sub-mesh of everything.</summary>
+    public SubMesh[] SubMeshes = Array.Empty<SubMesh>();
+
+    private Bounds _bounds;
+    private int _boundsVersion = -1;
+    private Vector3[]? _boundsVertices;
+
     public Mesh(string name = "Mesh") => Name = name;
 
-    /// <summary>Local bounds of the vertices (see <see cref="RecalculateBounds"/>).</summary>
-    public Bounds Bounds { get; private set; }
+    /// <summary>
+    /// Local bounds of the vertices, recomputed when the mesh was marked changed or its vertex array
+    /// replaced (call <see cref="RecalculateBounds"/> after editing vertices in place without marking).
+    /// </summary>
+    public Bounds Bounds
+    {
+        get
+        {
+            if (_boundsVersion != Version || !ReferenceEquals(_boundsVertices, Vertices)) RecalculateBounds();
+            return _bounds;
+        }
+    }
+
+    public int SubMeshCount => SubMeshes.Length == 0 ? 1 : SubMeshes.Length;
+
+    /// <summary>Index range [start, start + count) of sub-mesh <paramref name="index"/> in <see cref="Triangles"/>.</summary>
+    public SubMesh GetSubMesh(int index) =>
+        SubMeshes.Length == 0 ? new SubMesh(0, Triangles.Length) : SubMeshes[Math.Clamp(index, 0, SubMeshes.Length - 1)];
 
     /// <summary>Grows on every change; the renderer re-uploads when it differs from what it holds.</summary>
     public int Version { get; private set; }
@@ -31,9 +56,11 @@ public sealed class Mesh : Asset
 
     public void RecalculateBounds()
     {
+        _boundsVersion = Version;
+        _boundsVertices = Vertices;
         if (Vertices.Length == 0)
         {
-            Bounds = default;
+            _bounds = default;
             return;
         }
         var min = Vertices[0];
@@ -43,7 +70,7 @@ public sealed class Mesh : Asset
             min = Vector3.Min(min, Vertices[i]);
             max = Vector3.Max(max, Vertices[i]);
         }
-        Bounds = Bounds.FromMinMax(min, max);
+        _bounds = Bounds.FromMinMax(min, max);
     }
 
     /// <summary>Smooth normals: each vertex gets the area-weighted average of its triangles' normals.</summary>
@@ -74,6 +101,7 @@ public sealed class Mesh : Asset
         else if (Normals.Length != 0 && Normals.Length != Vertices.Length) problem = "normals and vertices differ in count";
         else if (Colors.Length != 0 && Colors.Length != Vertices.Length) problem = "colours and vertices differ in count";
         else if (Uvs.Length != 0 && Uvs.Length != Vertices.Length) problem = "UVs and vertices differ in count";
+        else if (!SubMeshesFit(out problem)) { }
         else
         {
             foreach (var i in Triangles)
@@ -81,15 +109,24 @@ public sealed class Mesh : Asset
         }
         return problem.Length == 0;
     }
+
+    private bool SubMeshesFit(out string problem)
+    {
+        problem = string.Empty;
+        for (int i = 0; i < SubMeshes.Length; i++)
+        {
+            var sm = SubMeshes[i];
+            if (sm.Start < 0 || sm.Count < 0 || sm.Start % 3 != 0 || sm.Count % 3 != 0 || sm.Start + sm.Count > Triangles.Length)
+            {
+                problem = $"sub-mesh {i} ({sm.Start}, {sm.Count}) is not a range of whole triangles inside {Triangles.Length} indices";
+                return false;
+            }
+        }
+        return true;
+    }
 }
 
-/// <summary>How a surface looks: a main colour (times the vertex colours) and a glow.</summary>
-public sealed class Material : Asset
-{
-    public Color MainColor = Color.White;
-    public Color EmissionColor = Color.Black;
+/// <summary>A range of a mesh's index list: <see cref="Count"/> indices from <see cref="Start"/>, whole triangles.</summary>
+[Serializable]
+public readonly record struct SubMesh(int Start, int Count);
 
-    public Material(string name = "Material") => Name = name;
-
-    public Material(string name, Color color) : this(name) => MainColor = color;
-}

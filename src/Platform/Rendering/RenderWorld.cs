@@ -1,7 +1,7 @@
 namespace Platform;
 
 /// <summary>What the renderer draws this frame: enabled renderers, cameras and lights, in the order they were enabled.</summary>
-public sealed class RenderWorld
+public sealed partial class RenderWorld
 {
     internal readonly List<MeshRenderer> Renderers = new();
     internal readonly List<Camera> Cameras = new();

@@ -1,13 +1,13 @@
 using System.Numerics;
 
-namespace Platform.Desktop.Rendering;
+namespace Platform;
 
 /// <summary>
 /// View and projection matrices for OpenGL, in System.Numerics row-vector form (v' = v * M).
 /// The world is +X right, +Y up, +Z forward and a camera looks along its local +Z; GL eye space
 /// looks down -Z, so the view matrix ends with a Z mirror and the projections are the GL ones
-/// (NDC depth -1..1). Raylib-cs hands matrix memory to raylib as is, and raylib's matrices are
-/// column-vector, so every matrix given to raylib goes through <see cref="ToRaylib"/>.
+/// (NDC depth -1..1). The core uses the same matrices for visibility, so what it culls is what the
+/// renderer would have drawn.
 /// </summary>
 public static class CameraMath
 {
@@ -41,15 +41,25 @@ public static class CameraMath
             0, 0, -2f / (far - near), 0,
             -(right + left) / (right - left), -(top + bottom) / (top - bottom), -(far + near) / (far - near), 1);
 
-    /// <summary>The camera's view and projection for a viewport of the given aspect, with its clip range made sane.</summary>
-    public static void ForCamera(Camera camera, float aspect, out Matrix4x4 view, out Matrix4x4 projection)
+    /// <summary>
+    /// The camera's view and projection for a viewport of the given aspect, with its clip range made
+    /// sane and the far plane no farther than <paramref name="drawDistance"/> (metres).
+    /// </summary>
+    public static void ForCamera(Camera camera, float aspect, float drawDistance, out Matrix4x4 view, out Matrix4x4 projection)
     {
         var t = camera.Transform;
         view = View(t.Position, t.Rotation);
-        ClipRange(camera.NearClip, camera.FarClip, out float near, out float far);
+        ClipRange(camera.NearClip, FarPlane(camera, drawDistance), out float near, out float far);
         float fov = Math.Clamp(camera.FieldOfView, 1f, 179f) * (MathF.PI / 180f);
         projection = Perspective(fov, aspect > 0f && float.IsFinite(aspect) ? aspect : 1f, near, far);
     }
+
+    public static void ForCamera(Camera camera, float aspect, out Matrix4x4 view, out Matrix4x4 projection) =>
+        ForCamera(camera, aspect, float.PositiveInfinity, out view, out projection);
+
+    /// <summary>The camera's far clip, cut to the draw distance when that is shorter.</summary>
+    public static float FarPlane(Camera camera, float drawDistance) =>
+        drawDistance > 0f && drawDistance < camera.FarClip ? drawDistance : camera.FarClip;
 
     /// <summary>A near plane above zero and a far plane beyond it, whatever the camera says.</summary>
     public static void ClipRange(float nearClip, float farClip, out float near, out float far)
@@ -57,9 +67,6 @@ public static class CameraMath
         near = float.IsFinite(nearClip) && nearClip > 1e-4f ? nearClip : 1e-4f;
         far = float.IsFinite(farClip) && farClip > near * 1.001f ? farClip : near * 1000f;
     }
-
-    /// <summary>The layout raylib expects (column-vector, translation in m12..m14).</summary>
-    public static Matrix4x4 ToRaylib(in Matrix4x4 m) => Matrix4x4.Transpose(m);
 
     /// <summary>
     /// A world point to screen pixels from the bottom-left corner, +Y up (the input's convention).

@@ -1,9 +1,9 @@
 using System.Numerics;
 
-namespace Platform.Desktop.Rendering;
+namespace Platform;
 
 /// <summary>The six clip planes of a GL view-projection (row-vector form), for box culling.</summary>
-internal readonly struct Frustum
+public readonly struct Frustum
 {
     private readonly Vector4 _left, _right, _bottom, _top, _near, _far;
 

@@ -1,0 +1,55 @@
+using System.Numerics;
+
+namespace Platform.Desktop.Rendering;
+
+/// <summary>
+/// Chooses the spot and point lights of a frame: enabled, bright, reaching into the camera's view,
+/// nearest to the camera first, at most the quality level's count; packs them for the lit shader.
+/// </summary>
+internal sealed class LampPicker
+{
+    private readonly LampSet _set = new();
+    private readonly Light?[] _chosen = new Light?[QualityLevel.LightLimit];
+    private readonly float[] _distance = new float[QualityLevel.LightLimit];
+
+    public LampSet Pick(IReadOnlyList<Light> lights, Vector3 cameraPosition, in Frustum view, int max)
+    {
+        max = Math.Clamp(max, 0, QualityLevel.LightLimit);
+        int count = 0;
+        for (int i = 0; i < lights.Count && max > 0; i++)
+        {
+            var light = lights[i];
+            if (light.Kind == LightKind.Directional || !(light.Intensity > 0f) || !(light.Range > 0f) || !float.IsFinite(light.Range)) continue;
+            var position = light.Transform.Position;
+            if (!view.Intersects(position, new Vector3(light.Range))) continue;
+            float d = Vector3.DistanceSquared(position, cameraPosition);
+            if (count == max && d >= _distance[count - 1]) continue;
+            // insertion into the short sorted list
+            int at = count < max ? count++ : count - 1;
+            while (at > 0 && _distance[at - 1] > d)
+            {
+                _distance[at] = _distance[at - 1];
+                _chosen[at] = _chosen[at - 1];
+                at--;
+            }
+            _distance[at] = d;
+            _chosen[at] = light;
+        }
+
+        for (int i = 0; i < count; i++)
+        {
+            var light = _chosen[i]!;
+            var t = light.Transform;
+            var c = light.Color;
+            float halfAngle = Math.Clamp(light.SpotAngle, 1f, 179f) * 0.5f * (MathF.PI / 180f);
+            bool spot = light.Kind == LightKind.Spot;
+            _set.PositionRange[i] = new Vector4(t.Position, light.Range);
+            // a soft rim: the inner cone is three quarters of the outer one
+            _set.Color[i] = new Vector4(c.R * light.Intensity, c.G * light.Intensity, c.B * light.Intensity, spot ? MathF.Cos(halfAngle * 0.75f) : -2f);
+            _set.DirectionCone[i] = new Vector4(t.Forward, spot ? MathF.Cos(halfAngle) : -1f);
+            _chosen[i] = null;
+        }
+        _set.Count = count;
+        return _set;
+    }
+}

@@ -1,0 +1,171 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using RlMesh = Raylib_cs.Mesh;
+
+namespace Platform.Desktop.Rendering;
+
+/// <summary>
+/// Merges the sub-meshes of static renderers that look the same (surface and shadow casting) and
+/// lie in the same square of <see cref="CellSize"/> metres into shared GPU meshes in world space,
+/// so a level of many small pieces costs a few draw calls and the batches can still be culled.
+/// A cheap signature of the static set is checked each frame; when a static renderer appears,
+/// goes, changes mesh or look, the batches are built again (that frame allocates).
+/// </summary>
+internal sealed class StaticBatcher : IDisposable
+{
+    /// <summary>Side of the squares static geometry is grouped into (metres).</summary>
+    public const float CellSize = 64f;
+
+    internal sealed class Batch
+    {
+        public readonly List<RlMesh> Parts = new(1);
+        public Vector3 Center;
+        public Vector3 Extents;
+        public Surface Surface;
+        public bool CastShadows;
+        public int Triangles;
+        public int Sources;
+    }
+
+    private readonly record struct Key(Surface Surface, bool CastShadows, int CellX, int CellZ);
+
+    private readonly List<Batch> _batches = new();
+    private readonly MeshUploader _uploader = new();
+    private long _signature;
+    private int _sourceCount = -1;
+
+    public IReadOnlyList<Batch> Batches => _batches;
+
+    /// <summary>Renderers that go into the batches instead of being drawn one by one.</summary>
+    public static bool IsBatched(MeshRenderer r) => r.Static && r.Mesh != null;
+
+    /// <summary>Rebuilds the batches when the static set changed since the last call.</summary>
+    public void Update(IReadOnlyList<MeshRenderer> renderers)
+    {
+        long signature = Signature(renderers, out int count);
+        if (count == _sourceCount && signature == _signature) return;
+        _sourceCount = count;
+        _signature = signature;
+        Rebuild(renderers);
+    }
+
+    /// <summary>
+    /// A hash of what the batches are built from: which static renderers are enabled, their meshes
+    /// (identity, version, vertex array) and every sub-mesh's look. Moves are not in it: static
+    /// things do not move.
+    /// </summary>
+    internal static long Signature(IReadOnlyList<MeshRenderer> renderers, out int count)
+    {
+        count = 0;
+        long signature = 17;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (!IsBatched(r)) continue;
+            var mesh = r.Mesh!;
+            count++;
+            long h = RuntimeHelpers.GetHashCode(r) * 31L + RuntimeHelpers.GetHashCode(mesh);
+            h = h * 31 + mesh.Version;
+            h = h * 31 + RuntimeHelpers.GetHashCode(mesh.Vertices);
+            h = h * 31 + (r.CastShadows ? 1 : 0);
+            for (int s = 0; s < mesh.SubMeshCount; s++) h = h * 31 + r.GetSurface(s).GetHashCode();
+            signature = signature * 1_000_003 + h;
+        }
+        return signature;
+    }
+
+    private void Rebuild(IReadOnlyList<MeshRenderer> renderers)
+    {
+        Clear();
+        var groups = new Dictionary<Key, List<(MeshRenderer Renderer, int SubMesh)>>();
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (!IsBatched(r) || !r.Mesh!.Validate(out _)) continue;
+            var center = r.DrawBounds.Center;
+            int cx = (int)MathF.Floor(center.X / CellSize), cz = (int)MathF.Floor(center.Z / CellSize);
+            for (int s = 0; s < r.Mesh.SubMeshCount; s++)
+            {
+                var key = new Key(r.GetSurface(s), r.CastShadows, cx, cz);
+                if (!groups.TryGetValue(key, out var list)) groups.Add(key, list = new());
+                list.Add((r, s));
+            }
+        }
+
+        foreach (var (key, sources) in groups)
+        {
+            var merged = Merge(sources);
+            var batch = new Batch { Surface = key.Surface, CastShadows = key.CastShadows, Sources = sources.Count, Triangles = merged.TriangleCount };
+            if (!_uploader.Upload(merged, batch.Parts, out var min, out var max, out string problem))
+            {
+                Log.Warning($"RENDER: a static batch of {sources.Count} pieces is not drawn: {problem}");
+                continue;
+            }
+            if (batch.Parts.Count == 0) continue;
+            batch.Center = (min + max) * 0.5f;
+            batch.Extents = (max - min) * 0.5f;
+            _batches.Add(batch);
+        }
+    }
+
+    /// <summary>One world-space mesh from the sources' sub-meshes (positions, normals, colours, UVs), each taking only the vertices its triangles use.</summary>
+    internal static Mesh Merge(List<(MeshRenderer Renderer, int SubMesh)> sources)
+    {
+        var vertices = new List<Vector3>();
+        var normals = new List<Vector3>();
+        var colors = new List<Color>();
+        var uvs = new List<Vector2>();
+        var triangles = new List<int>();
+        foreach (var (r, s) in sources)
+        {
+            var mesh = r.Mesh!;
+            var m = r.DrawMatrix;
+            Matrix4x4.Invert(m, out var inverse);
+            var normalMatrix = Matrix4x4.Transpose(inverse);
+            // a mirroring scale turns the winding round: swap two corners to keep the front faces
+            bool flip = m.GetDeterminant() < 0f;
+            if (mesh.Normals.Length != mesh.VertexCount) mesh.RecalculateNormals();
+            bool hasColors = mesh.Colors.Length == mesh.VertexCount, hasUvs = mesh.Uvs.Length == mesh.VertexCount;
+            var remap = new int[mesh.VertexCount];
+            Array.Fill(remap, -1);
+            var range = mesh.GetSubMesh(s);
+            for (int k = 0; k < range.Count; k += 3)
+            {
+                int a = Take(mesh.Triangles[range.Start + k]);
+                int b = Take(mesh.Triangles[range.Start + k + 1]);
+                int c = Take(mesh.Triangles[range.Start + k + 2]);
+                triangles.Add(a);
+                triangles.Add(flip ? c : b);
+                triangles.Add(flip ? b : c);
+            }
+
+            int Take(int v)
+            {
+                if (remap[v] >= 0) return remap[v];
+                remap[v] = vertices.Count;
+                vertices.Add(Vector3.Transform(mesh.Vertices[v], m));
+                var n = Vector3.TransformNormal(mesh.Normals[v], normalMatrix);
+                normals.Add(n.LengthSquared() > 1e-20f ? Vector3.Normalize(n) : Vector3.UnitY);
+                colors.Add(hasColors ? mesh.Colors[v] : Color.White);
+                uvs.Add(hasUvs ? mesh.Uvs[v] : Vector2.Zero);
+                return remap[v];
+            }
+        }
+        return new Mesh("Static batch")
+        {
+            Vertices = vertices.ToArray(),
+            Normals = normals.ToArray(),
+            Colors = colors.ToArray(),
+            Uvs = uvs.ToArray(),
+            Triangles = triangles.ToArray(),
+        };
+    }
+
+    private void Clear()
+    {
+        foreach (var b in _batches) MeshUploader.Unload(b.Parts);
+        _batches.Clear();
+    }
+
+    public void Dispose() => Clear();
+}

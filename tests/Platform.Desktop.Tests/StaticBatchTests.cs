@@ -1,0 +1,94 @@
+using System.Numerics;
+using Platform.Desktop.Rendering;
+
+namespace Platform.Desktop.Tests;
+
+public class StaticBatchTests
+{
+    [Fact]
+    public void The_static_set_signature_changes_with_what_the_batches_are_built_from_and_only_that()
+    {
+        Log.ConsoleEnabled = false;
+        using var engine = new Engine();
+        var mesh = new Mesh("Tri") { Vertices = new[] { Vector3.Zero, Vector3.UnitX, Vector3.UnitY }, Triangles = new[] { 0, 1, 2 } };
+        var paint = new Material("Paint", Color.Gray);
+        var renderers = new MeshRenderer[3];
+        for (int i = 0; i < renderers.Length; i++)
+        {
+            renderers[i] = new SceneObject("Piece " + i).AddComponent<MeshRenderer>();
+            renderers[i].Mesh = mesh;
+            renderers[i].Material = paint;
+            renderers[i].Static = true;
+        }
+        var dynamic = new SceneObject("Car").AddComponent<MeshRenderer>();
+        dynamic.Mesh = mesh;
+        var list = engine.Rendering.MeshRenderers;
+
+        long Sign() => StaticBatcher.Signature(list, out _);
+        long before = Sign();
+        StaticBatcher.Signature(list, out int count);
+        Assert.Equal(3, count);
+
+        var changes = new (string What, Action Do, Action Undo)[]
+        {
+            ("a static renderer disabled", () => renderers[1].Enabled = false, () => renderers[1].Enabled = true),
+            ("its object deactivated", () => renderers[2].SceneObject.SetActive(false), () => renderers[2].SceneObject.SetActive(true)),
+            ("a colour override", () => renderers[0].SetColor(Color.Red), () => renderers[0].ClearOverrides()),
+            ("the material's colour", () => paint.MainColor = Color.White, () => paint.MainColor = Color.Gray),
+            ("the mesh marked changed", () => mesh.MarkChanged(), () => { }),
+            ("shadow casting", () => renderers[0].CastShadows = false, () => renderers[0].CastShadows = true),
+        };
+        foreach (var (what, apply, undo) in changes)
+        {
+            long was = Sign();
+            apply();
+            Assert.True(Sign() != was, what);
+            undo();
+        }
+
+        long settled = Sign();
+        dynamic.SetColor(Color.Blue);          // not static: not in the batches
+        dynamic.Transform.Position = Vector3.One;
+        Assert.Equal(settled, Sign());
+        Assert.NotEqual(before, settled);      // the mesh version moved on
+    }
+
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(-1f)] // mirrored: the winding must be turned back so the face still fronts its normal
+    public void Merged_pieces_land_in_world_space_with_their_front_faces_and_normals_kept(float mirrorX)
+    {
+        Log.ConsoleEnabled = false;
+        using var engine = new Engine();
+        // an upward-facing triangle: cross(b - a, c - a) points +Y
+        var mesh = new Mesh("Floor")
+        {
+            Vertices = new[] { Vector3.Zero, Vector3.UnitZ, Vector3.UnitX },
+            Normals = new[] { Vector3.UnitY, Vector3.UnitY, Vector3.UnitY },
+            Triangles = new[] { 0, 1, 2 },
+            SubMeshes = new[] { new SubMesh(0, 3), new SubMesh(0, 0) },
+        };
+        var a = new SceneObject("A").AddComponent<MeshRenderer>();
+        a.Mesh = mesh;
+        a.Transform.Position = new Vector3(10f, 0f, 0f);
+        a.Transform.LocalScale = new Vector3(mirrorX * 2f, 1f, 1f);
+        var b = new SceneObject("B").AddComponent<MeshRenderer>();
+        b.Mesh = mesh;
+        b.Transform.Position = new Vector3(0f, 0f, 5f);
+        engine.RunFrame(1f / 60f); // the visibility pass takes the draw poses
+
+        var merged = StaticBatcher.Merge(new List<(MeshRenderer, int)> { (a, 0), (b, 0), (b, 1) });
+        Assert.Equal(6, merged.Triangles.Length);
+        Assert.Equal(6, merged.Vertices.Length); // the empty sub-mesh brings no vertices
+        Assert.Equal(new Vector3(10f + 2f * mirrorX, 0f, 0f), merged.Vertices[2]);
+        Assert.Equal(new Vector3(1f, 0f, 5f), merged.Vertices[5]);
+        for (int t = 0; t < merged.Triangles.Length; t += 3)
+        {
+            var p = merged.Vertices;
+            int i0 = merged.Triangles[t], i1 = merged.Triangles[t + 1], i2 = merged.Triangles[t + 2];
+            var face = Vector3.Cross(p[i1] - p[i0], p[i2] - p[i0]);
+            Assert.True(face.Y > 0f, $"triangle {t / 3} faces {face}");
+            Assert.Equal(Vector3.UnitY, merged.Normals[i0]);
+        }
+    }
+}
