@@ -100,7 +100,8 @@ public static class DesktopHost
             engine.RunFrame(screenshot is null ? Raylib.GetFrameTime() : ScreenshotFrameSeconds);
             if (renderer.FramesDrawn == drawnBefore) DrawBlankFrame(); // the drawer was swapped out: keep the window alive
             frame++;
-            stats.AddFrame(engine.Stats);
+            // the captured frame writes a PNG, which is no steady frame
+            if (!(last && screenshot is not null)) stats.AddFrame(engine.Stats);
 
             if (last && screenshot is not null)
             {
