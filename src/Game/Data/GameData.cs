@@ -14,6 +14,7 @@ public static class GameData
     {
         engine.Assets.AddProvider(LoadAsset);
         engine.Scenes.Register(BoxesScene.Name, BoxesScene.Build);
+        engine.Scenes.Register(CarYardScene.Name, CarYardScene.Build);
     }
 
     private static EngineObject? LoadAsset(string name) => name switch

@@ -1,0 +1,74 @@
+using Platform;
+using Ruvex;
+
+namespace Game.Data.Cars;
+
+/// <summary>
+/// The light rear-wheel-drive sports coupé: 4.2 m long, 1.8 m wide, 1.25 m high, 1250 kg, with a
+/// long hood, a fastback roof and a short tail with a ducktail lip.
+/// </summary>
+public static class SportsCar
+{
+    public const string Name = "SportsCar";
+
+    public static CarDesign Design() => new()
+    {
+        Name = Name,
+        Paint = new Color(0.72f, 0.05f, 0.04f),
+        Mass = 1250f,
+        Body = new BodyShape
+        {
+            FrontZ = 2.1f,
+            RearZ = -2.1f,
+            HalfWidth = SmoothCurve.Through((-2.1f, 0.86f), (-1.5f, 0.9f), (-1.2f, 0.9f), (-0.3f, 0.885f), (0.9f, 0.89f), (1.3f, 0.895f), (2.1f, 0.87f)),
+            Top = SmoothCurve.Through((-2.1f, 0.93f), (-1.95f, 0.95f), (-1.5f, 0.91f), (-0.9f, 0.88f), (0.2f, 0.86f), (0.7f, 0.83f), (1.3f, 0.78f), (1.8f, 0.71f), (2.1f, 0.66f)),
+            Crown = SmoothCurve.Through((-2.1f, 0.01f), (-1.6f, 0.02f), (0.7f, 0.02f), (1.3f, -0.01f), (2.1f, 0.0f)),
+            Bottom = SmoothCurve.Through((-2.1f, 0.3f), (-1.7f, 0.2f), (-1.2f, 0.16f), (1.3f, 0.16f), (1.8f, 0.19f), (2.1f, 0.24f)),
+            FrontCornerRadius = 0.34f,
+            RearCornerRadius = 0.26f,
+            EndTopRadius = 0.12f,
+            EndBottomRadius = 0.1f,
+            AxleZ = new[] { 1.28f, -1.22f },
+            WheelCentreY = 0.32f,
+            ArchRadius = 0.37f,
+            WellHalfWidth = 0.62f,
+        },
+        Cabin = new CabinShape
+        {
+            FrontZ = 0.72f,
+            RearZ = -1.68f,
+            RoofLine = SmoothCurve.Through((-1.68f, 0.9f), (-1.3f, 1.03f), (-0.9f, 1.17f), (-0.5f, 1.235f), (-0.2f, 1.245f), (0.05f, 1.22f), (0.4f, 1.06f), (0.72f, 0.84f)),
+            SideInset = 0.13f,
+            Lean = 0.13f,
+            WindshieldBottomZ = 0.62f,
+            WindshieldTopZ = -0.08f,
+            RearWindowTopZ = -0.62f,
+            RearWindowBottomZ = -1.55f,
+            SideWindowFrontZ = 0.52f,
+            SideWindowRearZ = -1.25f,
+            BPillarFrontZ = -0.5f,
+            BPillarRearZ = -0.58f,
+        },
+        Panels = new PanelLayout
+        {
+            BumperFrontZ = 1.72f,
+            HoodRearZ = 0.72f,
+            HoodFrontZ = 2.0f,
+            DoorFrontZ = 0.82f,
+            DoorRearZ = -0.5f,
+            TrunkFrontZ = -1.68f,
+            TrunkRearZ = -2.02f,
+            BumperRearZ = -1.66f,
+        },
+        FrontAxleZ = 1.28f,
+        RearAxleZ = -1.22f,
+        HeadlightCentre = new(0.57f, 0.615f, 1.99f),
+        HeadlightSize = new(0.36f, 0.1f, 0.26f),
+        HeadlightYaw = 18f,
+        TaillightCentre = new(0.52f, 0.79f, -2.075f),
+        TaillightSize = new(0.5f, 0.11f, 0.09f),
+    };
+
+    /// <summary>The car as a template: instantiate it to put one in a scene.</summary>
+    public static VehicleController CreateTemplate() => CarModel.Build<VehicleController>(Design());
+}
