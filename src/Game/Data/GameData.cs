@@ -1,3 +1,4 @@
+using Game.Data.Cars;
 using Game.Scenes;
 using Platform;
 using Ruvex.GameBalance;
@@ -25,7 +26,12 @@ public static class GameData
 
     private static Settings CreateSettings() => new()
     {
-        GameSettings = new GameSettings { EnumMeasurementSystem = MeasurementSystem.KM },
+        GameSettings = new GameSettings
+        {
+            EnumMeasurementSystem = MeasurementSystem.KM,
+            // Each entry is the controller of a car template; the car report drives every one.
+            AvailableVehicles = { SportsCar.CreateTemplate() },
+        },
         ResourcesSettings = new ResourcesSettings(),
     };
 }

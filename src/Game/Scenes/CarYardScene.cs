@@ -39,7 +39,8 @@ public static class CarYardScene
         renderer.Mesh = Shapes.Plane(120f, 60, Color.White, "Apron");
         renderer.Material = new Material("Asphalt", new Color(0.33f, 0.34f, 0.35f));
 
-        var car = EngineObject.Instantiate(SportsCar.CreateTemplate(), new Vector3(0f, 0.02f, 0f), Quaternion.Identity);
+        var template = B.GameSettings.AvailableVehicles.OfType<CarController>().First(c => c.VehicleName == SportsCar.Name);
+        var car = EngineObject.Instantiate(template, new Vector3(0f, 0.02f, 0f), Quaternion.Identity);
 
         var camera = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
         var cam = camera.AddComponent<Camera>();

@@ -38,6 +38,12 @@ public sealed class CarDesign
     public int Spokes = 5;
     public float WheelMass = 18f;
 
+    /// <summary>
+    /// Mass (kg) that sets a driven wheel's spin inertia: the wheel plus the engine and gearbox it
+    /// turns, which is what keeps a real drive wheel from flaring up the moment it loses grip.
+    /// </summary>
+    public float DrivenWheelMass = 60f;
+
     // Suspension (per wheel).
     public float SuspensionDistance = 0.15f;
     public float Spring = 38000f;
@@ -51,9 +57,11 @@ public sealed class CarDesign
     public WheelFrictionCurve SidewaysFriction = new(0.14f, 1.05f, 0.45f, 0.78f);
 
     // Brakes (N m per wheel at full brake).
-    public float FrontBrakeTorque = 2200f;
-    public float RearBrakeTorque = 1400f;
-    public float HandBrakeTorque = 2600f;
+    public float FrontBrakeTorque = 1550f;
+    public float RearBrakeTorque = 880f;
+
+    /// <summary>How fast the applied brake torque rises toward the request (per second; release is immediate).</summary>
+    public float BrakeSpeed = 20f;
 
     public float FrontAntiRoll = 0.6f;
     public float RearAntiRoll = 0.4f;

@@ -92,7 +92,7 @@ public static class CarModel
             so.Transform.LocalPosition = new Vector3(x, topY, z);
             var wc = so.AddComponent<WheelCollider>();
             wc.Radius = d.WheelRadius;
-            wc.Mass = d.WheelMass;
+            wc.Mass = front ? d.WheelMass : d.DrivenWheelMass;
             wc.SuspensionDistance = d.SuspensionDistance;
             wc.Spring = d.Spring;
             wc.Damper = d.Damper;
@@ -105,6 +105,7 @@ public static class CarModel
             wheel.DriveWheel = !front;
             wheel.HandBrakeWheel = !front;
             wheel.MaxBrakeTorque = front ? d.FrontBrakeTorque : d.RearBrakeTorque;
+            wheel.BrakeSpeed = d.BrakeSpeed;
             wheel.AntiRollBar = front ? d.FrontAntiRoll : d.RearAntiRoll;
             wheel.MaxSuspensionWheelAngle = 2f;
             var restCentre = new Vector3(0f, d.WheelRadius - topY, 0f);
