@@ -49,7 +49,7 @@ public static class CarYardScene
         var orbit = camera.AddComponent<OrbitCamera>();
         orbit.Target = car.Transform;
         orbit.Focus = new Vector3(0f, 0.55f, 0f);
-        orbit.Distance = 7f;
+        orbit.Distance = 6.3f;
         orbit.Height = 1.9f;
         orbit.StartAngle = 20f;
         orbit.DegreesPerSecond = 20f;

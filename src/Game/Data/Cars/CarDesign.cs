@@ -76,6 +76,10 @@ public sealed class CarDesign
     public Vector3 GrilleSize = new(0.9f, 0.16f, 0.06f);
     public Vector3 MirrorCentre = new(0.88f, 0.95f, 0.5f);
     public Vector3 ExhaustCentre = new(0.42f, 0.3f, -2.05f);
+
+    /// <summary>Centres of the number plates (m); they sit on the bumpers.</summary>
+    public Vector3 PlateFrontCentre = new(0f, 0.3f, 2.07f);
+    public Vector3 PlateRearCentre = new(0f, 0.58f, -2.07f);
     public Vector3 SteeringWheelCentre = new(-0.36f, 0.86f, 0.05f);
     public float SteeringWheelRadius = 0.18f;
     public float SteeringWheelTilt = 22f;

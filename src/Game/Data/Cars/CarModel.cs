@@ -27,6 +27,7 @@ public static class CarModel
         public Material Disc = new("BrakeDisc", new Color(0.35f, 0.35f, 0.36f));
         public Material Calliper = new("Calliper", new Color(0.8f, 0.62f, 0.08f));
         public Material Interior = new("Interior", new Color(0.09f, 0.085f, 0.08f));
+        public Material Plate = new("Plate", new Color(0.9f, 0.9f, 0.86f));
         public Material Headlight = new("Headlight", new Color(0.9f, 0.92f, 0.95f)) { EmissionColor = new Color(0.55f, 0.55f, 0.5f) };
         public Material Taillight = new("Taillight", new Color(0.55f, 0.02f, 0.02f)) { EmissionColor = new Color(0.75f, 0.03f, 0.02f) };
     }
@@ -190,6 +191,13 @@ public static class CarModel
         // Diffuser under the tail and side skirts between the wheels.
         using (b.PushTransform(Matrix4x4.CreateTranslation(0f, d.Body.BottomAt(d.Body.RearZ + 0.2f) + 0.04f, d.Body.RearZ + 0.12f)))
             b.AddBox(new Vector3(1.2f, 0.1f, 0.26f), 0.02f, 2);
+        // A black band across the tail joins the lamps; the plates get black surrounds.
+        var tail = d.TaillightCentre;
+        using (b.PushTransform(Matrix4x4.CreateTranslation(0f, tail.Y, tail.Z - 0.025f)))
+            b.AddBox(new Vector3(2f * tail.X - d.TaillightSize.X * 0.6f, d.TaillightSize.Y * 0.7f, 0.05f), 0.015f, 2);
+        foreach (var plateCentre in new[] { d.PlateFrontCentre, d.PlateRearCentre })
+            using (b.PushTransform(Matrix4x4.CreateTranslation(plateCentre - new Vector3(0f, 0f, MathF.Sign(plateCentre.Z) * 0.008f))))
+                b.AddBox(new Vector3(0.56f, 0.16f, 0.02f), 0.01f, 2);
         float sillZ = 0.5f * (d.FrontAxleZ + d.RearAxleZ);
         float sillLength = d.FrontAxleZ - d.RearAxleZ - 2f * d.Body.ArchRadius - 0.02f;
         foreach (float side in new[] { -1f, 1f })
@@ -224,6 +232,14 @@ public static class CarModel
                     pb.AddCylinder(0.042f, 0.16f, 20, caps: true, axis: Axis.Z);
         });
         Attach(root.Transform.Find(CarParts.BumperRear)!.SceneObject, CarParts.Exhaust, pipes, m.Chrome);
+
+        // Number plates on the bumpers, in a black surround.
+        var plate = Primitives.Box(new Vector3(0.52f, 0.12f, 0.02f), 0.008f, 2, Color.White, "Plate");
+        foreach (var (bumper, name, centre) in new[] { (CarParts.BumperFront, CarParts.PlateFront, d.PlateFrontCentre), (CarParts.BumperRear, CarParts.PlateRear, d.PlateRearCentre) })
+        {
+            var p = Attach(root.Transform.Find(bumper)!.SceneObject, name, plate, m.Plate);
+            p.Transform.LocalPosition = centre;
+        }
 
         // A dashboard and two seats, for the view from inside.
         var inside = new MeshBuilder(CarParts.Interior);

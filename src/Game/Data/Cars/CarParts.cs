@@ -32,6 +32,8 @@ public static class CarParts
     public const string MirrorLeft = "MirrorL";
     public const string MirrorRight = "MirrorR";
     public const string Exhaust = "Exhaust";
+    public const string PlateFront = "PlateFront";
+    public const string PlateRear = "PlateRear";
     public const string Interior = "Interior";
     public const string SteeringWheel = "SteeringWheel";
 

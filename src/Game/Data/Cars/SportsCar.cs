@@ -18,8 +18,8 @@ public static class SportsCar
         Mass = 1250f,
         Body = new BodyShape
         {
-            FrontZ = 2.1f,
-            RearZ = -2.1f,
+            FrontZ = 2.08f,
+            RearZ = -2.08f,
             HalfWidth = SmoothCurve.Through((-2.1f, 0.86f), (-1.5f, 0.9f), (-1.2f, 0.9f), (-0.3f, 0.885f), (0.9f, 0.89f), (1.3f, 0.895f), (2.1f, 0.87f)),
             Top = SmoothCurve.Through((-2.1f, 0.93f), (-1.95f, 0.95f), (-1.5f, 0.91f), (-0.9f, 0.88f), (0.2f, 0.86f), (0.7f, 0.83f), (1.3f, 0.78f), (1.8f, 0.71f), (2.1f, 0.66f)),
             Crown = SmoothCurve.Through((-2.1f, 0.01f), (-1.6f, 0.02f), (0.7f, 0.02f), (1.3f, -0.01f), (2.1f, 0.0f)),
@@ -57,7 +57,7 @@ public static class SportsCar
             DoorFrontZ = 0.82f,
             DoorRearZ = -0.5f,
             TrunkFrontZ = -1.68f,
-            TrunkRearZ = -2.02f,
+            TrunkRearZ = -2.0f,
             BumperRearZ = -1.66f,
         },
         WheelMass = 18f,
@@ -66,10 +66,15 @@ public static class SportsCar
         SidewaysFriction = new(0.15f, 1.05f, 0.45f, 0.8f),
         FrontAxleZ = 1.28f,
         RearAxleZ = -1.22f,
-        HeadlightCentre = new(0.57f, 0.615f, 1.99f),
+        HeadlightCentre = new(0.57f, 0.615f, 1.95f),
         HeadlightSize = new(0.36f, 0.1f, 0.26f),
         HeadlightYaw = 18f,
-        TaillightCentre = new(0.52f, 0.79f, -2.075f),
+        TaillightCentre = new(0.52f, 0.79f, -2.05f),
+        GrilleCentre = new(0f, 0.4f, 2.06f),
+        ExhaustCentre = new(0.42f, 0.3f, -2.02f),
+        PlateFrontCentre = new(0f, 0.3f, 2.1f),
+        PlateRearCentre = new(0f, 0.56f, -2.092f),
+        RearTrackHalf = 0.77f,
         TaillightSize = new(0.5f, 0.11f, 0.09f),
     };
 
