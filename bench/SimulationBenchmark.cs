@@ -17,6 +17,7 @@ public static class SimulationBenchmark
         Report("empty", frames, static () => { }, print: false);
         Report("empty", frames, static () => { });
         Report("boxes", frames, static () => Game.Scenes.BoxesScene.Build());
+        Report("car", frames, static () => CarScene.Build());
         return 0;
     }
 

@@ -10,6 +10,8 @@ public partial class CarController
         var gears = Gearbox.GearsRatio ?? Array.Empty<float>();
         if (gears.Length == 0)
             Log.Error($"[{Name}] CarController without GearsRatio: the car has no forward gear");
+        else if (Gearbox.MainRatio == 0f)
+            Log.Error($"[{Name}] CarController with MainRatio 0: no gear drives the wheels");
         AllGearsRatio = new float[gears.Length + 2];
         AllGearsRatio[0] = Gearbox.MainRatio * -Gearbox.ReversGearRatio;
         AllGearsRatio[1] = 0f;

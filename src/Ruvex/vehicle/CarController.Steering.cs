@@ -61,11 +61,13 @@ public partial class CarController
         bool towardVelocity = (PrevSteerAngle > CurrentSteerAngle && CurrentSteerAngle > velocityAngle)
             || (PrevSteerAngle < CurrentSteerAngle && CurrentSteerAngle < velocityAngle);
         var rateCurve = assist && !towardVelocity ? steer.SteerChangeSpeedFromVelocity : steer.SteerChangeSpeedToVelocity;
-        // Without a rate curve the steering follows its target at once.
-        float rate = Evaluate(rateCurve, MathF.Abs(velocityAngle - CurrentSteerAngle), float.PositiveInfinity);
+        // Without a rate curve the steering follows its target at once; a rate below 0 holds it.
+        float rate = MathF.Max(0f, Evaluate(rateCurve, MathF.Abs(velocityAngle - CurrentSteerAngle), float.PositiveInfinity));
+        float maxStep = MathF.Abs(limit) * Time.DeltaTime;
+        maxStep = maxStep > 0f && rate > 0f ? maxStep * rate : 0f;
 
         PrevSteerAngle = CurrentSteerAngle;
-        CurrentSteerAngle = Approx.StepToward(CurrentSteerAngle, target, MathF.Abs(limit) * rate * Time.DeltaTime);
+        CurrentSteerAngle = Approx.StepToward(CurrentSteerAngle, target, maxStep);
         CurrentSteerAngle = (CurrentSteerAngle + feedForward).Clamp(-maxAngle, maxAngle);
 
         foreach (var w in SteeringWheels)
@@ -77,7 +79,8 @@ public partial class CarController
     {
         var steer = Steer;
         float velocityAngle = VelocityAngle;
-        float strength = horizontal * (CurrentSpeed / steer.MaxSpeedForMaxAngularHelp).Clamp(0f, 1f);
+        float fullHelpSpeed = steer.MaxSpeedForMaxAngularHelp;
+        float strength = horizontal * (fullHelpSpeed > 0f ? (CurrentSpeed / fullHelpSpeed).Clamp(0f, 1f) : 1f);
         float extra = 0f;
         if (horizontal * velocityAngle >= 0f && MathF.Abs(velocityAngle) < 150f)
         {

@@ -130,7 +130,7 @@ public partial class CarController : VehicleController
     /// <summary>Health share, 0 to 1, of <see cref="EngineDamageableObject"/>; 1 without one.</summary>
     public float EngineHealth => EngineDamageableObject != null ? EngineDamageableObject.HealthPercent.Clamp(0f, 1f) : 1f;
 
-    /// <summary>A driver is present and its inputs count.</summary>
+    /// <summary>A driver is present and its inputs count (for drivers and displays that ask).</summary>
     public bool HasControl => Driver != null && !BlockControl;
 
     /// <summary>
@@ -156,7 +156,7 @@ public partial class CarController : VehicleController
     {
         base.OnCreate();
         if (RB == null) return;
-        if (CarControl is null) CarControl = GetComponent<ICarControl>();
+        if (!EngineObject.IsPresent(CarControl)) CarControl = GetComponent<ICarControl>();
         SetupGearbox();
         SetupEngine();
         SetupSteering();

@@ -34,6 +34,20 @@ public class CarEngineTests
     }
 
     [Fact]
+    public void A_wheel_that_came_off_no_longer_counts_for_the_engine_speed()
+    {
+        var (s, car, d) = Scene(Manual);
+        using var _ = s;
+        car.CurrentGear = 2;
+        d.Acceleration = 0.3f;
+        s.Steps(100);
+        car.DriveWheels[1].Kill();
+        s.Steps(1);
+        Assert.False(car.DriveWheels[1].Enabled);
+        Assert.Equal(MathF.Abs(car.DriveWheels[0].RPM) * 8.19f, car.TargetRPM, car.TargetRPM * 0.02f);
+    }
+
+    [Fact]
     public void Full_throttle_in_neutral_cuts_at_the_limiter_and_pulls_down_to_the_target_cut_off()
     {
         var (s, car, d) = Scene(Manual);

@@ -67,10 +67,14 @@ public class CarGearboxTests
         Assert.NotEqual(0f, car.DriveWheels[0].WheelCollider.MotorTorque);
         float turbo = car.CurrentTurbo;
 
+        var order = new List<string>();
+        car.OnChangeGearAction += g => order.Add("gear " + g);
+        car.BackFireAction += () => order.Add("backfire");
         car.NextGear();
         car.NextGear(); // inside the change: ignored
         Assert.Equal(2, car.CurrentGear);
         Assert.Equal(1, backfires); // chance 1: every upshift pops
+        Assert.Equal(new[] { "gear 2", "backfire" }, order);
         int cutSteps = 0;
         while (car.InChangeGear)
         {
