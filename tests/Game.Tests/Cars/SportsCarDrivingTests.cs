@@ -1,6 +1,7 @@
 using Game.CarReport;
 using Game.Data;
 using Game.Data.Cars;
+using Game.Tests.Support;
 
 namespace Game.Tests.Cars;
 
@@ -14,6 +15,7 @@ public sealed class SportsCarFiguresFixture
 /// The sports car driven headless by a scripted driver: the figures that make it a light
 /// rear-wheel-drive sports car. Each band comes from how such a car drives.
 /// </summary>
+[Collection(EngineCollection.Name)]
 public class SportsCarDrivingTests : IClassFixture<SportsCarFiguresFixture>
 {
     private readonly CarFigures _f;
