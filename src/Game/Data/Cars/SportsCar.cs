@@ -108,7 +108,7 @@ public static class SportsCar
         ProbabilityBackfire = 0.25f,
     };
 
-    /// <summary>Six speeds: first runs to about 68 km/h, second to 107; the top speed comes in fifth, sixth is a cruising overdrive.</summary>
+    /// <summary>Six speeds: first runs to about 68 km/h, second to 107; the top speed comes in fifth (the upshift point is near the power peak, so sixth, an overdrive, is taken by hand or downhill).</summary>
     public static GearboxConfig Gearbox() => new()
     {
         ChangeUpGearTime = 0.25f,
