@@ -23,7 +23,7 @@ public static class BodyShell
 
     private const float Step = 0.04f;
 
-    /// <summary>Adds every shell part to <paramref name="b"/>; returns the builder's parts by name.</summary>
+    /// <summary>The shell's parts as meshes, by the part names of <see cref="CarParts"/>.</summary>
     public static IReadOnlyDictionary<string, Mesh> Build(BodyShape body, CabinShape cabin, PanelLayout panels, string name)
     {
         var b = new MeshBuilder(name);
