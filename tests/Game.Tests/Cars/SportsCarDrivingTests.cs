@@ -79,9 +79,10 @@ public class SportsCarDrivingTests : IClassFixture<SportsCarFiguresFixture>
     }
 
     [Theory]
+    [InlineData(Grounds.GravelCaption)]
     [InlineData(Grounds.GrassCaption)]
     [InlineData(Grounds.SandCaption)]
-    public void On_loose_ground_it_accelerates_and_stops_worse_than_on_asphalt(string ground)
+    public void On_gravel_grass_and_sand_it_accelerates_and_stops_worse_than_on_asphalt(string ground)
     {
         var (_, acc, brake) = _f.OtherGrounds.Single(g => g.Ground == ground);
         Assert.True(acc.ZeroTo100Seconds > _f.Acceleration.ZeroTo100Seconds + 2f, $"{ground}: 0-100 in {acc.ZeroTo100Seconds:0.00} s, asphalt {_f.Acceleration.ZeroTo100Seconds:0.00} s");

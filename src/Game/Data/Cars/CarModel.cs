@@ -77,16 +77,16 @@ public static class CarModel
         var wheels = new Wheel[4];
         // One set of wheel meshes per tyre width, shared by the wheels that use it.
         var meshes = new Dictionary<float, (Mesh Tyre, Mesh Rim, Mesh Disc)>();
-        var specs = new[]
+        var layout = new[]
         {
             (CarParts.WheelFrontLeft, -d.FrontTrackHalf, d.FrontAxleZ, true, frontShare, d.WheelWidth),
             (CarParts.WheelFrontRight, d.FrontTrackHalf, d.FrontAxleZ, true, frontShare, d.WheelWidth),
             (CarParts.WheelRearLeft, -d.RearTrackHalf, d.RearAxleZ, false, 1f - frontShare, d.RearWheelWidth),
             (CarParts.WheelRearRight, d.RearTrackHalf, d.RearAxleZ, false, 1f - frontShare, d.RearWheelWidth),
         };
-        for (int i = 0; i < specs.Length; i++)
+        for (int i = 0; i < layout.Length; i++)
         {
-            var (name, x, z, front, share, width) = specs[i];
+            var (name, x, z, front, share, width) = layout[i];
             float load = d.Mass * Gravity * share * 0.5f;
             float rest = Math.Min(load / d.Spring, d.SuspensionDistance * 0.8f);
             float topY = d.WheelRadius + d.SuspensionDistance - rest;
