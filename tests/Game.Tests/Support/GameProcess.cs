@@ -28,6 +28,19 @@ internal static class GameProcess
 
     public static Result Run(string home, bool window, params string[] args)
     {
+        // xvfb-run -a can hand two runs that start at once (other test processes on the machine)
+        // the same display number; the loser cannot open it. That is the harness, not the game: try again.
+        for (int attempt = 1; ; attempt++)
+        {
+            var result = RunOnce(home, window, args);
+            bool lostDisplay = window && (result.Output + result.Error).Contains("Failed to open display", StringComparison.Ordinal);
+            if (!lostDisplay || attempt == 3) return result;
+            Thread.Sleep(500 * attempt);
+        }
+    }
+
+    private static Result RunOnce(string home, bool window, string[] args)
+    {
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         bool hasDisplay = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
         if (window && !hasDisplay)
