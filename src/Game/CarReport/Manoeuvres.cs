@@ -24,7 +24,6 @@ public static class Manoeuvres
         var run = new AccelerationRun();
         track.Driver.Acceleration = 1f;
         int gear = c.CurrentGear;
-        float kmh3sAgo = 0f;
         int window = (int)MathF.Round(3f / TestTrack.StepSeconds);
         while (track.Time < maxSeconds)
         {
@@ -47,13 +46,9 @@ public static class Manoeuvres
                 run.TopReachedSeconds = track.Time;
             }
             if (kmh >= untilKmh) break;
+            // Top speed: less than 0.3 km/h gained in the last three seconds.
             int n = run.Kmh.Count;
-            if (n > window)
-            {
-                kmh3sAgo = (float)run.Kmh[n - 1 - window];
-                // Top speed: less than 0.3 km/h gained in the last three seconds.
-                if (track.Time > 20f && kmh - kmh3sAgo < 0.3f) break;
-            }
+            if (n > window && track.Time > 20f && kmh - run.Kmh[n - 1 - window] < 0.3f) break;
         }
         return run;
     }
