@@ -66,7 +66,7 @@ public static class SportsCar
         },
         WheelMass = 18f,
         DrivenWheelMass = 70f,
-        ForwardFriction = new(0.25f, 1.15f, 0.8f, 0.7f),
+        ForwardFriction = new(0.25f, 1.15f, 1.0f, 0.7f),
         SidewaysFriction = new(0.15f, 1.05f, 0.45f, 0.8f),
         FrontAxleZ = FrontAxle,
         RearAxleZ = RearAxle,
