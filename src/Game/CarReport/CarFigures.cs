@@ -13,6 +13,9 @@ public sealed class CarFigures
     public required Manoeuvres.HandbrakeRun Handbrake;
     public required Manoeuvres.DriftRun Drift;
 
+    /// <summary>The same drift with the counter-steer assist switched off.</summary>
+    public required Manoeuvres.DriftRun DriftWithoutAssist;
+
     /// <summary>Acceleration to 100 km/h and the ABS stop on the softer grounds, by ground caption.</summary>
     public required IReadOnlyList<(string Ground, AccelerationRun Acceleration, Manoeuvres.BrakeRun Brake)> OtherGrounds;
 

@@ -25,6 +25,7 @@ public static class CarReportRunner
             Circle = Manoeuvres.Circle(car),
             Handbrake = Manoeuvres.HandbrakeTurn(car),
             Drift = Manoeuvres.DriftRecovery(car),
+            DriftWithoutAssist = Manoeuvres.DriftRecovery(car, assist: false),
             OtherGrounds = others,
         };
     }
@@ -56,7 +57,7 @@ public static class CarReportRunner
         o.WriteLine("Car report: headless runs with a scripted driver, automatic gearbox.");
         o.WriteLine();
         o.WriteLine(string.Format(c, "{0,-10} {1,-8} {2,11} {3,10} {4,10} {5,12} {6,9} {7,10} {8,-24}",
-            "car", "ground", "0-100 km/h", "top speed", "100-0 ABS", "100-0 no ABS", "lateral", "handbrake", "30 deg drift"));
+            "car", "ground", "0-100 km/h", "top speed", "100-0 ABS", "100-0 no ABS", "lateral", "handbrake", "30 deg drift, assisted"));
         foreach (var f in all)
         {
             string drift = f.Drift.Recovered
@@ -76,6 +77,8 @@ public static class CarReportRunner
                 f.Car, f.Acceleration.GearLog(), f.Acceleration.TopKmh, f.Acceleration.TopReachedSeconds, f.Acceleration.Downshifts));
             o.WriteLine(string.Format(c, "{0}: without ABS a wheel was locked {1:0}% of the stop; circle best at {2:0} km/h",
                 f.Car, f.BrakeNoAbs.LockedShare * 100f, f.Circle.AtKmh));
+            o.WriteLine(string.Format(c, "{0}: the 30 degree drift without the counter-steer assist: {1} (max {2:0} deg)",
+                f.Car, f.DriftWithoutAssist.Recovered ? "recovered" : "spun out", f.DriftWithoutAssist.MaxDriftDegrees));
         }
         o.WriteLine();
         foreach (var f in all) o.WriteLine(f.Line());

@@ -238,20 +238,22 @@ public static class Manoeuvres
     }
 
     /// <summary>
-    /// At 60 km/h the body is turned 30 degrees to the left of its travel (a drift to the right,
-    /// yawing a little further), then the driver holds a light throttle and no steering: the
-    /// counter-steer assist has to bring it back.
+    /// At 60 km/h the body is turned 30 degrees to the left of its travel (a drift to the right)
+    /// and set yawing further into it at 0.6 rad/s, and the driver holds 70 % throttle with no
+    /// steering: the counter-steer assist has to catch it. With <paramref name="assist"/> off
+    /// (no counter-steer share) the same drift shows what the car does on its own.
     /// </summary>
-    public static DriftRun DriftRecovery(string car, float kmh = 60f, float driftDegrees = 30f)
+    public static DriftRun DriftRecovery(string car, bool assist = true, float kmh = 60f, float driftDegrees = 30f)
     {
         using var track = new TestTrack(Data.Grounds.Asphalt());
         var c = track.Place(car, Vector3.Zero);
+        if (!assist) c.Steer.HelpDriftIntensity = 0f;
         RunUpTo(track, kmh);
         var rb = c.RB;
         rb.Rotation = Euler.ToQuaternion(0f, -driftDegrees, 0f) * rb.Rotation;
-        rb.AngularVelocity = new Vector3(0f, -0.3f, 0f);
+        rb.AngularVelocity = new Vector3(0f, -0.6f, 0f);
         var d = track.Driver;
-        d.Acceleration = 0.25f;
+        d.Acceleration = 0.7f;
         d.Horizontal = 0f;
         float maxDrift = 0f, recovered = float.NaN, t0 = track.Time;
         while (track.Time - t0 < 5f)

@@ -76,6 +76,9 @@ public class SportsCarDrivingTests : IClassFixture<SportsCarFiguresFixture>
         Assert.True(d.Recovered, $"max {d.MaxDriftDegrees:0} degrees, final {d.FinalDriftDegrees:0.0}, recovered after {d.RecoveredAfterSeconds}");
         Assert.True(d.MaxDriftDegrees < 45f, $"the slide grew to {d.MaxDriftDegrees:0} degrees");
         Assert.True(d.RecoveredAfterSeconds < 3f, $"took {d.RecoveredAfterSeconds:0.0} s");
+        // It is the assist that catches it: left to itself the car spins.
+        var alone = _f.DriftWithoutAssist;
+        Assert.True(!alone.Recovered && alone.MaxDriftDegrees > 60f, $"without the assist: max {alone.MaxDriftDegrees:0} degrees, final {alone.FinalDriftDegrees:0.0}");
     }
 
     [Theory]
