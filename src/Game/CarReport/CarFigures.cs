@@ -11,6 +11,9 @@ public sealed class CarFigures
     public required Manoeuvres.BrakeRun BrakeNoAbs;
     public required Manoeuvres.CircleRun Circle;
     public required Manoeuvres.HandbrakeRun Handbrake;
+
+    /// <summary>The same pull of the steering without the handbrake.</summary>
+    public required Manoeuvres.HandbrakeRun SteeringOnly;
     public required Manoeuvres.DriftRun Drift;
 
     /// <summary>The same drift with the counter-steer assist switched off.</summary>

@@ -24,6 +24,7 @@ public static class CarReportRunner
             BrakeNoAbs = Manoeuvres.Brake(car, Grounds.Asphalt(), abs: 0f),
             Circle = Manoeuvres.Circle(car),
             Handbrake = Manoeuvres.HandbrakeTurn(car),
+            SteeringOnly = Manoeuvres.HandbrakeTurn(car, handbrake: false),
             Drift = Manoeuvres.DriftRecovery(car),
             DriftWithoutAssist = Manoeuvres.DriftRecovery(car, assist: false),
             OtherGrounds = others,
@@ -77,6 +78,8 @@ public static class CarReportRunner
                 f.Car, f.Acceleration.GearLog(), f.Acceleration.TopKmh, f.Acceleration.TopReachedSeconds, f.Acceleration.Downshifts));
             o.WriteLine(string.Format(c, "{0}: without ABS a wheel was locked {1:0}% of the stop; circle best at {2:0} km/h",
                 f.Car, f.BrakeNoAbs.LockedShare * 100f, f.Circle.AtKmh));
+            o.WriteLine(string.Format(c, "{0}: handbrake turn at 60 km/h: tail out {1:0} deg, turned {2:0} deg; the same steering without the handbrake: {3:0} deg, turned {4:0} deg",
+                f.Car, f.Handbrake.MaxDriftDegrees, f.Handbrake.HeadingChangeDegrees, f.SteeringOnly.MaxDriftDegrees, f.SteeringOnly.HeadingChangeDegrees));
             o.WriteLine(string.Format(c, "{0}: the 30 degree drift without the counter-steer assist: {1} (max {2:0} deg)",
                 f.Car, f.DriftWithoutAssist.Recovered ? "recovered" : "spun out", f.DriftWithoutAssist.MaxDriftDegrees));
         }

@@ -202,9 +202,9 @@ public static class Manoeuvres
     /// <summary>
     /// At 60 km/h: off the throttle, full left lock and the handbrake for 0.7 s, then both let go
     /// and the car watched for three seconds more. (Held for a second the sports car turns right
-    /// round.)
+    /// round.) Without <paramref name="handbrake"/> the same steering alone shows the difference.
     /// </summary>
-    public static HandbrakeRun HandbrakeTurn(string car, float kmh = 60f, float holdSeconds = 0.7f)
+    public static HandbrakeRun HandbrakeTurn(string car, bool handbrake = true, float kmh = 60f, float holdSeconds = 0.7f)
     {
         using var track = new TestTrack(Data.Grounds.Asphalt());
         var c = track.Place(car, Vector3.Zero);
@@ -213,7 +213,7 @@ public static class Manoeuvres
         float heading0 = c.Transform.EulerAngles.Y;
         d.Acceleration = 0f;
         d.Horizontal = -1f;
-        d.HandBrake = true;
+        d.HandBrake = handbrake;
         float maxDrift = 0f;
         float t0 = track.Time;
         while (track.Time - t0 < holdSeconds + 3f)

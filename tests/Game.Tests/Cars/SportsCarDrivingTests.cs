@@ -67,6 +67,8 @@ public class SportsCarDrivingTests : IClassFixture<SportsCarFiguresFixture>
     {
         Assert.True(_f.Handbrake.MaxDriftDegrees > 45f, $"tail out {_f.Handbrake.MaxDriftDegrees:0} degrees");
         Assert.True(_f.Handbrake.HeadingChangeDegrees > 60f, $"turned {_f.Handbrake.HeadingChangeDegrees:0} degrees");
+        // The handbrake does it: the same steering alone keeps the tail in line.
+        Assert.True(_f.SteeringOnly.MaxDriftDegrees < 15f, $"steering alone: tail out {_f.SteeringOnly.MaxDriftDegrees:0} degrees");
     }
 
     [Fact]
