@@ -32,24 +32,32 @@ public static class CarReportRunner
     }
 
     /// <summary>
-    /// Measures every car, writes the report to <paramref name="output"/> and the pictures to
+    /// Measures every car, writes the report to <paramref name="output"/> and then the pictures to
     /// <paramref name="picturePath"/> (a car's name is added before the extension when there are
-    /// several cars). Returns the figures.
+    /// several cars). A picture that cannot be written is logged; the figures are printed anyway.
+    /// Returns false when a picture failed.
     /// </summary>
-    public static IReadOnlyList<CarFigures> Run(TextWriter output, string picturePath)
+    public static bool Run(TextWriter output, string picturePath)
     {
         var cars = TestTrack.CarNames();
-        var all = new List<CarFigures>();
-        foreach (var car in cars)
-        {
-            var figures = Measure(car);
-            all.Add(figures);
-            string path = cars.Count == 1 ? picturePath : WithSuffix(picturePath, car);
-            AccelerationPlot.Save(figures.Acceleration, car, path);
-            Log.Info($"Car report: acceleration picture of {car} written to {Path.GetFullPath(path)}");
-        }
+        var all = cars.Select(Measure).ToList();
         Write(output, all);
-        return all;
+        bool ok = true;
+        foreach (var figures in all)
+        {
+            string path = cars.Count == 1 ? picturePath : WithSuffix(picturePath, figures.Car);
+            try
+            {
+                AccelerationPlot.Save(figures.Acceleration, figures.Car, path);
+                Log.Info($"Car report: acceleration picture of {figures.Car} written to {Path.GetFullPath(path)}");
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                Log.Error($"Car report: the picture of {figures.Car} cannot be written to {path}: {ex.Message}");
+                ok = false;
+            }
+        }
+        return ok;
     }
 
     public static void Write(TextWriter o, IReadOnlyList<CarFigures> all)
