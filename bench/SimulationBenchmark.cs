@@ -27,6 +27,8 @@ public static class SimulationBenchmark
         // 228 renderers through the visibility pass every frame
         Report("showroom", frames, static () => Game.Scenes.ShowroomScene.Build());
         Report("car", frames, static () => CarScene.Build());
+        // The game's own sports car parked in its yard, with the orbiting camera.
+        Report("caryard", frames, static () => Game.Scenes.CarYardScene.Build(), Game.Data.GameData.Register);
 
         return quick
             ? VehicleBenchmark.Report(BoxCar.Factory, warmUpSeconds: 1f, seconds: 5f, repeats: 1)
@@ -34,9 +36,10 @@ public static class SimulationBenchmark
     }
 
     /// <summary>Runs a scene headless at 60 frames per second of game time; measures after a warm-up.</summary>
-    private static void Report(string name, int frames, Action build, bool print = true)
+    private static void Report(string name, int frames, Action build, Action<Engine>? setup = null, bool print = true)
     {
         using var engine = new Engine();
+        setup?.Invoke(engine);
         engine.Scenes.Register(name, build);
         engine.Scenes.Load(name);
         var host = new HeadlessHost(engine);

@@ -24,6 +24,7 @@ public static class GameApp
         }
 
         using var logFile = OpenLogFile();
+        if (options.CarReport) return RunCarReport(options.CarReportPath ?? Path.Combine(GamePaths.StateFolder, "car-report.png"));
         using var engine = new Engine();
         engine.Store = PersistentStore.OpenDefault(GamePaths.AppName);
         if (options.Mobile) engine.Device.Platform = RuntimePlatformKind.Android;
@@ -60,6 +61,8 @@ public static class GameApp
             ShowOverlay = options.Overlay,
         });
     }
+
+    private static int RunCarReport(string picturePath) => CarReport.CarReportRunner.Run(Console.Out, picturePath) ? 0 : 1;
 
     // A log file that cannot be opened (read-only home, say) must not stop the game.
     private static FileLogSink? OpenLogFile()
