@@ -27,8 +27,11 @@ public static class CircuitLevel
         Sun();
         var detection = new SceneObject("GroundDetection").AddComponent<GroundDetection>();
         detection.DefaultGroundConfig = Grounds.Grass();
-        CircuitGround.Build();
+        var terrain = CircuitGround.Build();
+        var data = terrain.GetComponent<TerrainCollider>()!.Data!;
+        var corner = terrain.Transform.Position;
         CircuitRoad.Build();
+        CircuitScenery.Build((x, z) => data.GetHeight(x - corner.X, z - corner.Z));
         StartPositions();
         CircuitViews.Build();
     }

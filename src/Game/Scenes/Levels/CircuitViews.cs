@@ -28,6 +28,8 @@ public static class CircuitViews
         cam.FieldOfView = fieldOfView;
         cam.ClearColor = Sky;
         cam.FarClip = 3000f;
+        // A near plane a metre out keeps depth precise enough a kilometre away that the ground does not flicker through the road.
+        cam.NearClip = 1f;
         so.Transform.Position = position;
         so.Transform.LookAt(target, Vector3.UnitY);
         if (main) so.Tag = Camera.MainCameraTag;
