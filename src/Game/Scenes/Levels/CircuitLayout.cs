@@ -100,8 +100,8 @@ public static class CircuitLayout
         var points = new List<Vector3>();
         foreach (var piece in Path.Pieces)
         {
-            // Straights need few points; arcs one every few degrees, so the curve hugs the circle.
-            float step = piece.IsStraight ? 25f : MathF.Min(6f, MathF.Abs(piece.Radius) * 0.08f);
+            // Evenly spaced points keep the curve from wobbling where a bend meets a straight; tight arcs get more.
+            float step = piece.IsStraight ? 5f : MathF.Min(5f, MathF.Abs(piece.Radius) * 0.1f);
             int n = Math.Max(1, (int)MathF.Ceiling(piece.Length / step));
             for (int k = 0; k < n; k++)
             {

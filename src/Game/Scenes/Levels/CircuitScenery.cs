@@ -20,10 +20,22 @@ public sealed class CircuitScenery
     public const float RampAngle = 13f, RampLength = 16f, RampWidth = 8f;
 
     private readonly Material _props = new("Props", Color.White);
-    private readonly Func<float, float, float> _ground;
+    private readonly Func<float, float, float> _terrain;
+    private readonly List<(Vector2 Min, Vector2 Max)> _slabs = new();
     private Mesh? _cone, _crate, _barrelRed, _barrelBlue;
 
-    private CircuitScenery(Func<float, float, float> groundHeight) => _ground = groundHeight;
+    private CircuitScenery(Func<float, float, float> groundHeight) => _terrain = groundHeight;
+
+    /// <summary>Top of a paved slab at its spots.</summary>
+    private const float SlabTop = 0.005f;
+
+    /// <summary>Height of what stands at (x, z): a paved slab, else the terrain.</summary>
+    private float Ground(float x, float z)
+    {
+        foreach (var (min, max) in _slabs)
+            if (x >= min.X && x <= max.X && z >= min.Y && z <= max.Y) return SlabTop;
+        return _terrain(x, z);
+    }
 
     /// <param name="groundHeight">Height of the terrain at world (x, z).</param>
     public static void Build(Func<float, float, float> groundHeight) => new CircuitScenery(groundHeight).BuildAll();
@@ -73,7 +85,7 @@ public sealed class CircuitScenery
             new Barriers.Run("South straight rail", south.Start + 20f, south.End - 20f, -(edge + 10f), Barriers.Kind.Armco),
             new Barriers.Run("Turn 6 wall", t6.Start - 20f, t6.End + 40f, -(edge + 37f), Barriers.Kind.Concrete),
         };
-        foreach (var run in runs) Barriers.Build(run, _ground, _props).Transform.SetParent(root.Transform);
+        foreach (var run in runs) Barriers.Build(run, _terrain, _props).Transform.SetParent(root.Transform);
     }
 
     // ----- paddock, stands, start -----
@@ -109,7 +121,8 @@ public sealed class CircuitScenery
     private void Slab(SceneObject parent, string name, Vector2 min, Vector2 max)
     {
         var size = new Vector3(max.X - min.X, 0.3f, max.Y - min.Y);
-        var centre = new Vector3((min.X + max.X) * 0.5f, -0.15f + 0.005f, (min.Y + max.Y) * 0.5f);
+        var centre = new Vector3((min.X + max.X) * 0.5f, SlabTop - size.Y * 0.5f, (min.Y + max.Y) * 0.5f);
+        _slabs.Add((min, max));
         var so = Static(parent, name, Primitives.Box(size, 0f, 1, new Color(0.26f, 0.26f, 0.27f), name), centre, 0f);
         AddBox(so, size, Vector3.Zero);
         so.AddComponent<ObjectGroundEntity>().GroundConfig = Grounds.Asphalt();
@@ -166,7 +179,7 @@ public sealed class CircuitScenery
         for (float s = 100f; s <= 1100f; s += 60f)
         {
             var p = CircuitLayout.SurfacePoint(s, -12.5f, out float heading);
-            var mast = Static(lamps, "Light mast", mastMesh, new Vector3(p.X, _ground(p.X, p.Z) - 0.05f, p.Z), heading);
+            var mast = Static(lamps, "Light mast", mastMesh, new Vector3(p.X, Ground(p.X, p.Z) - 0.05f, p.Z), heading);
             AddBox(mast, new Vector3(0.35f, 10f, 0.35f), new Vector3(0f, 5f, 0f));
             var head = new SceneObject("Lamp head", mast);
             var r = head.AddComponent<MeshRenderer>();
@@ -185,7 +198,7 @@ public sealed class CircuitScenery
             foreach (float side in new[] { -1f, 1f })
             {
                 var p = CircuitLayout.SurfacePoint(s, side * (CircuitLayout.HalfWidth + 2.5f), out float heading);
-                var post = EngineObject.Instantiate(template, new Vector3(p.X, _ground(p.X, p.Z) - 0.05f, p.Z), Euler.ToQuaternion(0f, heading, 0f), posts.Transform);
+                var post = EngineObject.Instantiate(template, new Vector3(p.X, Ground(p.X, p.Z) - 0.05f, p.Z), Euler.ToQuaternion(0f, heading, 0f), posts.Transform);
                 AddBox(post, new Vector3(0.12f, 1.1f, 0.12f), new Vector3(0f, 0.55f, 0f));
             }
     }
@@ -203,7 +216,7 @@ public sealed class CircuitScenery
                 var p = CircuitLayout.SurfacePoint(s, -(CircuitLayout.HalfWidth + 16f), out float heading);
                 var (face, stripe) = faces[k++ % faces.Length];
                 // Face the road: the board's +Z turns to the driver's right of this side.
-                var board = Static(boards, "Billboard", PropModels.Billboard(10f, face, stripe), new Vector3(p.X, _ground(p.X, p.Z) - 0.05f, p.Z), heading + 90f);
+                var board = Static(boards, "Billboard", PropModels.Billboard(10f, face, stripe), new Vector3(p.X, Ground(p.X, p.Z) - 0.05f, p.Z), heading + 90f);
                 AddBox(board, new Vector3(10f, 3f, 0.3f), new Vector3(0f, 4.5f, 0f));
                 foreach (float x in new[] { -3.5f, 3.5f }) AddBox(board, new Vector3(0.25f, 3f, 0.25f), new Vector3(x, 1.5f, 0f));
             }
@@ -235,7 +248,7 @@ public sealed class CircuitScenery
             if (InsidePad(x, z, 15f) || NearCorner(x, z)) continue;
             int kind = random.Next(kinds.Length);
             float yaw = (float)random.NextDouble() * 360f;
-            var tree = EngineObject.Instantiate(kinds[kind], new Vector3(x, _ground(x, z) - 0.1f, z), Euler.ToQuaternion(0f, yaw, 0f), trees.Transform);
+            var tree = EngineObject.Instantiate(kinds[kind], new Vector3(x, Ground(x, z) - 0.1f, z), Euler.ToQuaternion(0f, yaw, 0f), trees.Transform);
             AddBox(tree, new Vector3(0.6f, 4f, 0.6f), new Vector3(0f, 2f, 0f));
             placed++;
         }
@@ -255,7 +268,7 @@ public sealed class CircuitScenery
         };
         foreach (var h in spots)
         {
-            var house = Static(houses, "House", PropModels.House(h.Size, h.Walls, h.Roof), new Vector3(h.X, _ground(h.X, h.Z) - 0.3f, h.Z), h.Yaw);
+            var house = Static(houses, "House", PropModels.House(h.Size, h.Walls, h.Roof), new Vector3(h.X, Ground(h.X, h.Z) - 0.3f, h.Z), h.Yaw);
             AddBox(house, h.Size + new Vector3(0f, 0.3f, 0f), new Vector3(0f, h.Size.Y * 0.5f, 0f));
         }
     }
@@ -303,14 +316,14 @@ public sealed class CircuitScenery
     private void Cone(SceneObject parent, Vector3 at)
     {
         _cone ??= PropModels.Cone();
-        var p = new Vector3(at.X, _ground(at.X, at.Z) + 0.01f, at.Z);
+        var p = new Vector3(at.X, Ground(at.X, at.Z) + 0.01f, at.Z);
         Loose(parent, "Cone", _cone, p, 0f, PropModels.ConeSize, ConeMass);
     }
 
     private void CratePyramid(SceneObject parent, Vector3 at)
     {
         _crate ??= PropModels.Crate();
-        float y = _ground(at.X, at.Z) + 0.005f;
+        float y = Ground(at.X, at.Z) + 0.005f;
         for (int row = 0; row < 3; row++)
             for (int i = 0; i < 3 - row; i++)
                 Loose(parent, "Crate", _crate, new Vector3(at.X, y + row * 1.005f, at.Z + (i - (2 - row) * 0.5f) * 1.05f), 0f, PropModels.CrateSize, CrateMass);
@@ -320,7 +333,7 @@ public sealed class CircuitScenery
     {
         _barrelRed ??= PropModels.Barrel(new Color(0.75f, 0.12f, 0.08f));
         _barrelBlue ??= PropModels.Barrel(new Color(0.12f, 0.3f, 0.7f));
-        var p = new Vector3(at.X, _ground(at.X, at.Z) + 0.01f, at.Z);
+        var p = new Vector3(at.X, Ground(at.X, at.Z) + 0.01f, at.Z);
         Loose(parent, "Barrel", red ? _barrelRed : _barrelBlue, p, 0f, PropModels.BarrelSize, BarrelMass);
     }
 
