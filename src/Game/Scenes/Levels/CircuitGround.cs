@@ -43,6 +43,7 @@ public static class CircuitGround
     private static readonly string[] GravelCorners = { "Turn 1", "Turn 3", "Hairpin", "Turn 6" };
 
     private static readonly Color GrassColor = new(0.31f, 0.5f, 0.22f);
+    private static readonly Color MeadowColor = new(0.45f, 0.56f, 0.26f);
     private static readonly Color SandColor = new(0.82f, 0.74f, 0.54f);
     private static readonly Color GravelColor = new(0.58f, 0.56f, 0.52f);
 
@@ -78,18 +79,24 @@ public static class CircuitGround
         ground.GroundConfigs.Add(new TerrainGroundConfig { Caption = Grounds.GravelCaption, TextureIndex = GravelLayer, GroundConfig = Grounds.Gravel() });
         ground.CacheDominantTextures();
 
-        // The drawn surface uses the same heights, painted per height point with the same rule.
+        // The drawn surface uses the same heights, painted per height point with the same rule. Its
+        // 8 m points would smear the gravel traps' edges, so those are drawn as sharp overlays instead.
         var look = new TerrainBuilder(heights, new Vector2(Size), Vector2.Zero);
         look.AddLayer("Grass", GrassColor);
         look.AddLayer("Sand", SandColor);
-        look.AddLayer("Gravel", GravelColor);
+        // Drawn only: patches of paler meadow break up the grass (the wheels feel grass on both).
+        look.AddLayer("Meadow", MeadowColor);
         var weights = new float[Resolution, Resolution, 3];
         Span<float> w = stackalloc float[3];
         for (int z = 0; z < Resolution; z++)
             for (int x = 0; x < Resolution; x++)
             {
                 Paint(Origin.X + x * cell.X, Origin.Y + z * cell.Y, near.Nearest(x, z, out float d, out float lateral, out float along, out _), d, lateral, along, w);
-                for (int l = 0; l < 3; l++) weights[z, x, l] = w[l];
+                float grass = w[GrassLayer] + w[GravelLayer];
+                float meadow = Meadow(Origin.X + x * cell.X, Origin.Y + z * cell.Y);
+                weights[z, x, GrassLayer] = grass * (1f - meadow);
+                weights[z, x, 2] = grass * meadow;
+                weights[z, x, SandLayer] = w[SandLayer];
             }
         look.SetWeights(weights);
         var material = new Material("Terrain", Color.White);
@@ -100,6 +107,7 @@ public static class CircuitGround
             r.Mesh = mesh;
             r.Material = material;
         }
+        GravelOverlays(so, look);
         return so;
     }
 
@@ -113,8 +121,15 @@ public static class CircuitGround
         float ox = MathF.Max(MathF.Max(-60f - x, x - 560f), 0f);
         float oz = MathF.Max(MathF.Max(-680f - z, z - 800f), 0f);
         float outside = MathF.Sqrt(ox * ox + oz * oz);
-        float hills = 34f * SmoothStep(0f, 420f, outside) * (0.75f + 0.25f * MathF.Sin(x / 130f + z / 170f));
+        float hills = 60f * SmoothStep(0f, 480f, outside) * (0.75f + 0.25f * MathF.Sin(x / 130f + z / 170f));
         return CircuitLayout.RoadHeight(x, z) + rolling + hills;
+    }
+
+    /// <summary>Share of paler meadow in the drawn grass at (x, z), in [0, 0.8].</summary>
+    private static float Meadow(float x, float z)
+    {
+        float n = MathF.Sin(x / 53f + 1.3f) * MathF.Cos(z / 41f) + 0.6f * MathF.Sin((x + z) / 23f) * MathF.Cos((x - z) / 31f);
+        return 0.8f * SmoothStep(0.1f, 1.1f, n);
     }
 
     /// <summary>Natural height levelled onto the pads.</summary>
@@ -172,6 +187,38 @@ public static class CircuitGround
         w[GrassLayer] = MathF.Max(0f, 1f - gravel - w[SandLayer]);
     }
 
+    private const float GravelInner = CircuitLayout.HalfWidth + 3f, GravelOuter = CircuitLayout.HalfWidth + 34f;
+
+    /// <summary>
+    /// The gravel traps drawn as sheets a few centimetres over the drawn ground, bounded where gravel
+    /// becomes the dominant layer, so what a driver sees matches what the wheels feel.
+    /// </summary>
+    private static void GravelOverlays(SceneObject terrain, TerrainBuilder look)
+    {
+        var material = new Material("Gravel", Color.White);
+        foreach (var name in GravelCorners)
+        {
+            var piece = CircuitLayout.Path.Pieces.First(p => p.Name == name);
+            float from = piece.Start - 20f, to = piece.End + 40f;
+            // Outside of the bend, from the left-most lateral to the right-most so the sheet faces up.
+            float side = -MathF.Sign(piece.Radius);
+            float lo = side < 0f ? -(GravelOuter - 1.5f) : GravelInner, hi = side < 0f ? -GravelInner : GravelOuter - 1.5f;
+            int columns = (int)MathF.Ceiling((to - from) / 2f), rows = (int)MathF.Ceiling((hi - lo) / 2f);
+            var b = new MeshBuilder($"{name} gravel") { Color = GravelColor };
+            b.AddGrid(columns, rows, (i, j) =>
+            {
+                var p = CircuitLayout.SurfacePoint(from + (to - from) * i / columns, lo + (hi - lo) * j / rows, out _);
+                return new Vector3(p.X, look.SampleHeight(p.X - Origin.X, p.Z - Origin.Y) + 0.05f, p.Z);
+            });
+            var overlay = new SceneObject(b.Name, terrain);
+            overlay.Transform.Position = Vector3.Zero; // the sheet is built in world coordinates
+            var r = overlay.AddComponent<MeshRenderer>();
+            r.Mesh = b.ToMesh();
+            r.Material = material;
+            r.CastShadows = false;
+        }
+    }
+
     /// <summary>Weight of gravel: a strip on the outside of the slow corners, from the braking zone to past the exit.</summary>
     private static float GravelTrap(float distance, float lateral, float along)
     {
@@ -184,8 +231,7 @@ public static class CircuitGround
                 // The outside of a right-hander is on the left.
                 bool outside = MathF.Sign(lateral) == -MathF.Sign(piece.Radius);
                 if (!outside) continue;
-                float inner = CircuitLayout.HalfWidth + 3f, outer = CircuitLayout.HalfWidth + 34f;
-                return SmoothStep(inner - 1.5f, inner + 1.5f, distance) * (1f - SmoothStep(outer - 3f, outer, distance));
+                return SmoothStep(GravelInner - 1.5f, GravelInner + 1.5f, distance) * (1f - SmoothStep(GravelOuter - 3f, GravelOuter, distance));
             }
         }
         return 0f;

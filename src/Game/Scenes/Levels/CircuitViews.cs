@@ -13,7 +13,7 @@ public static class CircuitViews
 
     public static void Build()
     {
-        View(CircuitLevel.OverviewCamera, new Vector3(-330f, 240f, -760f), new Vector3(230f, 0f, 60f), 55f, main: true);
+        View(CircuitLevel.OverviewCamera, new Vector3(-170f, 120f, -640f), new Vector3(170f, 0f, 40f), 55f, main: true);
         View("Grid camera", new Vector3(-9f, 4.5f, -478f), new Vector3(2f, 0f, -380f), 60f);
         View("Stands camera", new Vector3(-40f, 14f, -120f), new Vector3(0f, 0f, 40f), 60f);
         View("Hairpin camera", new Vector3(205f, 18f, 20f), new Vector3(262f, 2f, 72f), 60f);
