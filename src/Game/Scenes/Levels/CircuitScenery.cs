@@ -108,6 +108,14 @@ public sealed class CircuitScenery
         foreach (float side in new[] { -1f, 1f })
             AddBox(gantry, new Vector3(0.5f, 7.5f, 0.5f), new Vector3(side * (CircuitLayout.HalfWidth + 1f), 3.75f, 0f));
 
+        // Team transporters parked in a row behind the garages.
+        var liveries = new[] { new Color(0.8f, 0.1f, 0.08f), new Color(0.1f, 0.25f, 0.65f), new Color(0.95f, 0.75f, 0.1f), new Color(0.1f, 0.45f, 0.25f), new Color(0.9f, 0.9f, 0.92f), new Color(0.2f, 0.2f, 0.22f) };
+        for (int i = 0; i < liveries.Length; i++)
+        {
+            var truck = Static(paddock, "Transporter", PropModels.Truck(liveries[i]), new Vector3(90f, SlabTop, -190f + 42f * i), 180f);
+            AddBox(truck, new Vector3(2.5f, 4f, 15f), new Vector3(0f, 2f, 0f));
+        }
+
         // A slalom of cones and stacks of crates and barrels on the paddock apron.
         for (int i = 0; i < 14; i++) Cone(paddock, new Vector3(i % 2 == 0 ? 66f : 72f, 0f, -200f + 13f * i));
         foreach (float z in new[] { -140f, -60f, 20f })

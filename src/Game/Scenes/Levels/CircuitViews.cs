@@ -15,10 +15,12 @@ public static class CircuitViews
     {
         View(CircuitLevel.OverviewCamera, new Vector3(-170f, 120f, -640f), new Vector3(170f, 0f, 40f), 55f, main: true);
         View("Grid camera", new Vector3(-9f, 4.5f, -478f), new Vector3(2f, 0f, -380f), 60f);
-        View("Stands camera", new Vector3(-40f, 14f, -120f), new Vector3(0f, 0f, 40f), 60f);
+        View("Stands camera", new Vector3(12f, 6f, -140f), new Vector3(-22f, 3f, -30f), 60f);
+        View("Paddock camera", new Vector3(115f, 16f, -235f), new Vector3(45f, 0f, -110f), 60f);
+        View("Turn 1 camera", new Vector3(-50f, 14f, 590f), new Vector3(70f, 0f, 720f), 60f);
+        View("Sweeper camera", new Vector3(392f, 9f, 672f), new Vector3(480f, 4f, 585f), 60f);
         View("Hairpin camera", new Vector3(205f, 18f, 20f), new Vector3(262f, 2f, 72f), 60f);
-        View("Jump camera", new Vector3(170f, 12f, -300f), new Vector3(225f, 2f, -220f), 60f);
-        View("Sweeper camera", new Vector3(200f, 30f, 560f), new Vector3(440f, 4f, 640f), 60f);
+        View("Jump camera", new Vector3(206f, 8f, -305f), new Vector3(226f, 3f, -235f), 60f);
     }
 
     private static void View(string name, Vector3 position, Vector3 target, float fieldOfView, bool main = false)

@@ -136,6 +136,21 @@ public static class PropModels
         return b.ToMesh();
     }
 
+    /// <summary>A team transporter 15 m long facing +Z: a box trailer in the team's colour behind a cab, on dark wheels.</summary>
+    public static Mesh Truck(Color livery)
+    {
+        var b = new MeshBuilder("Truck") { Color = livery };
+        using (b.PushTransform(Matrix4x4.CreateTranslation(0f, 2.4f, -1.5f))) b.AddBox(new Vector3(2.5f, 3.2f, 12f), 0.08f, 2);
+        b.Color = new Color(0.92f, 0.92f, 0.92f);
+        using (b.PushTransform(Matrix4x4.CreateTranslation(0f, 2.1f, 5.8f))) b.AddBox(new Vector3(2.45f, 2.6f, 2.4f), 0.15f, 2);
+        b.Color = DarkGlass;
+        using (b.PushTransform(Matrix4x4.CreateTranslation(0f, 2.6f, 7.0f))) b.AddBox(new Vector3(2.2f, 0.9f, 0.05f));
+        b.Color = new Color(0.06f, 0.06f, 0.06f);
+        foreach (float z in new[] { 5.6f, -3.5f, -5f, -6.5f })
+            using (b.PushTransform(Matrix4x4.CreateTranslation(0f, 0.5f, z))) b.AddCylinder(0.5f, 2.3f, 10, axis: Axis.X);
+        return b.ToMesh();
+    }
+
     /// <summary>A 20 m race-control tower, 7 m square, with a glazed cab on top.</summary>
     public static Mesh ControlTower()
     {
