@@ -67,6 +67,7 @@ public static class CircuitRoad
             chunk.AddComponent<ObjectGroundEntity>().GroundConfig = Grounds.Asphalt();
         }
         StartLine(road);
+        GridMarks(road);
         return road;
     }
 
@@ -78,6 +79,36 @@ public static class CircuitRoad
         1 or 2 or 6 or 7 => ((int)MathF.Round(distance / step) / 2) % 2 == 0 ? KerbRed : KerbWhite,
         _ => SkirtColor,
     };
+
+    /// <summary>A white bracket painted ahead of each start slot, where the car's nose goes.</summary>
+    private static void GridMarks(SceneObject parent)
+    {
+        var b = new MeshBuilder("Grid marks") { Color = LineColor };
+        for (int i = 0; i < CircuitLayout.StartCount; i++)
+        {
+            var (position, rotation) = CircuitLayout.StartPose(i);
+            var on = position - Vector3.UnitY * (CircuitLayout.StartHeight - 0.01f);
+            var place = Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(on);
+            using (b.PushTransform(place))
+            {
+                Flat(b, new Vector3(0f, 0f, 2.7f), new Vector2(2.6f, 0.18f));
+                Flat(b, new Vector3(-1.21f, 0f, 2.3f), new Vector2(0.18f, 0.8f));
+                Flat(b, new Vector3(1.21f, 0f, 2.3f), new Vector2(0.18f, 0.8f));
+            }
+        }
+        var marks = new SceneObject("Grid marks", parent);
+        var r = marks.AddComponent<MeshRenderer>();
+        r.Mesh = b.ToMesh();
+        r.Material = new Material("Grid marks", Color.White);
+        r.CastShadows = false;
+    }
+
+    /// <summary>An upward-facing rectangle of <paramref name="size"/> (x, z) centred on <paramref name="centre"/>.</summary>
+    private static void Flat(MeshBuilder b, Vector3 centre, Vector2 size)
+    {
+        var h = new Vector3(size.X * 0.5f, 0f, size.Y * 0.5f);
+        b.AddQuad(centre - h, centre + new Vector3(-h.X, 0f, h.Z), centre + h, centre + new Vector3(h.X, 0f, -h.Z));
+    }
 
     /// <summary>A chequered band across the asphalt at the start-finish line, a centimetre proud of it.</summary>
     private static void StartLine(SceneObject parent)

@@ -235,12 +235,12 @@ public sealed class CircuitScenery
     private void Trees(SceneObject root)
     {
         var trees = new SceneObject("Trees", root);
-        var kinds = new[]
+        var kinds = new (SceneObject Tree, float Height)[]
         {
-            Samples.Tree(7f, 2.2f, leafColor: new Color(0.2f, 0.42f, 0.18f), name: "Oak"),
-            Samples.Tree(10f, 2.6f, leafColor: new Color(0.16f, 0.36f, 0.17f), name: "Tall tree"),
-            Samples.Tree(5.5f, 1.8f, leafColor: new Color(0.3f, 0.5f, 0.2f), name: "Young tree"),
-            Samples.Tree(12f, 2.2f, leafColor: new Color(0.12f, 0.3f, 0.16f), name: "Poplar"),
+            (Samples.Tree(7f, 2.2f, leafColor: new Color(0.2f, 0.42f, 0.18f), name: "Oak"), 7f),
+            (Samples.Tree(10f, 2.6f, leafColor: new Color(0.16f, 0.36f, 0.17f), name: "Tall tree"), 10f),
+            (Samples.Tree(5.5f, 1.8f, leafColor: new Color(0.3f, 0.5f, 0.2f), name: "Young tree"), 5.5f),
+            (Samples.Tree(12f, 2.2f, leafColor: new Color(0.12f, 0.3f, 0.16f), name: "Poplar"), 12f),
         };
         var line = CentreLineSamples(8f);
         var random = new Random(20261223);
@@ -254,10 +254,12 @@ public sealed class CircuitScenery
             // Fewer trees near the track, where they would hide the cars; woods on the far hills.
             if (d < 160f && random.NextDouble() > 0.3) continue;
             if (InsidePad(x, z, 15f) || NearCorner(x, z)) continue;
-            int kind = random.Next(kinds.Length);
+            var (kind, height) = kinds[random.Next(kinds.Length)];
             float yaw = (float)random.NextDouble() * 360f;
-            var tree = EngineObject.Instantiate(kinds[kind], new Vector3(x, Ground(x, z) - 0.1f, z), Euler.ToQuaternion(0f, yaw, 0f), trees.Transform);
-            AddBox(tree, new Vector3(0.6f, 4f, 0.6f), new Vector3(0f, 2f, 0f));
+            var tree = EngineObject.Instantiate(kind, new Vector3(x, Ground(x, z) - 0.1f, z), Euler.ToQuaternion(0f, yaw, 0f), trees.Transform);
+            // The trunk's width near the ground (the sample tree's trunk is 6 % of its height in radius).
+            float trunk = 0.1f * height;
+            AddBox(tree, new Vector3(trunk, 4f, trunk), new Vector3(0f, 2f, 0f));
             placed++;
         }
     }
