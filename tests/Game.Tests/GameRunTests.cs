@@ -45,7 +45,7 @@ public class GameRunTests
         using var home = new TempFolder();
         var r = GameProcess.Run(home.Path, window: false, "--scene", "Nowhere", "--headless");
         Assert.Equal(2, r.ExitCode);
-        Assert.Contains("Scene 'Nowhere' does not exist; scenes: Boxes, Circuit", r.Error);
+        Assert.Contains("Scene 'Nowhere' does not exist; scenes: Boxes", r.Error);
 
         r = GameProcess.Run(home.Path, window: false, "--warp");
         Assert.Equal(2, r.ExitCode);

@@ -2,15 +2,10 @@ using System.Numerics;
 using Game.Data;
 using Game.Scenes.Levels;
 using Platform;
+using Game.Tests.Support;
 using Ruvex;
 
 namespace Game.Tests.Levels;
-
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class EngineCollection
-{
-    public const string Name = "Engine";
-}
 
 [Collection(EngineCollection.Name)]
 public class CircuitLevelTests : IClassFixture<CircuitScene>
