@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Platform.Desktop.Input;
 using Platform.Desktop.Rendering;
+using Platform.Desktop.Ui;
 using Raylib_cs;
 
 namespace Platform.Desktop;
@@ -42,6 +43,8 @@ public static class DesktopHost
         try
         {
             renderer = new SceneRenderer();
+            using var ui = new UiRenderer(engine);
+            renderer.DrawOverlay = ui.Draw;
             engine.Input.Device = new RaylibInputDevice();
             engine.Drawer = renderer;
             engine.Clock.RealTimeSource = Raylib.GetTime;

@@ -15,6 +15,7 @@ public static class GameData
     {
         engine.Assets.AddProvider(LoadAsset);
         engine.Scenes.Register(BoxesScene.Name, BoxesScene.Build);
+        engine.Scenes.Register(UiDemoScene.Name, UiDemoScene.Build);
         engine.Scenes.Register(CircuitLevel.Name, CircuitLevel.Build);
     }
 
@@ -27,6 +28,10 @@ public static class GameData
     private static Settings CreateSettings() => new()
     {
         GameSettings = new GameSettings { EnumMeasurementSystem = MeasurementSystem.KM },
-        ResourcesSettings = new ResourcesSettings(),
+        ResourcesSettings = new ResourcesSettings
+        {
+            PlayerControllerPrefab = PlayerTemplates.Desktop(),
+            PlayerControllerPrefab_ForMobile = PlayerTemplates.Mobile(),
+        },
     };
 }

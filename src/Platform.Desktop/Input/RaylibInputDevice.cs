@@ -57,8 +57,7 @@ public sealed class RaylibInputDevice : IInputDevice
         }
 
         float height = Raylib.GetScreenHeight();
-        var mouse = Raylib.GetMousePosition();
-        frame.MousePosition = new Vector2(mouse.X, height - mouse.Y);
+        frame.MousePosition = ToScreen(Raylib.GetMousePosition(), height);
         frame.MouseScroll = Raylib.GetMouseWheelMoveV();
         frame.SetMouseButton(MouseButton.Left, Raylib.IsMouseButtonDown(RlMouseButton.Left));
         frame.SetMouseButton(MouseButton.Right, Raylib.IsMouseButtonDown(RlMouseButton.Right));
@@ -75,7 +74,7 @@ public sealed class RaylibInputDevice : IInputDevice
         {
             int id = Raylib.GetTouchPointId(i);
             var p = Raylib.GetTouchPosition(i);
-            var position = new Vector2(p.X, height - p.Y);
+            var position = ToScreen(p, height);
             int before = Find(_previous, _previousCount, id);
             _current[i] = new Touch
             {
@@ -101,6 +100,15 @@ public sealed class RaylibInputDevice : IInputDevice
         Array.Copy(_current, _previous, count);
         _previousCount = count;
     }
+
+    /// <summary>
+    /// A raylib window position (from the top-left, +Y down) in the engine's screen pixels (from the
+    /// bottom-left, +Y up), taken at the centre of the pixel the pointer is on: the pixel GL lights for
+    /// a widget exactly when its centre is inside, so a pointer hits a widget on the pixels it is drawn
+    /// on, edges and the top row included.
+    /// </summary>
+    public static Vector2 ToScreen(Vector2 raylibPosition, float screenHeight) =>
+        new(raylibPosition.X + 0.5f, screenHeight - raylibPosition.Y - 0.5f);
 
     private static int Find(Touch[] touches, int count, int fingerId)
     {

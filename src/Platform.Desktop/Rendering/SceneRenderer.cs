@@ -58,6 +58,9 @@ public sealed unsafe class SceneRenderer : IFrameDrawer, IDisposable
     /// <summary>Writes a PNG of the next frame drawn to <paramref name="absolutePath"/> (read back before the swap).</summary>
     public void RequestCapture(string absolutePath) => _capturePath = absolutePath;
 
+    /// <summary>Drawn over the finished 3D frame, before the capture and the swap (the user interface).</summary>
+    public Action? DrawOverlay { get; set; }
+
     public void DrawFrame(Engine engine)
     {
         if (_disposed) throw new ObjectDisposedException(nameof(SceneRenderer));
@@ -236,6 +239,7 @@ public sealed unsafe class SceneRenderer : IFrameDrawer, IDisposable
 
     private void Finish()
     {
+        DrawOverlay?.Invoke();
         if (_capturePath is { } path)
         {
             _capturePath = null;

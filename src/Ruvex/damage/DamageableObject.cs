@@ -97,9 +97,11 @@ public class DamageableObject : Behaviour
     public void Kill()
     {
         if (Health <= 0f) return;
-        OnChangeHealthAction.SafeInvoke(-Health);
+        float lost = Health;
+        // Listeners read the part's health in the callback (the panel does), so it is updated first.
         HealthPercent = 0f;
         Health = 0f;
+        OnChangeHealthAction.SafeInvoke(-lost);
         OnDeathAction.SafeInvoke();
         DoDeath();
     }

@@ -5,7 +5,9 @@ namespace Ruvex;
 /// <summary>
 /// A component of which one copy serves at a time: the first one created registers as
 /// <see cref="Instance"/>; a later copy, while that one is present, removes itself. A destroyed
-/// instance counts as absent, so the first copy of the next scene takes over.
+/// instance counts as absent, so the first copy of the next scene takes over; so does one on its way
+/// out (its destruction asked for this frame), so an object that is replaced by a fresh copy within a
+/// frame hands the role to the copy.
 /// Derived classes that override <see cref="OnCreate"/> must call <c>base.OnCreate()</c> first;
 /// start-up work belongs in <see cref="AwakeSingleton"/>, which runs only for the registered copy.
 /// </summary>
@@ -23,7 +25,7 @@ public abstract class Singleton<T> : Behaviour where T : Singleton<T>
     protected override void OnCreate()
     {
         base.OnCreate();
-        if (Instance != null)
+        if (Instance != null && !IsLeaving(Instance))
         {
             Destroy(this);
             return;
@@ -31,6 +33,15 @@ public abstract class Singleton<T> : Behaviour where T : Singleton<T>
         _Instance = (T)this;
         if (dontDestroyOnLoad) SceneObject.KeepAcrossLoads();
         AwakeSingleton();
+    }
+
+    // The component, or its object or an ancestor, is to be destroyed at the end of this frame.
+    private static bool IsLeaving(T instance)
+    {
+        if (instance.IsDestroyRequested) return true;
+        for (var t = instance.Transform; t != null; t = t.Parent)
+            if (t.SceneObject.IsDestroyRequested) return true;
+        return false;
     }
 
     /// <summary>Called once when this copy registers.</summary>

@@ -26,10 +26,30 @@ internal static class GameProcess
         }
     }
 
+    // xvfb-run -a picks a free display by looking for lock files, so two started at once (here or by another
+    // test run on the machine) can pick the same one and the loser cannot open its window: window runs from
+    // this process go one at a time, and a run that lost such a race is started again.
+    private static readonly object XvfbGate = new();
+    private const int XvfbAttempts = 3;
+
     public static Result Run(string home, bool window, params string[] args)
     {
-        var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         bool hasDisplay = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+        if (!window || hasDisplay) return Start(home, window, hasDisplay, args);
+        lock (XvfbGate)
+        {
+            for (int attempt = 1; ; attempt++)
+            {
+                var result = Start(home, window, hasDisplay, args);
+                bool lostDisplay = result.ExitCode != 0 && (result.Output + result.Error).Contains("Failed to open display", StringComparison.Ordinal);
+                if (!lostDisplay || attempt == XvfbAttempts) return result;
+            }
+        }
+    }
+
+    private static Result Start(string home, bool window, bool hasDisplay, string[] args)
+    {
+        var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         if (window && !hasDisplay)
         {
             var xvfb = FindOnPath("xvfb-run") ?? throw new InvalidOperationException(

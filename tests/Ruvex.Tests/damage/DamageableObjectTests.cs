@@ -62,6 +62,20 @@ public class DamageableObjectTests
         Assert.Equal(0f, p.HealthPercent);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Health_listeners_read_the_new_health_during_the_change_event(bool kill)
+    {
+        using var engine = TestEngine.Create();
+        var p = Make(40f);
+        float seen = -1f;
+        p.OnChangeHealthAction += _ => seen = p.HealthPercent;
+        if (kill) p.Kill();
+        else p.SetDamage(40f);
+        Assert.Equal(0f, seen);
+    }
+
     [Fact]
     public void Damage_that_is_not_a_number_does_nothing_to_health()
     {

@@ -101,6 +101,24 @@ public class SingletonTests
     }
 
     [Fact]
+    public void ACopyMadeWhileTheInstanceIsOnItsWayOutTakesOver()
+    {
+        using var engine = TestEngine.Create();
+        var owner = new SceneObject("owner");
+        var old = new SceneObject("ui", owner).AddComponent<Solo>();
+
+        EngineObject.Destroy(owner); // the instance's parent goes at the end of the frame
+        var fresh = new SceneObject("ui").AddComponent<Solo>();
+
+        Assert.Same(fresh, Solo.Instance);
+        Assert.Equal(1, fresh.Awakened);
+        engine.RunFrame(1f / 60f);
+        Assert.True(old == null);
+        Assert.True(fresh != null);
+        Assert.Same(fresh, Solo.Instance);
+    }
+
+    [Fact]
     public void WithoutTheFlagTheObjectIsNotKept()
     {
         using var engine = TestEngine.Create();

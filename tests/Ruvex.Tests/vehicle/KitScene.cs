@@ -28,6 +28,8 @@ internal sealed class KitScene : IDisposable
 
     public void Steps(int n) => Host.RunFrames(n);
 
+    public bool RunUntil(Func<bool> condition, int maxFrames) => Host.RunUntil(condition, maxFrames);
+
     public SceneObject Ground(float size = 200f, string name = "Ground")
     {
         var so = new SceneObject(name);

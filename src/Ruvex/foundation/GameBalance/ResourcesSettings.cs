@@ -6,11 +6,11 @@ namespace Ruvex.GameBalance;
 [AssetMenu("GameBalance/Settings/ResourcesSettings", "ResourcesSettings")]
 public class ResourcesSettings : Asset
 {
-    // The PlayerController component of the player template for desktop and console.
-    public Component? PlayerControllerPrefab;
+    /// <summary>The player template for desktop and console.</summary>
+    public PlayerController? PlayerControllerPrefab;
 
-    // The PlayerController component of the player template for mobile platforms.
-    public Component? PlayerControllerPrefab_ForMobile;
+    /// <summary>The player template for mobile platforms (with the on-screen controls).</summary>
+    public PlayerController? PlayerControllerPrefab_ForMobile;
 
     // The GroundDetection component of the template created when a scene has none.
     public Component? DefaultGroundDetection;

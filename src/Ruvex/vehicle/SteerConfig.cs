@@ -1,0 +1,51 @@
+using Platform;
+
+namespace Ruvex;
+
+/// <summary>Steering and driver-assist settings of one car.</summary>
+[Serializable]
+public sealed class SteerConfig
+{
+    /// <summary>Largest steering angle (degrees).</summary>
+    [Foldout("Steer settings", true)]
+    public float MaxSteerAngle = 25f;
+
+    /// <summary>Reduce the steering angle with speed when driving forward.</summary>
+    public bool EnableSteerLimit = true;
+
+    /// <summary>Steering factor over speed (m/s); without it the full angle is always allowed.</summary>
+    public Curve? SteerLimitCurve;
+
+    /// <summary>Steering rate (degrees/s) over the gap between drift angle and steering angle, while steering toward the direction of travel.</summary>
+    public Curve? SteerChangeSpeedToVelocity;
+
+    /// <summary>Same, while the counter-steer assist is on and the steering moves away from the direction of travel.</summary>
+    public Curve? SteerChangeSpeedFromVelocity;
+
+    /// <summary>Drift angles below this (degrees) get the counter-steer assist.</summary>
+    [Foldout("Steer assistance", true)]
+    public float MaxVelocityAngleForHelp = 120f;
+
+    /// <summary>Speed (m/s) above which the assist works; below it the standing spin applies.</summary>
+    public float MinSpeedForHelp = 1.5f;
+
+    /// <summary>Share, 0 to 1, of the drift angle used as counter-steer.</summary>
+    public float HelpDriftIntensity = 0.8f;
+
+    /// <summary>Extra yaw rate over the present yaw rate (rad/s), for handbrake turns and standing spins.</summary>
+    [Foldout("Angular help", true)]
+    public Curve? HandBrakeAngularHelpCurve;
+
+    /// <summary>Yaw-rate correction over the yaw rate that widens the slide (rad/s).</summary>
+    public Curve? DriftResistanceCurve;
+
+    /// <summary>Speed (m/s) at which the yaw-rate aids reach full strength.</summary>
+    public float MaxSpeedForMaxAngularHelp = 20f;
+
+    /// <summary>Anti-lock strength, 0 to 1; 0 switches it off.</summary>
+    [Foldout("Electronic assistants", true)]
+    public float ABS;
+
+    /// <summary>Traction control strength, 0 to 1; 0 switches it off.</summary>
+    public float TCS;
+}
