@@ -24,6 +24,10 @@ public class CircuitLevelTests : IClassFixture<CircuitScene>
         Assert.Equal(CircuitLevel.OverviewCamera, _scene.Engine.Rendering.MainCamera!.SceneObject.Name);
         Assert.NotNull(_scene.Engine.Rendering.Sun);
         Assert.True(_scene.Engine.Rendering.Sun!.Shadows);
+
+        // Each component joined the scene once (a copy adopted while the scene was staged would join twice).
+        var components = _scene.All<Component>();
+        Assert.Equal(components.Count, components.Distinct(ReferenceEqualityComparer.Instance).Count());
     }
 
     [Fact]
