@@ -139,6 +139,32 @@ public class CircuitLevelTests : IClassFixture<CircuitScene>
     }
 
     [Fact]
+    public void A_car_rolling_off_the_asphalt_crosses_the_kerb_onto_grass_without_losing_the_ground()
+    {
+        var start = CircuitLayout.SurfacePoint(600f, 3f, out float heading);
+        var car = new PlaceholderCar(start + Vector3.UnitY * CircuitLayout.StartHeight, Euler.ToQuaternion(0f, heading + 20f, 0f));
+        _scene.Host.RunSeconds(1f);
+        car.Launch(15f);
+        int longestAirborne = 0, airborne = 0;
+        _scene.Host.RunSeconds(2.5f, _ =>
+        {
+            bool anyUp = false;
+            foreach (var w in car.Wheels) anyUp |= !w.IsGrounded;
+            airborne = anyUp ? airborne + 1 : 0;
+            longestAirborne = Math.Max(longestAirborne, airborne);
+        });
+        Assert.True(longestAirborne <= 3, $"a wheel hung in the air for {longestAirborne} frames at the kerb");
+        foreach (var w in car.Wheels)
+        {
+            Assert.True(w.GetGroundHit(out var hit));
+            Assert.IsType<TerrainCollider>(hit.Collider);
+            Assert.Equal(Grounds.GrassCaption, GroundDetection.GetGroundEntity(hit.Collider!.SceneObject)!.GetGroundConfig(hit.Point).Caption);
+        }
+        EngineObject.Destroy(car.Body.SceneObject);
+        _scene.Host.RunFrames(1);
+    }
+
+    [Fact]
     public void The_jump_climbs_at_a_sensible_angle_and_a_slick_box_dropped_on_it_slides_down()
     {
         var foot = CircuitScenery.RampFoot;

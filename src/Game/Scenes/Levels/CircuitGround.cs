@@ -23,7 +23,7 @@ public static class CircuitGround
     public static readonly Vector2 Origin = new(-630f, -820f);
 
     /// <summary>Sits this far under the road surface beside the road, so the road's skirts meet it.</summary>
-    public const float BelowRoad = 0.1f;
+    public const float BelowRoad = 0.06f;
 
     // Flat within this distance of the centre line, back to the natural ground by the second.
     private const float FlatBand = 16f, BlendBand = 70f;
