@@ -189,6 +189,36 @@ public class CircuitLevelTests : IClassFixture<CircuitScene>
         _scene.Host.RunFrames(1);
     }
 
+    [Fact]
+    public void A_car_taking_the_jump_at_72_kmh_flies_off_the_table_and_rolls_out_upright_onto_the_sand()
+    {
+        var foot = CircuitScenery.RampFoot;
+        var car = new PlaceholderCar(new Vector3(foot.X, foot.Y + CircuitLayout.StartHeight, foot.Z - 40f), Quaternion.Identity);
+        _scene.Host.RunSeconds(1f);
+        car.Launch(20f);
+        float highest = 0f;
+        int airborne = 0;
+        _scene.Host.RunSeconds(8f, _ =>
+        {
+            highest = MathF.Max(highest, car.Body.Position.Y - foot.Y);
+            bool flying = true;
+            foreach (var w in car.Wheels) flying &= !w.IsGrounded;
+            if (flying) airborne++;
+        });
+        Assert.True(highest > 3f, $"the car rose only {highest} m");
+        Assert.True(airborne > 25, $"the car flew for only {airborne} frames");
+        Assert.True(car.Body.Transform.Up.Y > 0.95f, $"the car came down on its side or roof (up {car.Body.Transform.Up})");
+        var at = car.Body.Position;
+        Assert.InRange(at.Z, CircuitGround.LandingMin.Y, CircuitGround.LandingMax.Y);
+        foreach (var w in car.Wheels)
+        {
+            Assert.True(w.GetGroundHit(out var hit), "a wheel is off the ground after landing");
+            Assert.Equal(Grounds.SandCaption, GroundDetection.GetGroundEntity(hit.Collider!.SceneObject)!.GetGroundConfig(hit.Point).Caption);
+        }
+        EngineObject.Destroy(car.Body.SceneObject);
+        _scene.Host.RunFrames(1);
+    }
+
     [Theory]
     [InlineData("Cone", CircuitScenery.ConeMass)]
     [InlineData("Crate", CircuitScenery.CrateMass)]

@@ -32,12 +32,12 @@ public static class CircuitGround
     public readonly record struct Pad(string Name, Vector2 Min, Vector2 Max, float Height);
 
     public static readonly Pad Paddock = new("Paddock", new Vector2(12f, -260f), new Vector2(110f, 170f), -BelowRoad);
-    public static readonly Pad JumpField = new("Jump field", new Vector2(180f, -420f), new Vector2(270f, -110f), 1.5f);
+    public static readonly Pad JumpField = new("Jump field", new Vector2(180f, -420f), new Vector2(270f, -85f), 1.5f);
     public static readonly Pad Stands = new("Stands", new Vector2(-70f, -120f), new Vector2(-12f, 260f), -BelowRoad);
     public static readonly Pad[] Pads = { Paddock, JumpField, Stands };
 
-    /// <summary>Sand the jump lands on.</summary>
-    public static readonly Vector2 LandingMin = new(196f, -236f), LandingMax = new(254f, -140f);
+    /// <summary>Sand beyond the jump's landing ramp, for long flights.</summary>
+    public static readonly Vector2 LandingMin = new(196f, -218f), LandingMax = new(254f, -120f);
 
     /// <summary>Corners with a gravel trap on their outside.</summary>
     private static readonly string[] GravelCorners = { "Turn 1", "Turn 3", "Hairpin", "Turn 6" };
