@@ -27,6 +27,8 @@ public static class SimulationBenchmark
         // 228 renderers through the visibility pass every frame
         Report("showroom", frames, static () => Game.Scenes.ShowroomScene.Build());
         Report("car", frames, static () => CarScene.Build());
+        // The first level: terrain, road and a few hundred static and loose props; fewer frames, as each costs more.
+        Report("circuit", Math.Max(1, frames / 10), static () => Game.Scenes.Levels.CircuitLevel.Build());
         // The game's own sports car parked in its yard, with the orbiting camera.
         Report("caryard", frames, static () => Game.Scenes.CarYardScene.Build(), Game.Data.GameData.Register);
 

@@ -6,6 +6,7 @@ namespace Game;
 public sealed class GameOptions
 {
     public string? Scene;
+    public string? Camera;
     public string? ScreenshotPath;
     public int Frames;
     public bool Headless;
@@ -21,6 +22,7 @@ public sealed class GameOptions
         """
         Usage: Game [switches]
           --scene NAME          start in the scene NAME
+          --camera NAME         look through the scene's camera object NAME
           --screenshot PATH     save a PNG of the last frame to PATH (with --frames)
           --frames N            render N frames as fast as possible, then exit (frame figures go to the log)
           --headless            run without a window (with --seconds)
@@ -46,6 +48,9 @@ public sealed class GameOptions
             {
                 case "--scene":
                     if (!TakeValue(args, ref i, a, out o.Scene, out error)) return null;
+                    break;
+                case "--camera":
+                    if (!TakeValue(args, ref i, a, out o.Camera, out error)) return null;
                     break;
                 case "--screenshot":
                     if (!TakeValue(args, ref i, a, out o.ScreenshotPath, out error)) return null;

@@ -1,5 +1,6 @@
 using Game.Data.Cars;
 using Game.Scenes;
+using Game.Scenes.Levels;
 using Platform;
 using Ruvex.GameBalance;
 
@@ -18,6 +19,7 @@ public static class GameData
         engine.Scenes.Register(UiDemoScene.Name, UiDemoScene.Build);
         engine.Scenes.Register(ShowroomScene.Name, ShowroomScene.Build);
         engine.Scenes.Register(CarYardScene.Name, CarYardScene.Build);
+        engine.Scenes.Register(CircuitLevel.Name, CircuitLevel.Build);
     }
 
     private static EngineObject? LoadAsset(string name) => name switch
