@@ -145,6 +145,9 @@ public sealed partial class Engine
             _staging.Add(root);
             return;
         }
+        // Under a parent that is not live yet (a staged scene object or a template) the tree joins
+        // together with that parent; registering it now would make it join twice.
+        if (root.Transform.Parent is { } parent && !parent.SceneObject.IsLive) return;
         var comps = new List<Component>();
         root.GetComponentsInChildren(comps, includeInactive: true);
         var objects = new List<SceneObject>();

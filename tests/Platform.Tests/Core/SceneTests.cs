@@ -138,4 +138,26 @@ public class SceneTests
         t.Engine.Scenes.Load("Level");
         Assert.Equal(0f, t.Engine.Clock.TimeSinceSceneLoad);
     }
+
+    [Fact]
+    public void A_copy_placed_under_a_scene_object_while_the_scene_is_built_joins_the_scene_once()
+    {
+        using var t = new TestScene();
+        var template = SceneObject.CreateDetached("Car");
+        template.AddComponent<Recorder>();
+        t.Engine.Scenes.Register("Yard", () =>
+        {
+            var parking = new SceneObject("Parking");
+            EngineObject.Instantiate(template, parking.Transform);
+        });
+        Assert.True(t.Engine.Scenes.Load("Yard"));
+        t.Host.RunFrames(1);
+
+        var found = new List<Recorder>();
+        t.Engine.FindAll(found);
+        Assert.Single(found);
+        Assert.Equal(1, t.Calls.Count(c => c == "Car:create"));
+        Assert.Equal(1, t.Calls.Count(c => c == "Car:start"));
+        Assert.Equal("Parking", found[0].Transform.Parent!.Name);
+    }
 }
