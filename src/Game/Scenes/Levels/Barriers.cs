@@ -57,6 +57,7 @@ public static class Barriers
         }
         var r = so.AddComponent<MeshRenderer>();
         r.Mesh = b.ToMesh();
+        r.Static = true;
         r.Material = material;
         return so;
     }

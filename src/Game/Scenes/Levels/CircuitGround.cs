@@ -104,6 +104,7 @@ public static class CircuitGround
         {
             var chunk = new SceneObject(mesh.Name, so);
             var r = chunk.AddComponent<MeshRenderer>();
+            r.Static = true;
             r.Mesh = mesh;
             r.Material = material;
         }
@@ -227,6 +228,7 @@ public static class CircuitGround
             var overlay = new SceneObject(b.Name, terrain);
             overlay.Transform.Position = Vector3.Zero; // the sheet is built in world coordinates
             var r = overlay.AddComponent<MeshRenderer>();
+            r.Static = true;
             r.Mesh = b.ToMesh();
             r.Material = material;
             r.CastShadows = false;

@@ -66,6 +66,7 @@ public static class CircuitRoad
         {
             var chunk = new SceneObject(mesh.Name, road);
             var r = chunk.AddComponent<MeshRenderer>();
+            r.Static = true;
             r.Mesh = mesh;
             r.Material = material;
             chunk.AddComponent<MeshCollider>().Mesh = mesh;
@@ -103,6 +104,7 @@ public static class CircuitRoad
         }
         var marks = new SceneObject("Grid marks", parent);
         var r = marks.AddComponent<MeshRenderer>();
+        r.Static = true;
         r.Mesh = b.ToMesh();
         r.Material = new Material("Grid marks", Color.White);
         r.CastShadows = false;
@@ -133,6 +135,7 @@ public static class CircuitRoad
         var line = new SceneObject("Start line", parent);
         line.Transform.SetPositionAndRotation(centre + Vector3.UnitY * 0.01f, Euler.ToQuaternion(0f, heading, 0f));
         var r = line.AddComponent<MeshRenderer>();
+        r.Static = true;
         r.Mesh = b.ToMesh();
         r.Material = new Material("Start line", Color.White);
         r.CastShadows = false;

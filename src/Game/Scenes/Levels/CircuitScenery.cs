@@ -213,6 +213,7 @@ public sealed class CircuitScenery
             AddBox(mast, new Vector3(0.35f, 10f, 0.35f), new Vector3(0f, 5f, 0f));
             var head = new SceneObject("Lamp head", mast);
             var r = head.AddComponent<MeshRenderer>();
+            r.Static = true;
             r.Mesh = headMesh;
             r.Material = glow;
             r.CastShadows = false;
@@ -414,6 +415,7 @@ public sealed class CircuitScenery
         var so = new SceneObject(name, parent);
         so.Transform.SetPositionAndRotation(position, Euler.ToQuaternion(0f, yaw, 0f));
         var r = so.AddComponent<MeshRenderer>();
+        r.Static = true;
         r.Mesh = mesh;
         r.Material = _props;
         return so;
@@ -437,6 +439,7 @@ public sealed class CircuitScenery
         if (renderer != null)
         {
             var r = to.AddComponent<MeshRenderer>();
+            r.Static = true;
             r.Mesh = renderer.Mesh;
             r.Material = renderer.Material;
             r.CastShadows = renderer.CastShadows;
