@@ -18,6 +18,8 @@ public static class SimulationBenchmark
         Report("empty", frames, static () => { });
         Report("boxes", frames, static () => Game.Scenes.BoxesScene.Build());
         Report("car", frames, static () => CarScene.Build());
+        // The first level: terrain, road and a few hundred static and loose props; fewer frames, as each costs more.
+        Report("circuit", Math.Max(1, frames / 10), static () => Game.Scenes.Levels.CircuitLevel.Build());
         return 0;
     }
 

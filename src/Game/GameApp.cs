@@ -43,6 +43,7 @@ public static class GameApp
         }
         if (!engine.Scenes.Load(scene)) return 1;
         Log.Info($"Scene '{scene}' loaded");
+        if (options.Camera is not null && !UseCamera(engine, options.Camera)) return 2;
 
         if (options.Headless)
         {
@@ -58,6 +59,23 @@ public static class GameApp
             ScreenshotPath = options.ScreenshotPath is null ? null : Path.GetFullPath(options.ScreenshotPath),
             Frames = options.Frames,
         });
+    }
+
+    /// <summary>Makes the scene's camera object <paramref name="name"/> the main camera (enabling it); false when there is none.</summary>
+    private static bool UseCamera(Engine engine, string name)
+    {
+        var chosen = engine.FindByName(name);
+        var view = chosen != null ? chosen.GetComponent<Camera>() : null;
+        if (view == null)
+        {
+            Log.Error($"Scene '{engine.Scenes.Active.Name}' has no camera object '{name}'");
+            return false;
+        }
+        foreach (var camera in engine.Rendering.AllCameras)
+            if (camera.CompareTag(Camera.MainCameraTag)) camera.SceneObject.Tag = SceneObject.Untagged;
+        chosen!.Tag = Camera.MainCameraTag;
+        view.Enabled = true;
+        return true;
     }
 
     // A log file that cannot be opened (read-only home, say) must not stop the game.

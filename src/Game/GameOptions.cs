@@ -6,6 +6,7 @@ namespace Game;
 public sealed class GameOptions
 {
     public string? Scene;
+    public string? Camera;
     public string? ScreenshotPath;
     public int Frames;
     public bool Headless;
@@ -18,6 +19,7 @@ public sealed class GameOptions
         """
         Usage: Game [switches]
           --scene NAME          start in the scene NAME
+          --camera NAME         look through the scene's camera object NAME
           --screenshot PATH     save a PNG of the last frame to PATH (with --frames)
           --frames N            render N frames, then exit
           --headless            run without a window (with --seconds)
@@ -39,6 +41,9 @@ public sealed class GameOptions
             {
                 case "--scene":
                     if (!TakeValue(args, ref i, a, out o.Scene, out error)) return null;
+                    break;
+                case "--camera":
+                    if (!TakeValue(args, ref i, a, out o.Camera, out error)) return null;
                     break;
                 case "--screenshot":
                     if (!TakeValue(args, ref i, a, out o.ScreenshotPath, out error)) return null;

@@ -10,6 +10,8 @@ public class GameRunTests
     [InlineData(new[] { "--frames", "0" }, false, "--frames needs a whole number of at least 1, not '0'")]
     [InlineData(new[] { "--seconds", "-1" }, false, "--seconds needs a number of seconds, not '-1'")]
     [InlineData(new[] { "--scene" }, false, "--scene needs a value")]
+    [InlineData(new[] { "--scene", "Circuit", "--camera", "Jump camera" }, true, "")]
+    [InlineData(new[] { "--camera" }, false, "--camera needs a value")]
     [InlineData(new[] { "--fly" }, false, "unknown switch '--fly'")]
     [InlineData(new[] { "--headless", "--screenshot", "a.png" }, false, "--screenshot needs a window; leave out --headless")]
     public void The_command_line_is_read_or_rejected_with_a_reason(string[] args, bool ok, string error)
@@ -43,7 +45,7 @@ public class GameRunTests
         using var home = new TempFolder();
         var r = GameProcess.Run(home.Path, window: false, "--scene", "Nowhere", "--headless");
         Assert.Equal(2, r.ExitCode);
-        Assert.Contains("Scene 'Nowhere' does not exist; scenes: Boxes", r.Error);
+        Assert.Contains("Scene 'Nowhere' does not exist; scenes: Boxes, Circuit", r.Error);
 
         r = GameProcess.Run(home.Path, window: false, "--warp");
         Assert.Equal(2, r.ExitCode);
@@ -76,6 +78,31 @@ public class GameRunTests
         var bottom = png[png.Width / 2, png.Height - 5];
         Assert.True(top.B > top.R && top.B > 120, $"top pixel {top}");
         Assert.True(bottom.G > bottom.R && bottom.G > bottom.B, $"bottom pixel {bottom}");
+    }
+
+    [Fact]
+    public void A_camera_the_scene_does_not_have_exits_with_code_2_and_says_why()
+    {
+        using var home = new TempFolder();
+        var r = GameProcess.Run(home.Path, window: false, "--scene", "Boxes", "--camera", "Drone", "--headless", "--seconds", "0");
+        Assert.Equal(2, r.ExitCode);
+        Assert.Contains("Scene 'Boxes' has no camera object 'Drone'", r.Output + r.Error);
+    }
+
+    [Fact]
+    public void The_circuit_overview_shows_sky_above_grass_with_the_road_running_through()
+    {
+        using var home = new TempFolder();
+        var shot = Path.Combine(home.Path, "circuit.png");
+        var r = GameProcess.Run(home.Path, window: true, "--scene", "Circuit", "--screenshot", shot, "--frames", "5");
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Output}\n{r.Error}");
+        var png = Png.Load(shot);
+        var top = png[png.Width / 2, 5];
+        Assert.True(top.B > top.R && top.B > 120, $"top pixel {top}");
+        var grass = Centroid(png, (r8, g8, b8) => g8 > r8 + 20 && g8 > b8 + 40);
+        var asphalt = Centroid(png, (r8, g8, b8) => r8 is > 35 and < 90 && Math.Abs(r8 - g8) < 6 && Math.Abs(g8 - b8) < 8);
+        Assert.True(grass.Count > png.Width * png.Height / 4, $"grass pixels: {grass.Count}");
+        Assert.True(asphalt.Count > 2000, $"asphalt pixels: {asphalt.Count}");
     }
 
     private static (int Count, double X) Centroid(Png png, Func<int, int, int, bool> match)

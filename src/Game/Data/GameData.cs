@@ -1,4 +1,5 @@
 using Game.Scenes;
+using Game.Scenes.Levels;
 using Platform;
 using Ruvex.GameBalance;
 
@@ -15,6 +16,7 @@ public static class GameData
         engine.Assets.AddProvider(LoadAsset);
         engine.Scenes.Register(BoxesScene.Name, BoxesScene.Build);
         engine.Scenes.Register(UiDemoScene.Name, UiDemoScene.Build);
+        engine.Scenes.Register(CircuitLevel.Name, CircuitLevel.Build);
     }
 
     private static EngineObject? LoadAsset(string name) => name switch

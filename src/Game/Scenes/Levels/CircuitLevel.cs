@@ -1,0 +1,61 @@
+using System.Numerics;
+using Game.Data;
+using Platform;
+using Ruvex;
+
+namespace Game.Scenes.Levels;
+
+/// <summary>
+/// The first driving level: a 3.8 km asphalt circuit over rolling grass, with sand and gravel,
+/// a jump in the infield, barriers, stands, a paddock and props to knock over. Cars start on the
+/// grid at the beginning of the start-finish straight (objects tagged "Respawn", pole first).
+/// </summary>
+public static class CircuitLevel
+{
+    public const string Name = "Circuit";
+
+    public const string RespawnTag = "Respawn";
+
+    /// <summary>The camera drawn until a player's camera takes over: high over the paddock, looking up the start-finish straight.</summary>
+    public const string OverviewCamera = "Overview camera";
+
+    /// <summary>Start slot <paramref name="index"/> of the grid (wraps round for any integer), facing along the road.</summary>
+    public static (Vector3 Position, Quaternion Rotation) StartPose(int index) => CircuitLayout.StartPose(index);
+
+    public static void Build()
+    {
+        Sun();
+        var detection = new SceneObject("GroundDetection").AddComponent<GroundDetection>();
+        detection.DefaultGroundConfig = Grounds.Grass();
+        var terrain = CircuitGround.Build();
+        var data = terrain.GetComponent<TerrainCollider>()!.Data!;
+        var corner = terrain.Transform.Position;
+        CircuitRoad.Build();
+        CircuitScenery.Build((x, z) => data.GetHeight(x - corner.X, z - corner.Z));
+        StartPositions();
+        CircuitViews.Build();
+    }
+
+    private static void Sun()
+    {
+        var sun = new SceneObject("Sun");
+        var light = sun.AddComponent<Light>();
+        light.Kind = LightKind.Directional;
+        light.Color = new Color(1f, 0.95f, 0.86f);
+        light.Intensity = 1.15f;
+        light.Shadows = true;
+        // Afternoon sun from the south-west, low enough for long shadows across the straight.
+        sun.Transform.EulerAngles = new Vector3(42f, 35f, 0f);
+    }
+
+    private static void StartPositions()
+    {
+        var grid = new SceneObject("Start grid");
+        for (int i = 0; i < CircuitLayout.StartCount; i++)
+        {
+            var (position, rotation) = CircuitLayout.StartPose(i);
+            var slot = new SceneObject($"Start {i + 1}", grid) { Tag = RespawnTag };
+            slot.Transform.SetPositionAndRotation(position, rotation);
+        }
+    }
+}

@@ -1,0 +1,221 @@
+using System.Numerics;
+using Game.Data;
+using Game.Scenes.Levels;
+using Platform;
+using Ruvex;
+
+namespace Game.Tests.Levels;
+
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class EngineCollection
+{
+    public const string Name = "Engine";
+}
+
+[Collection(EngineCollection.Name)]
+public class CircuitLevelTests : IClassFixture<CircuitScene>
+{
+    private readonly CircuitScene _scene;
+
+    public CircuitLevelTests(CircuitScene scene) => _scene = scene;
+
+    [Fact]
+    public void The_circuit_loads_and_settles_without_a_warning_or_an_error()
+    {
+        Assert.True(_scene.Loaded);
+        var trouble = _scene.LoadLog.Where(e => e.Level != LogLevel.Info).Select(e => $"{e.Level}: {e.Message}").ToList();
+        Assert.True(trouble.Count == 0, string.Join("\n", trouble));
+        Assert.Contains(_scene.LoadLog, e => e.Message == "Dominant textures cached");
+        Assert.Equal(CircuitLevel.OverviewCamera, _scene.Engine.Rendering.MainCamera!.SceneObject.Name);
+        Assert.NotNull(_scene.Engine.Rendering.Sun);
+        Assert.True(_scene.Engine.Rendering.Sun!.Shadows);
+    }
+
+    [Fact]
+    public void Every_start_position_is_on_the_asphalt_facing_along_the_road_in_grid_order()
+    {
+        var starts = new List<SceneObject>();
+        _scene.Engine.FindAllWithTag("Respawn", starts);
+        Assert.True(starts.Count >= 2, $"{starts.Count} start positions");
+        for (int i = 0; i < starts.Count; i++)
+        {
+            var t = starts[i].Transform;
+            Assert.True(Physics.Raycast(t.Position, -Vector3.UnitY, out var hit, 1f), $"{starts[i].Name}: no ground within 1 m below");
+            Assert.Equal(Grounds.AsphaltCaption, CircuitScene.GroundAt(hit));
+            Assert.IsType<MeshCollider>(hit.Collider);
+
+            float along = CircuitLayout.Spline.NearestDistance(t.Position);
+            var tangent = CircuitLayout.Spline.TangentAt(along);
+            Assert.True(Vector3.Dot(t.Forward, Vector3.Normalize(tangent with { Y = 0f })) > 0.999f, $"{starts[i].Name} faces {t.Forward}, the road runs {tangent}");
+
+            var (position, rotation) = CircuitLevel.StartPose(i);
+            Assert.True(Vector3.Distance(position, t.Position) < 1e-3f && Quaternion.Dot(rotation, t.Rotation) > 0.9999f, $"StartPose({i}) is not {starts[i].Name}");
+        }
+        // The pole sits near the start of the start-finish straight, ahead of the rest.
+        Assert.InRange(CircuitLayout.Spline.NearestDistance(starts[0].Transform.Position), 0f, 100f);
+        Assert.Equal(CircuitLevel.StartPose(0), CircuitLevel.StartPose(starts.Count * 7));
+        Assert.Equal(CircuitLevel.StartPose(starts.Count - 1), CircuitLevel.StartPose(-1));
+    }
+
+    public static TheoryData<string, float, float, string, bool> GroundSpots()
+    {
+        var data = new TheoryData<string, float, float, string, bool>();
+        void Add(string where, Vector3 p, string ground, bool terrain) => data.Add(where, p.X, p.Z, ground, terrain);
+        Add("middle of the start-finish straight", CircuitLayout.SurfacePoint(600f, 0f, out _), Grounds.AsphaltCaption, false);
+        Add("on a kerb of the sweeper", CircuitLayout.SurfacePoint(1650f, CircuitLayout.HalfWidth - 0.4f, out _), Grounds.AsphaltCaption, false);
+        Add("the verge of the start-finish straight", CircuitLayout.SurfacePoint(600f, 12f, out _), Grounds.GrassCaption, true);
+        Add("the verge of the south straight", CircuitLayout.SurfacePoint(3000f, 11f, out _), Grounds.GrassCaption, true);
+        var t1 = CircuitLayout.Path.Pieces.First(p => p.Name == "Turn 1");
+        Add("the gravel trap outside turn 1", CircuitLayout.SurfacePoint(t1.Start + t1.Length * 0.5f, -(CircuitLayout.HalfWidth + 18f), out _), Grounds.GravelCaption, true);
+        var hairpin = CircuitLayout.Path.Pieces.First(p => p.Name == "Hairpin");
+        Add("the gravel trap outside the hairpin", CircuitLayout.SurfacePoint(hairpin.Start + hairpin.Length * 0.5f, CircuitLayout.HalfWidth + 15f, out _), Grounds.GravelCaption, true);
+        var landing = (CircuitGround.LandingMin + CircuitGround.LandingMax) * 0.5f;
+        Add("the sand of the jump's landing", new Vector3(landing.X, 0f, landing.Y), Grounds.SandCaption, true);
+        Add("the paddock apron", new Vector3(80f, 0f, -100f), Grounds.AsphaltCaption, false);
+        Add("the jump ramp", CircuitScenery.RampFoot + new Vector3(0f, 0f, 8f), Grounds.AsphaltCaption, false);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(GroundSpots))]
+    public void The_ground_type_under_a_spot_is_the_one_a_driver_sees_there(string where, float x, float z, string ground, bool onTerrain)
+    {
+        Assert.True(CircuitScene.Down(x, z, out var hit), $"nothing under {where}");
+        Assert.Equal(onTerrain, hit.Collider is TerrainCollider);
+        Assert.True(ground == CircuitScene.GroundAt(hit), $"{where} at ({x:0.0}, {z:0.0}) is {CircuitScene.GroundAt(hit)}, not {ground}");
+    }
+
+    [Fact]
+    public void The_longest_straight_runs_over_a_kilometre_of_unbroken_level_asphalt()
+    {
+        // The longest stretch whose direction stays within half a degree of where it began, paved all along.
+        var spline = CircuitLayout.Spline;
+        float longest = 0f, begin = 0f;
+        var heading = spline.TangentAt(0f);
+        for (float s = 0f; s < spline.Length; s += 5f)
+        {
+            // Probe a little off the centre line and between sections: a ray straight down a mesh seam can slip through it.
+            var p = spline.PositionAt(s + 0.77f) + Vector3.UnitX * 0.31f;
+            bool paved = Physics.Raycast(p + Vector3.UnitY * 2f, -Vector3.UnitY, out var hit, 3f)
+                && CircuitScene.GroundAt(hit) == Grounds.AsphaltCaption
+                && MathF.Abs(hit.Point.Y - p.Y) < 0.02f && hit.Normal.Y > 0.9999f;
+            bool straight = Vector3.Dot(spline.TangentAt(s), heading) > 0.99996f;
+            if (!paved || !straight)
+            {
+                begin = s;
+                heading = spline.TangentAt(s);
+            }
+            longest = MathF.Max(longest, s - begin);
+        }
+        Assert.True(longest >= 1000f, $"the longest straight is {longest} m");
+    }
+
+    [Fact]
+    public void A_placeholder_car_on_the_pole_settles_on_the_asphalt_and_coasts_up_the_straight_at_250_kmh_on_all_four_wheels()
+    {
+        var (position, rotation) = CircuitLevel.StartPose(0);
+        var car = new PlaceholderCar(position, rotation);
+        _scene.Host.RunSeconds(2f);
+        foreach (var w in car.Wheels)
+        {
+            Assert.True(w.GetGroundHit(out var hit), "a wheel is in the air after settling");
+            Assert.Equal(Grounds.AsphaltCaption, GroundDetection.GetGroundEntity(hit.Collider!.SceneObject)!.GetGroundConfig(hit.Point).Caption);
+        }
+        Assert.True(car.Body.Velocity.Length() < 0.2f, $"the car creeps at {car.Body.Velocity.Length()} m/s");
+
+        car.Launch(250f / 3.6f);
+        int steps = 0, airborne = 0;
+        float worstDrift = 0f;
+        _scene.Host.RunSeconds(8f, _ =>
+        {
+            steps++;
+            foreach (var w in car.Wheels) if (!w.IsGrounded) airborne++;
+            worstDrift = MathF.Max(worstDrift, MathF.Abs(car.Body.Position.X - position.X));
+        });
+        Assert.True(airborne <= steps / 50, $"wheels were off the road in {airborne} of {4 * steps} wheel-steps");
+        Assert.True(worstDrift < 2f, $"drifted {worstDrift} m across the road");
+        Assert.True(car.Body.Position.Z - position.Z > 450f, $"covered only {car.Body.Position.Z - position.Z} m");
+        EngineObject.Destroy(car.Body.SceneObject);
+        _scene.Host.RunFrames(1);
+    }
+
+    [Fact]
+    public void The_jump_climbs_at_a_sensible_angle_and_a_slick_box_dropped_on_it_slides_down()
+    {
+        var foot = CircuitScenery.RampFoot;
+        Assert.True(CircuitScene.Down(foot.X, foot.Z + 8f, out var hit));
+        float angle = MathF.Acos(Math.Clamp(hit.Normal.Y, -1f, 1f)) * 180f / MathF.PI;
+        Assert.InRange(angle, 12f, 15f);
+        Assert.True(hit.Normal.Z < 0f, "the ramp should rise toward +Z");
+
+        var box = new SceneObject("Slick box");
+        box.Transform.Position = hit.Point + hit.Normal * 0.6f;
+        box.Transform.Rotation = Euler.ToQuaternion(-CircuitScenery.RampAngle, 0f, 0f);
+        var collider = box.AddComponent<BoxCollider>();
+        collider.Material = new PhysicsMaterial("Ice", 0f, 0f);
+        box.AddComponent<RigidBody>().Mass = 20f;
+        var start = box.Transform.Position;
+        _scene.Host.RunSeconds(2f);
+        var end = box.Transform.Position;
+        Assert.True(start.Z - end.Z > 1f, $"the box slid {start.Z - end.Z} m down the slope");
+        Assert.True(end.Y < start.Y, "the box should lose height");
+        Assert.True(CircuitScene.Down(end.X, end.Z, out var under, end.Y + 0.1f) && end.Y - under.Point.Y > 0.3f, "the box sank into the ramp");
+        EngineObject.Destroy(box);
+        _scene.Host.RunFrames(1);
+    }
+
+    [Theory]
+    [InlineData("Cone", CircuitScenery.ConeMass)]
+    [InlineData("Crate", CircuitScenery.CrateMass)]
+    [InlineData("Barrel", CircuitScenery.BarrelMass)]
+    public void Loose_props_are_light_bodies_that_rest_where_they_stand(string name, float mass)
+    {
+        var props = _scene.All<RigidBody>().Where(b => b.SceneObject.Name == name).ToList();
+        Assert.True(props.Count >= 5, $"{props.Count} {name} props");
+        foreach (var body in props)
+        {
+            Assert.False(body.IsKinematic);
+            Assert.Equal(mass, body.Mass);
+            var placed = _scene.PlacedAt[body];
+            Assert.True(Vector3.Distance(placed, body.Position) < 0.05f && body.Velocity.Length() < 0.1f,
+                $"a {name} placed at {placed} stands at {body.Position} moving at {body.Velocity.Length():0.00} m/s");
+            // Resting on something, neither sunk into it nor floating: probe down from just above the base's corners.
+            bool supported = false;
+            foreach (var (x, z) in new[] { (-0.15f, -0.15f), (0.15f, 0.15f), (-0.15f, 0.15f), (0.15f, -0.15f) })
+                supported |= Physics.Raycast(body.Position + new Vector3(x, 0.03f, z), -Vector3.UnitY, out _, 0.1f, -1, false, body);
+            Assert.True(supported, $"a {name} at {body.Position} has nothing right under it");
+        }
+    }
+
+    [Fact]
+    public void A_crate_hit_by_a_car_sized_box_flies_off()
+    {
+        var crate = _scene.All<RigidBody>().First(b => b.SceneObject.Name == "Crate");
+        var at = crate.Position;
+        var ram = new SceneObject("Ram");
+        ram.Transform.Position = at + new Vector3(8f, 0.8f, 0f);
+        ram.AddComponent<BoxCollider>().Size = new Vector3(2f, 1.2f, 1.8f);
+        var body = ram.AddComponent<RigidBody>();
+        body.Mass = 1200f;
+        body.Velocity = new Vector3(-12f, 0f, 0f);
+        _scene.Host.RunSeconds(1.5f);
+        Assert.True(Vector3.Distance(crate.Position, at) > 1f, $"the crate moved {Vector3.Distance(crate.Position, at)} m");
+        EngineObject.Destroy(ram);
+        _scene.Host.RunFrames(1);
+    }
+
+    [Fact]
+    public void The_road_and_ground_stay_within_their_triangle_budgets()
+    {
+        int road = 0, terrain = 0;
+        foreach (var r in _scene.Engine.Rendering.MeshRenderers)
+        {
+            var parent = r.Transform.Parent;
+            if (parent == null) continue;
+            if (parent.SceneObject.Name == "Road") road += r.Mesh!.TriangleCount;
+            if (parent.SceneObject.Name == "Terrain") terrain += r.Mesh!.TriangleCount;
+        }
+        Assert.InRange(road, 10_000, 40_000);
+        Assert.InRange(terrain, 50_000, 120_000);
+    }
+}
