@@ -20,13 +20,16 @@ public static class SimulationBenchmark
         Report("car", frames, static () => CarScene.Build());
         // The first level: terrain, road and a few hundred static and loose props; fewer frames, as each costs more.
         Report("circuit", Math.Max(1, frames / 10), static () => Game.Scenes.Levels.CircuitLevel.Build());
+        // The game's own sports car parked in its yard, with the orbiting camera.
+        Report("caryard", frames, static () => Game.Scenes.CarYardScene.Build(), Game.Data.GameData.Register);
         return 0;
     }
 
     /// <summary>Runs a scene headless at 60 frames per second of game time; measures after a warm-up.</summary>
-    private static void Report(string name, int frames, Action build, bool print = true)
+    private static void Report(string name, int frames, Action build, Action<Engine>? setup = null, bool print = true)
     {
         using var engine = new Engine();
+        setup?.Invoke(engine);
         engine.Scenes.Register(name, build);
         engine.Scenes.Load(name);
         var host = new HeadlessHost(engine);

@@ -24,6 +24,7 @@ public static class GameApp
         }
 
         using var logFile = OpenLogFile();
+        if (options.CarReport) return RunCarReport(options.CarReportPath ?? Path.Combine(GamePaths.StateFolder, "car-report.png"));
         using var engine = new Engine();
         engine.Store = PersistentStore.OpenDefault(GamePaths.AppName);
         if (options.Mobile) engine.Device.Platform = RuntimePlatformKind.Android;
@@ -76,6 +77,20 @@ public static class GameApp
         chosen!.Tag = Camera.MainCameraTag;
         view.Enabled = true;
         return true;
+    }
+
+    private static int RunCarReport(string picturePath)
+    {
+        try
+        {
+            CarReport.CarReportRunner.Run(Console.Out, picturePath);
+            return 0;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            Log.Error($"Car report failed: {ex.Message}");
+            return 1;
+        }
     }
 
     // A log file that cannot be opened (read-only home, say) must not stop the game.

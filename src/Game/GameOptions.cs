@@ -14,6 +14,8 @@ public sealed class GameOptions
     public bool Mobile;
     public int? Quality;
     public bool Help;
+    public bool CarReport;
+    public string? CarReportPath;
 
     public const string Usage =
         """
@@ -26,6 +28,9 @@ public sealed class GameOptions
           --seconds T           game seconds to run headless (default 10)
           --mobile              behave as a phone: on-screen controls, the mouse acts as one finger
           --quality N           quality level for this run (0 = lowest)
+          --car-report [PATH]   drive every car through the test manoeuvres headless, print the
+                                figures and draw the acceleration run to PATH (a PNG; default
+                                car-report.png next to the log)
           --help                show this text
         """;
 
@@ -63,6 +68,11 @@ public sealed class GameOptions
                     if (!TakeInt(args, ref i, a, 0, out int q, out error)) return null;
                     o.Quality = q;
                     break;
+                case "--car-report":
+                    o.CarReport = true;
+                    // The picture path is optional: take the next argument unless it is a switch.
+                    if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) o.CarReportPath = args[++i];
+                    break;
                 case "--headless": o.Headless = true; break;
                 case "--mobile": o.Mobile = true; break;
                 case "--help" or "-h": o.Help = true; break;
@@ -72,6 +82,11 @@ public sealed class GameOptions
             }
         }
         if (o.ScreenshotPath is not null && o.Frames == 0) o.Frames = 60;
+        if (o.CarReport && (o.ScreenshotPath is not null || o.Scene is not null))
+        {
+            error = "--car-report runs on its own test grounds; leave out --scene and --screenshot";
+            return null;
+        }
         if (o.ScreenshotPath is not null && o.Headless)
         {
             error = "--screenshot needs a window; leave out --headless";

@@ -14,6 +14,9 @@ public class GameRunTests
     [InlineData(new[] { "--camera" }, false, "--camera needs a value")]
     [InlineData(new[] { "--fly" }, false, "unknown switch '--fly'")]
     [InlineData(new[] { "--headless", "--screenshot", "a.png" }, false, "--screenshot needs a window; leave out --headless")]
+    [InlineData(new[] { "--car-report" }, true, "")]
+    [InlineData(new[] { "--car-report", "cars.png", "--quality", "1" }, true, "")]
+    [InlineData(new[] { "--car-report", "--scene", "Boxes" }, false, "--car-report runs on its own test grounds; leave out --scene and --screenshot")]
     public void The_command_line_is_read_or_rejected_with_a_reason(string[] args, bool ok, string error)
     {
         var options = GameOptions.Parse(args, out var why);
@@ -26,6 +29,53 @@ public class GameRunTests
     {
         var o = GameOptions.Parse(new[] { "--screenshot", "x.png" }, out _)!;
         Assert.Equal(60, o.Frames);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--car-report" }, null)]
+    [InlineData(new[] { "--car-report", "out/cars.png" }, "out/cars.png")]
+    [InlineData(new[] { "--car-report", "--quality", "0" }, null)]
+    public void The_car_report_takes_an_optional_picture_path(string[] args, string? path)
+    {
+        var o = GameOptions.Parse(args, out _)!;
+        Assert.True(o.CarReport);
+        Assert.Equal(path, o.CarReportPath);
+    }
+
+    [Fact]
+    public void The_car_report_prints_the_figures_of_every_car_and_draws_its_acceleration_run()
+    {
+        using var home = new TempFolder();
+        var picture = Path.Combine(home.Path, "report", "cars.png");
+        var r = GameProcess.Run(home.Path, window: false, "--car-report", picture);
+        Assert.True(r.ExitCode == 0, r.Output + r.Error);
+        var line = r.Output.Split('\n').Single(l => l.StartsWith("car=SportsCar ", StringComparison.Ordinal));
+        Assert.Matches(@"^car=SportsCar zero_to_100_s=\d+\.\d\d top_kmh=\d+\.\d brake_100_0_m=\d+\.\d brake_no_abs_m=\d+\.\d lateral_g=\d\.\d\d handbrake_yaw_deg=\d+\.\d$", line.TrimEnd());
+        Assert.Contains("0-100 km/h", r.Output);
+        var png = Png.Load(picture);
+        Assert.Equal((1200, 700), (png.Width, png.Height));
+        Assert.True(png.DistinctColours() > 20, "the plot looks blank");
+
+        // Without a path the picture goes next to the log.
+        r = GameProcess.Run(home.Path, window: false, "--car-report");
+        Assert.True(r.ExitCode == 0, r.Output + r.Error);
+        Assert.True(File.Exists(Path.Combine(home.Path, "state", "ruvex", "car-report.png")), r.Output);
+    }
+
+    [Fact]
+    public void The_car_yard_shows_the_red_sports_car_in_the_middle_of_the_picture()
+    {
+        using var home = new TempFolder();
+        var shot = Path.Combine(home.Path, "yard.png");
+        var r = GameProcess.Run(home.Path, window: true, "--scene", "CarYard", "--screenshot", shot, "--frames", "60");
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Output}\n{r.Error}");
+        var png = Png.Load(shot);
+        var paint = Centroid(png, (r8, g8, b8) => r8 > 120 && r8 > 3 * g8 && r8 > 3 * b8);
+        Assert.True(paint.Count > 40000, $"red paint pixels: {paint.Count}");
+        Assert.InRange(paint.X, png.Width * 0.3, png.Width * 0.7);
+        // Dark glass and black tyres show too.
+        var dark = Centroid(png, (r8, g8, b8) => r8 < 30 && g8 < 30 && b8 < 35);
+        Assert.True(dark.Count > 5000, $"dark pixels: {dark.Count}");
     }
 
     [Fact]
@@ -45,7 +95,7 @@ public class GameRunTests
         using var home = new TempFolder();
         var r = GameProcess.Run(home.Path, window: false, "--scene", "Nowhere", "--headless");
         Assert.Equal(2, r.ExitCode);
-        Assert.Contains("Scene 'Nowhere' does not exist; scenes: Boxes, Circuit", r.Error);
+        Assert.Contains("Scene 'Nowhere' does not exist; scenes: Boxes, UiDemo, Circuit, CarYard", r.Error);
 
         r = GameProcess.Run(home.Path, window: false, "--warp");
         Assert.Equal(2, r.ExitCode);

@@ -1,3 +1,4 @@
+using Game.Data.Cars;
 using Game.Scenes;
 using Game.Scenes.Levels;
 using Platform;
@@ -17,6 +18,7 @@ public static class GameData
         engine.Scenes.Register(BoxesScene.Name, BoxesScene.Build);
         engine.Scenes.Register(UiDemoScene.Name, UiDemoScene.Build);
         engine.Scenes.Register(CircuitLevel.Name, CircuitLevel.Build);
+        engine.Scenes.Register(CarYardScene.Name, CarYardScene.Build);
     }
 
     private static EngineObject? LoadAsset(string name) => name switch
@@ -27,7 +29,12 @@ public static class GameData
 
     private static Settings CreateSettings() => new()
     {
-        GameSettings = new GameSettings { EnumMeasurementSystem = MeasurementSystem.KM },
+        GameSettings = new GameSettings
+        {
+            EnumMeasurementSystem = MeasurementSystem.KM,
+            // Each entry is the controller of a car template; the car report drives every one.
+            AvailableVehicles = { SportsCar.CreateTemplate() },
+        },
         ResourcesSettings = new ResourcesSettings
         {
             PlayerControllerPrefab = PlayerTemplates.Desktop(),

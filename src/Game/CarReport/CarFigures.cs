@@ -1,0 +1,22 @@
+using System.Globalization;
+
+namespace Game.CarReport;
+
+/// <summary>The measured figures of one car, and the manoeuvres behind them.</summary>
+public sealed class CarFigures
+{
+    public required string Car;
+    public required AccelerationRun Acceleration;
+    public required Manoeuvres.BrakeRun BrakeAbs;
+    public required Manoeuvres.BrakeRun BrakeNoAbs;
+    public required Manoeuvres.CircleRun Circle;
+    public required Manoeuvres.HandbrakeRun Handbrake;
+    public required Manoeuvres.DriftRun Drift;
+
+    /// <summary>Acceleration to 100 km/h and the ABS stop on the softer grounds, by ground caption.</summary>
+    public required IReadOnlyList<(string Ground, AccelerationRun Acceleration, Manoeuvres.BrakeRun Brake)> OtherGrounds;
+
+    /// <summary>The figures as one line of name=value pairs (invariant culture), for scripts.</summary>
+    public string Line() => string.Create(CultureInfo.InvariantCulture,
+        $"car={Car} zero_to_100_s={Acceleration.ZeroTo100Seconds:0.00} top_kmh={Acceleration.TopKmh:0.0} brake_100_0_m={BrakeAbs.Metres:0.0} brake_no_abs_m={BrakeNoAbs.Metres:0.0} lateral_g={Circle.LateralG:0.00} handbrake_yaw_deg={Handbrake.MaxDriftDegrees:0.0}");
+}

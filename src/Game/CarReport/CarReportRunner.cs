@@ -1,0 +1,90 @@
+using System.Globalization;
+using Game.Data;
+using Platform;
+
+namespace Game.CarReport;
+
+/// <summary>
+/// The --car-report command: drives every car template the game ships through the manoeuvres,
+/// prints a table and one line of figures per car, and draws each car's acceleration run.
+/// </summary>
+public static class CarReportRunner
+{
+    /// <summary>Runs every manoeuvre for one car.</summary>
+    public static CarFigures Measure(string car)
+    {
+        var others = new List<(string, AccelerationRun, Manoeuvres.BrakeRun)>();
+        foreach (var ground in new[] { Grounds.Grass(), Grounds.Sand() })
+            others.Add((ground.Caption, Manoeuvres.Accelerate(car, ground, untilKmh: 100f, maxSeconds: 40f), Manoeuvres.Brake(car, ground, abs: 1f)));
+        return new CarFigures
+        {
+            Car = car,
+            Acceleration = Manoeuvres.Accelerate(car, Grounds.Asphalt()),
+            BrakeAbs = Manoeuvres.Brake(car, Grounds.Asphalt(), abs: 1f),
+            BrakeNoAbs = Manoeuvres.Brake(car, Grounds.Asphalt(), abs: 0f),
+            Circle = Manoeuvres.Circle(car),
+            Handbrake = Manoeuvres.HandbrakeTurn(car),
+            Drift = Manoeuvres.DriftRecovery(car),
+            OtherGrounds = others,
+        };
+    }
+
+    /// <summary>
+    /// Measures every car, writes the report to <paramref name="output"/> and the pictures to
+    /// <paramref name="picturePath"/> (a car's name is added before the extension when there are
+    /// several cars). Returns the figures.
+    /// </summary>
+    public static IReadOnlyList<CarFigures> Run(TextWriter output, string picturePath)
+    {
+        var cars = TestTrack.CarNames();
+        var all = new List<CarFigures>();
+        foreach (var car in cars)
+        {
+            var figures = Measure(car);
+            all.Add(figures);
+            string path = cars.Count == 1 ? picturePath : WithSuffix(picturePath, car);
+            AccelerationPlot.Save(figures.Acceleration, car, path);
+            Log.Info($"Car report: acceleration picture of {car} written to {Path.GetFullPath(path)}");
+        }
+        Write(output, all);
+        return all;
+    }
+
+    public static void Write(TextWriter o, IReadOnlyList<CarFigures> all)
+    {
+        var c = CultureInfo.InvariantCulture;
+        o.WriteLine("Car report: headless runs with a scripted driver, automatic gearbox.");
+        o.WriteLine();
+        o.WriteLine(string.Format(c, "{0,-10} {1,-8} {2,11} {3,10} {4,10} {5,12} {6,9} {7,10} {8,-24}",
+            "car", "ground", "0-100 km/h", "top speed", "100-0 ABS", "100-0 no ABS", "lateral", "handbrake", "30 deg drift"));
+        foreach (var f in all)
+        {
+            string drift = f.Drift.Recovered
+                ? string.Format(c, "back under 5 deg in {0:0.0} s (max {1:0} deg)", f.Drift.RecoveredAfterSeconds, f.Drift.MaxDriftDegrees)
+                : string.Format(c, "not recovered (max {0:0} deg)", f.Drift.MaxDriftDegrees);
+            o.WriteLine(string.Format(c, "{0,-10} {1,-8} {2,9:0.00} s {3,6:0} km/h {4,8:0.0} m {5,10:0.0} m {6,7:0.00} g {7,8:0} deg {8}",
+                f.Car, Grounds.AsphaltCaption, f.Acceleration.ZeroTo100Seconds, f.Acceleration.TopKmh, f.BrakeAbs.Metres, f.BrakeNoAbs.Metres,
+                f.Circle.LateralG, f.Handbrake.MaxDriftDegrees, drift));
+            foreach (var (ground, acc, brake) in f.OtherGrounds)
+                o.WriteLine(string.Format(c, "{0,-10} {1,-8} {2,9:0.00} s {3,11} {4,8:0.0} m",
+                    f.Car, ground, acc.ZeroTo100Seconds, "", brake.Metres));
+        }
+        o.WriteLine();
+        foreach (var f in all)
+        {
+            o.WriteLine(string.Format(c, "{0}: gears {1}; top speed {2:0.0} km/h after {3:0.0} s, {4} downshifts under full throttle",
+                f.Car, f.Acceleration.GearLog(), f.Acceleration.TopKmh, f.Acceleration.TopReachedSeconds, f.Acceleration.Downshifts));
+            o.WriteLine(string.Format(c, "{0}: without ABS a wheel was locked {1:0}% of the stop; circle best at {2:0} km/h",
+                f.Car, f.BrakeNoAbs.LockedShare * 100f, f.Circle.AtKmh));
+        }
+        o.WriteLine();
+        foreach (var f in all) o.WriteLine(f.Line());
+    }
+
+    private static string WithSuffix(string path, string car)
+    {
+        string ext = Path.GetExtension(path);
+        if (string.IsNullOrEmpty(ext)) ext = ".png";
+        return Path.Combine(Path.GetDirectoryName(path) ?? "", Path.GetFileNameWithoutExtension(path) + "-" + car + ext);
+    }
+}

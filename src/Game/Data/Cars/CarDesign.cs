@@ -1,0 +1,86 @@
+using System.Numerics;
+using Platform;
+
+namespace Game.Data.Cars;
+
+/// <summary>
+/// Everything that makes one car model: its shapes, the places of its details, and its chassis
+/// (mass, wheels, suspension, tyres, brakes). Lengths in metres with the ground at y = 0, the
+/// front toward +Z and the right toward +X; <see cref="CarModel"/> turns it into a template.
+/// </summary>
+public sealed class CarDesign
+{
+    public required string Name;
+    public required BodyShape Body;
+    public required CabinShape Cabin;
+    public required PanelLayout Panels;
+
+    /// <summary>Paint colour of the shared paint material at start (the colour choice changes it).</summary>
+    public Color Paint = new(0.75f, 0.06f, 0.05f);
+
+    public float Mass = 1250f;
+
+    /// <summary>Centre of mass in the car's space (m).</summary>
+    public Vector3 CenterOfMass = new(0f, 0.42f, 0f);
+
+    /// <summary>The driver's eyes, for the first-person camera (m).</summary>
+    public Vector3 DriverEyes = new(-0.36f, 1.02f, -0.35f);
+
+    // Wheels.
+    public float FrontAxleZ = 1.28f;
+    public float RearAxleZ = -1.22f;
+    public float FrontTrackHalf = 0.77f;
+    public float RearTrackHalf = 0.78f;
+    public float WheelRadius = 0.32f;
+    public float WheelWidth = 0.225f;
+    public float RearWheelWidth = 0.245f;
+    public float Sidewall = 0.09f;
+    public int Spokes = 5;
+    public float WheelMass = 18f;
+
+    /// <summary>
+    /// Mass (kg) that sets a driven wheel's spin inertia: the wheel plus the engine and gearbox it
+    /// turns, which is what keeps a real drive wheel from flaring up the moment it loses grip.
+    /// </summary>
+    public float DrivenWheelMass = 60f;
+
+    // Suspension (per wheel).
+    public float SuspensionDistance = 0.15f;
+    public float Spring = 38000f;
+    public float Damper = 3800f;
+
+    /// <summary>Height above the contact where tyre forces act (m): lower rolls the body less.</summary>
+    public float ForceAppPointDistance = 0.1f;
+
+    // Tyres.
+    public WheelFrictionCurve ForwardFriction = new(0.12f, 1.1f, 0.5f, 0.8f);
+    public WheelFrictionCurve SidewaysFriction = new(0.14f, 1.05f, 0.45f, 0.78f);
+
+    // Brakes (N m per wheel at full brake).
+    public float FrontBrakeTorque = 1550f;
+    public float RearBrakeTorque = 880f;
+
+    /// <summary>How fast the applied brake torque rises toward the request (per second; release is immediate).</summary>
+    public float BrakeSpeed = 20f;
+
+    public float FrontAntiRoll = 0.6f;
+    public float RearAntiRoll = 0.4f;
+
+    // Details.
+    public Vector3 HeadlightCentre = new(0.6f, 0.6f, 1.93f);
+    public Vector3 HeadlightSize = new(0.34f, 0.09f, 0.22f);
+    public float HeadlightYaw = 22f;
+    public Vector3 TaillightCentre = new(0.5f, 0.8f, -2.08f);
+    public Vector3 TaillightSize = new(0.4f, 0.07f, 0.08f);
+    public Vector3 GrilleCentre = new(0f, 0.4f, 2.09f);
+    public Vector3 GrilleSize = new(0.9f, 0.16f, 0.06f);
+    public Vector3 MirrorCentre = new(0.88f, 0.95f, 0.5f);
+    public Vector3 ExhaustCentre = new(0.42f, 0.3f, -2.05f);
+
+    /// <summary>Centres of the number plates (m); they sit on the bumpers.</summary>
+    public Vector3 PlateFrontCentre = new(0f, 0.3f, 2.07f);
+    public Vector3 PlateRearCentre = new(0f, 0.58f, -2.07f);
+    public Vector3 SteeringWheelCentre = new(-0.36f, 0.86f, 0.05f);
+    public float SteeringWheelRadius = 0.18f;
+    public float SteeringWheelTilt = 22f;
+}

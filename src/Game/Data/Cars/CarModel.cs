@@ -1,0 +1,312 @@
+using System.Numerics;
+using Game.Modelling;
+using Platform;
+using Ruvex;
+
+namespace Game.Data.Cars;
+
+/// <summary>
+/// Turns a <see cref="CarDesign"/> into a car template: a detached object tree with the painted
+/// shell cut into panels, glass, lamps, trim, wheels with physics wheels and visual wheels, a
+/// steering wheel and the named markers of <see cref="CarParts"/>, under a rigid body and a
+/// vehicle controller of type <typeparamref name="T"/>.
+/// </summary>
+public static class CarModel
+{
+    private const float Gravity = 9.81f;
+
+    /// <summary>The materials of one car model. Every painted panel uses <see cref="Paint"/>.</summary>
+    public sealed class Materials
+    {
+        public required Material Paint;
+        public Material Glass = new("Glass", new Color(0.05f, 0.065f, 0.08f));
+        public Material Trim = new("Trim", new Color(0.035f, 0.035f, 0.04f));
+        public Material Chrome = new("Chrome", new Color(0.82f, 0.83f, 0.85f));
+        public Material Tyre = new("Tyre", new Color(0.06f, 0.06f, 0.065f));
+        public Material Rim = new("Rim", new Color(0.62f, 0.63f, 0.66f));
+        public Material Disc = new("BrakeDisc", new Color(0.35f, 0.35f, 0.36f));
+        public Material Calliper = new("Calliper", new Color(0.8f, 0.62f, 0.08f));
+        public Material Interior = new("Interior", new Color(0.09f, 0.085f, 0.08f));
+        public Material Plate = new("Plate", new Color(0.9f, 0.9f, 0.86f));
+        public Material Headlight = new("Headlight", new Color(0.9f, 0.92f, 0.95f)) { EmissionColor = new Color(0.55f, 0.55f, 0.5f) };
+        public Material Taillight = new("Taillight", new Color(0.55f, 0.02f, 0.02f)) { EmissionColor = new Color(0.75f, 0.03f, 0.02f) };
+    }
+
+    /// <summary>Builds the template; the controller is created with the vehicle fields filled in, for the caller to finish.</summary>
+    public static T Build<T>(CarDesign d) where T : VehicleController, new()
+    {
+        var m = new Materials { Paint = new Material("CarPaint", d.Paint) };
+        var root = SceneObject.CreateDetached(d.Name);
+
+        var shell = BodyShell.Build(d.Body, d.Cabin, d.Panels, d.Name);
+        foreach (var panel in CarParts.PaintedPanels) Attach(root, panel, shell[panel], m.Paint);
+        foreach (var pane in CarParts.Glass) Attach(root, pane, shell[pane], m.Glass);
+
+        AddLamps(root, d, m);
+        AddTrim(root, d, m);
+        AddSteeringWheel(root, d, m);
+
+        var com = new SceneObject(CarParts.CenterOfMass, root);
+        com.Transform.LocalPosition = d.CenterOfMass;
+        var eyes = new SceneObject(CarParts.FirstPersonCameraAnchor, root);
+        eyes.Transform.LocalPosition = d.DriverEyes;
+
+        var body = root.AddComponent<RigidBody>();
+        body.Mass = d.Mass;
+        AddColliders(root, d);
+
+        var controller = root.AddComponent<T>();
+        controller.VehicleName = d.Name;
+        controller.COM = com.Transform;
+        controller.FirstPersonCameraPos = eyes.Transform;
+        controller.Wheels = AddWheels(root, d, m);
+        return controller;
+    }
+
+    /// <summary>The steering wheel object built by <see cref="Build{T}"/>.</summary>
+    public static Transform? SteeringWheelOf(VehicleController car) => car.Transform.Find(CarParts.SteeringWheel);
+
+    // ----- wheels -----
+
+    private static Wheel[] AddWheels(SceneObject root, CarDesign d, Materials m)
+    {
+        // Static load per wheel from the centre of mass between the axles sets the rest compression,
+        // so the visual wheels sit where the physics puts them.
+        float wheelbase = d.FrontAxleZ - d.RearAxleZ;
+        float frontShare = Math.Clamp((d.CenterOfMass.Z - d.RearAxleZ) / wheelbase, 0.1f, 0.9f);
+        var wheels = new Wheel[4];
+        var specs = new[]
+        {
+            (CarParts.WheelFrontLeft, -d.FrontTrackHalf, d.FrontAxleZ, true, frontShare, d.WheelWidth),
+            (CarParts.WheelFrontRight, d.FrontTrackHalf, d.FrontAxleZ, true, frontShare, d.WheelWidth),
+            (CarParts.WheelRearLeft, -d.RearTrackHalf, d.RearAxleZ, false, 1f - frontShare, d.RearWheelWidth),
+            (CarParts.WheelRearRight, d.RearTrackHalf, d.RearAxleZ, false, 1f - frontShare, d.RearWheelWidth),
+        };
+        for (int i = 0; i < specs.Length; i++)
+        {
+            var (name, x, z, front, share, width) = specs[i];
+            float load = d.Mass * Gravity * share * 0.5f;
+            float rest = Math.Min(load / d.Spring, d.SuspensionDistance * 0.8f);
+            float topY = d.WheelRadius + d.SuspensionDistance - rest;
+
+            var so = new SceneObject(name, root);
+            so.Transform.LocalPosition = new Vector3(x, topY, z);
+            var wc = so.AddComponent<WheelCollider>();
+            wc.Radius = d.WheelRadius;
+            wc.Mass = front ? d.WheelMass : d.DrivenWheelMass;
+            wc.SuspensionDistance = d.SuspensionDistance;
+            wc.Spring = d.Spring;
+            wc.Damper = d.Damper;
+            wc.ForceAppPointDistance = d.ForceAppPointDistance;
+            wc.ForwardFriction = d.ForwardFriction;
+            wc.SidewaysFriction = d.SidewaysFriction;
+
+            var wheel = so.AddComponent<Wheel>();
+            wheel.SteerPercent = front ? 1f : 0f;
+            wheel.DriveWheel = !front;
+            wheel.HandBrakeWheel = !front;
+            wheel.MaxBrakeTorque = front ? d.FrontBrakeTorque : d.RearBrakeTorque;
+            wheel.BrakeSpeed = d.BrakeSpeed;
+            wheel.AntiRollBar = front ? d.FrontAntiRoll : d.RearAntiRoll;
+            wheel.MaxSuspensionWheelAngle = 2f;
+            var restCentre = new Vector3(0f, d.WheelRadius - topY, 0f);
+            wheel.WheelView = AddWheelView(so, restCentre, x < 0f, d, width, m);
+            wheel.WheelHub = AddHub(so, restCentre, x < 0f, d, m);
+            wheels[i] = wheel;
+        }
+        wheels[0].AntiRollWheel = wheels[1];
+        wheels[1].AntiRollWheel = wheels[0];
+        wheels[2].AntiRollWheel = wheels[3];
+        wheels[3].AntiRollWheel = wheels[2];
+        return wheels;
+    }
+
+    private static Transform AddWheelView(SceneObject wheel, Vector3 centre, bool left, CarDesign d, float width, Materials m)
+    {
+        var view = new SceneObject(CarParts.WheelView, wheel);
+        view.Transform.LocalPosition = centre;
+        // The visual wheel spins and steers; its children turn outward on the left side.
+        var outward = left ? Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI) : Quaternion.Identity;
+        var tyre = Attach(view, CarParts.Tyre, Wheels.Tyre(d.WheelRadius, width, d.Sidewall, 60, Color.White), m.Tyre);
+        var rim = Attach(view, CarParts.Rim, Wheels.Rim(d.WheelRadius - d.Sidewall, width * 0.92f, d.Spokes, Color.White), m.Rim);
+        float discRadius = (d.WheelRadius - d.Sidewall) * 0.78f;
+        var disc = Attach(view, CarParts.BrakeDisc, Primitives.Cylinder(discRadius, 0.028f, 32, Color.White, axis: Axis.X, name: "Disc"), m.Disc);
+        disc.Transform.LocalPosition = new Vector3(-0.02f, 0f, 0f);
+        foreach (var part in new[] { tyre, rim, disc })
+            part.Transform.SetLocalPose(Vector3.Transform(part.Transform.LocalPosition, outward), outward);
+        // A wheel that comes off rolls away on this.
+        var collider = view.AddComponent<SphereCollider>();
+        collider.Radius = d.WheelRadius;
+        collider.Enabled = false;
+        return view.Transform;
+    }
+
+    private static Transform AddHub(SceneObject wheel, Vector3 centre, bool left, CarDesign d, Materials m)
+    {
+        var hub = new SceneObject(CarParts.WheelHub, wheel);
+        hub.Transform.LocalPosition = centre;
+        float r = (d.WheelRadius - d.Sidewall) * 0.78f;
+        var b = new MeshBuilder("Calliper");
+        // A calliper over the disc's rear edge, behind the spokes.
+        using (b.PushTransform(Matrix4x4.CreateTranslation(0f, 0f, -r * 0.82f)))
+            b.AddBox(new Vector3(0.07f, 0.16f, 0.07f), 0.02f, 2);
+        var calliper = Attach(hub, CarParts.Calliper, b.ToMesh(), m.Calliper);
+        calliper.Transform.LocalPosition = new Vector3(left ? 0.01f : -0.01f, 0f, 0f);
+        return hub.Transform;
+    }
+
+    // ----- lamps, trim, steering wheel -----
+
+    private static void AddLamps(SceneObject root, CarDesign d, Materials m)
+    {
+        var head = Primitives.One("Headlight", Color.White, Shading.Smooth, b =>
+        {
+            using (b.PushTransform(Matrix4x4.CreateScale(d.HeadlightSize * 0.5f)))
+                b.AddSphere(1f, 24, 12);
+        });
+        var tail = Primitives.Box(d.TaillightSize, MathF.Min(d.TaillightSize.Y, d.TaillightSize.Z) * 0.45f, 4, Color.White, "Taillight");
+        foreach (var (name, side) in new[] { (CarParts.HeadlightLeft, -1f), (CarParts.HeadlightRight, 1f) })
+        {
+            var lamp = Attach(root, name, head, m.Headlight);
+            var c = d.HeadlightCentre;
+            lamp.Transform.SetLocalPose(new Vector3(c.X * side, c.Y, c.Z), Euler.ToQuaternion(0f, d.HeadlightYaw * side, 0f));
+        }
+        foreach (var (name, side) in new[] { (CarParts.TaillightLeft, -1f), (CarParts.TaillightRight, 1f) })
+        {
+            var lamp = Attach(root, name, tail, m.Taillight);
+            var c = d.TaillightCentre;
+            // Turned to look backward: a lamp's +Z is the way it shines.
+            lamp.Transform.SetLocalPose(new Vector3(c.X * side, c.Y, c.Z), Euler.ToQuaternion(0f, 180f - 8f * side, 0f));
+        }
+    }
+
+    private static void AddTrim(SceneObject root, CarDesign d, Materials m)
+    {
+        var b = new MeshBuilder(CarParts.Trim);
+        // Grille and the lower intake in the nose.
+        using (b.PushTransform(Matrix4x4.CreateTranslation(d.GrilleCentre)))
+            b.AddBox(d.GrilleSize, 0.03f, 2);
+        using (b.PushTransform(Matrix4x4.CreateTranslation(d.GrilleCentre + new Vector3(0f, -0.14f, -0.02f))))
+            b.AddBox(new Vector3(d.GrilleSize.X * 1.45f, 0.07f, 0.06f), 0.02f, 2);
+        // Diffuser under the tail and side skirts between the wheels.
+        using (b.PushTransform(Matrix4x4.CreateTranslation(0f, d.Body.BottomAt(d.Body.RearZ + 0.2f) + 0.04f, d.Body.RearZ + 0.12f)))
+            b.AddBox(new Vector3(1.2f, 0.1f, 0.26f), 0.02f, 2);
+        // A black band across the tail joins the lamps; the plates get black surrounds.
+        var tail = d.TaillightCentre;
+        using (b.PushTransform(Matrix4x4.CreateTranslation(0f, tail.Y, tail.Z - 0.025f)))
+            b.AddBox(new Vector3(2f * tail.X - d.TaillightSize.X * 0.6f, d.TaillightSize.Y * 0.7f, 0.05f), 0.015f, 2);
+        foreach (var plateCentre in new[] { d.PlateFrontCentre, d.PlateRearCentre })
+            using (b.PushTransform(Matrix4x4.CreateTranslation(plateCentre - new Vector3(0f, 0f, MathF.Sign(plateCentre.Z) * 0.008f))))
+                b.AddBox(new Vector3(0.56f, 0.16f, 0.02f), 0.01f, 2);
+        float sillZ = 0.5f * (d.FrontAxleZ + d.RearAxleZ);
+        float sillLength = d.FrontAxleZ - d.RearAxleZ - 2f * d.Body.ArchRadius - 0.02f;
+        foreach (float side in new[] { -1f, 1f })
+        {
+            float x = side * (d.Body.HalfWidthAt(sillZ) - 0.035f);
+            using (b.PushTransform(Matrix4x4.CreateTranslation(x, d.Body.BottomAt(sillZ) + 0.035f, sillZ)))
+                b.AddBox(new Vector3(0.06f, 0.07f, sillLength), 0.02f, 2);
+        }
+        Attach(root, CarParts.Trim, b.ToMesh(), m.Trim);
+
+        // Mirrors ride on the doors, so a door that comes off takes its mirror.
+        var mirror = Primitives.One("Mirror", Color.White, Shading.Smooth, mb =>
+        {
+            using (mb.PushTransform(Matrix4x4.CreateTranslation(0.06f, 0f, 0f)))
+                mb.AddBox(new Vector3(0.16f, 0.09f, 0.1f), 0.035f, 4);
+            using (mb.PushTransform(Matrix4x4.CreateTranslation(-0.03f, -0.02f, 0.02f)))
+                mb.AddBox(new Vector3(0.07f, 0.025f, 0.05f), 0.01f, 2);
+        });
+        foreach (var (door, name, side) in new[] { (CarParts.DoorLeft, CarParts.MirrorLeft, -1f), (CarParts.DoorRight, CarParts.MirrorRight, 1f) })
+        {
+            var parent = root.Transform.Find(door)!.SceneObject;
+            var mm = Attach(parent, name, mirror, m.Trim);
+            var c = d.MirrorCentre;
+            mm.Transform.SetLocalPose(new Vector3(c.X * side, c.Y, c.Z), Euler.ToQuaternion(0f, side < 0f ? 180f : 0f, 0f));
+        }
+
+        // Twin tailpipes ride on the rear bumper.
+        var pipes = Primitives.One(CarParts.Exhaust, Color.White, Shading.Smooth, pb =>
+        {
+            foreach (float side in new[] { -1f, 1f })
+                using (pb.PushTransform(Matrix4x4.CreateTranslation(d.ExhaustCentre.X * side, d.ExhaustCentre.Y, d.ExhaustCentre.Z)))
+                    pb.AddCylinder(0.042f, 0.16f, 20, caps: true, axis: Axis.Z);
+        });
+        Attach(root.Transform.Find(CarParts.BumperRear)!.SceneObject, CarParts.Exhaust, pipes, m.Chrome);
+
+        // Number plates on the bumpers, in a black surround.
+        var plate = Primitives.Box(new Vector3(0.52f, 0.12f, 0.02f), 0.008f, 2, Color.White, "Plate");
+        foreach (var (bumper, name, centre) in new[] { (CarParts.BumperFront, CarParts.PlateFront, d.PlateFrontCentre), (CarParts.BumperRear, CarParts.PlateRear, d.PlateRearCentre) })
+        {
+            var p = Attach(root.Transform.Find(bumper)!.SceneObject, name, plate, m.Plate);
+            p.Transform.LocalPosition = centre;
+        }
+
+        // A dashboard and two seats, for the view from inside.
+        var inside = new MeshBuilder(CarParts.Interior);
+        using (inside.PushTransform(Matrix4x4.CreateTranslation(0f, 0.78f, 0.32f)))
+            inside.AddBox(new Vector3(1.36f, 0.16f, 0.4f), 0.05f, 2);
+        foreach (float x in new[] { -0.36f, 0.36f })
+        {
+            using (inside.PushTransform(Matrix4x4.CreateTranslation(x, 0.4f, -0.5f)))
+                inside.AddBox(new Vector3(0.48f, 0.12f, 0.5f), 0.05f, 2);
+            using (inside.PushTransform(Matrix4x4.CreateRotationX(-0.25f) * Matrix4x4.CreateTranslation(x, 0.72f, -0.8f)))
+                inside.AddBox(new Vector3(0.46f, 0.62f, 0.12f), 0.05f, 2);
+        }
+        Attach(root, CarParts.Interior, inside.ToMesh(), m.Interior);
+    }
+
+    private static void AddSteeringWheel(SceneObject root, CarDesign d, Materials m)
+    {
+        float r = d.SteeringWheelRadius;
+        var mesh = Primitives.One(CarParts.SteeringWheel, Color.White, Shading.Smooth, b =>
+        {
+            // Rim in the local XY plane; the column runs along local Z.
+            var ring = new Vector2[12];
+            for (int i = 0; i < ring.Length; i++)
+            {
+                float a = 2f * MathF.PI * i / ring.Length;
+                ring[i] = new Vector2(r + 0.017f * MathF.Cos(a), 0.017f * MathF.Sin(a));
+            }
+            b.AddLathe(ring, 32, closedProfile: true, axis: Axis.Z);
+            b.AddCylinder(0.045f, 0.05f, 16, axis: Axis.Z);
+            foreach (float a in new[] { 0f, 180f, 270f })
+            {
+                float rad = a * MathF.PI / 180f;
+                var place = Matrix4x4.CreateRotationZ(rad) * Matrix4x4.CreateTranslation(MathF.Cos(rad) * r * 0.5f, MathF.Sin(rad) * r * 0.5f, 0f);
+                using (b.PushTransform(place))
+                    b.AddBox(new Vector3(r * 0.9f, 0.03f, 0.015f), 0.006f, 2);
+            }
+        });
+        var wheel = Attach(root, CarParts.SteeringWheel, mesh, m.Trim);
+        wheel.Transform.SetLocalPose(d.SteeringWheelCentre, Euler.ToQuaternion(-d.SteeringWheelTilt, 0f, 0f));
+    }
+
+    // ----- physics shape -----
+
+    private static void AddColliders(SceneObject root, CarDesign d)
+    {
+        // Two boxes: the lower body from the sills up to the shoulder, and the cabin. Their
+        // undersides clear the ground at full suspension travel.
+        var s = d.Body;
+        float bottom = s.BottomAt(0f) + 0.08f;
+        float top = s.TopAt(0f);
+        var lower = root.AddComponent<BoxCollider>();
+        lower.Center = new Vector3(0f, 0.5f * (bottom + top), 0.5f * (s.FrontZ + s.RearZ));
+        lower.Size = new Vector3(2f * s.HalfWidthAt(0f) - 0.04f, top - bottom, s.FrontZ - s.RearZ - 0.06f);
+
+        var c = d.Cabin;
+        float roof = c.RoofLine.Evaluate(0.5f * (c.WindshieldTopZ + c.RearWindowTopZ));
+        var cabin = root.AddComponent<BoxCollider>();
+        cabin.Center = new Vector3(0f, 0.5f * (top + roof), 0.5f * (c.WindshieldTopZ + c.RearWindowTopZ));
+        cabin.Size = new Vector3(2f * (s.HalfWidthAt(0f) - c.SideInset) * (1f - c.Lean * 0.5f), roof - top, c.WindshieldTopZ - c.RearWindowTopZ + 0.3f);
+    }
+
+    private static SceneObject Attach(SceneObject parent, string name, Mesh mesh, Material material)
+    {
+        var child = new SceneObject(name, parent);
+        var renderer = child.AddComponent<MeshRenderer>();
+        renderer.Mesh = mesh;
+        renderer.Material = material;
+        return child;
+    }
+}
