@@ -15,6 +15,9 @@ public sealed class DesktopOptions
 
     public bool Hidden;
 
+    /// <summary>Keys held down for the whole run, on top of the real keyboard.</summary>
+    public IReadOnlyList<Key> HeldKeys = Array.Empty<Key>();
+
     /// <summary>Escape ends the run (raylib's own exit key is switched off either way).</summary>
     public bool EscapeQuits = true;
 }

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Platform;
 using Ruvex;
@@ -22,6 +23,11 @@ public static class CameraRigTemplate
     public const float NearClip = 0.05f;
 
     public const float FarClip = 1500f;
+
+    /// <summary>Views of the rig, in cycling order: chase, far chase, bonnet, first person.</summary>
+    public const int ViewCount = 4;
+
+    public const int FirstPersonView = 3;
 
     /// <summary>Layers that block the view by default: the Default layer, where the scenery lives.</summary>
     public static readonly LayerMask DefaultObstacles = LayerMask.Of(0);
@@ -57,6 +63,7 @@ public static class CameraRigTemplate
         controller.CameraPresets.Add(Chase(root, "Far chase", new Vector3(0f, 2.8f, -8.5f), 10f, new Vector3(0f, 8f, -24f), 14f));
         controller.CameraPresets.Add(Bonnet(root));
         controller.CameraPresets.Add(FirstPerson());
+        Debug.Assert(controller.CameraPresets.Count == ViewCount && controller.CameraPresets[FirstPersonView].IsFirstPerson);
         return controller;
     }
 
