@@ -59,7 +59,7 @@ public static class CameraRigTemplate
         controller.FirstPersonAnchorName = "FirstPersonCameraPos";
         controller.ObstacleMask = obstacleMask;
 
-        controller.CameraPresets.Add(Chase(root, "Chase", new Vector3(0f, 1.9f, -5.6f), 8f, new Vector3(0f, 6f, -16f), 12f));
+        controller.CameraPresets.Add(Chase(root, "Chase", new Vector3(0f, 1.9f, -5.6f), 12f, new Vector3(0f, 6f, -16f), 12f));
         controller.CameraPresets.Add(Chase(root, "Far chase", new Vector3(0f, 2.8f, -8.5f), 10f, new Vector3(0f, 8f, -24f), 14f));
         controller.CameraPresets.Add(Bonnet(root));
         controller.CameraPresets.Add(FirstPerson());
