@@ -2,15 +2,10 @@ using System.Numerics;
 using Game.Data;
 using Game.Scenes.Levels;
 using Platform;
+using Game.Tests.Support;
 using Ruvex;
 
 namespace Game.Tests.Levels;
-
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class EngineCollection
-{
-    public const string Name = "Engine";
-}
 
 [Collection(EngineCollection.Name)]
 public class CircuitLevelTests : IClassFixture<CircuitScene>
@@ -29,6 +24,10 @@ public class CircuitLevelTests : IClassFixture<CircuitScene>
         Assert.Equal(CircuitLevel.OverviewCamera, _scene.Engine.Rendering.MainCamera!.SceneObject.Name);
         Assert.NotNull(_scene.Engine.Rendering.Sun);
         Assert.True(_scene.Engine.Rendering.Sun!.Shadows);
+
+        // Each component joined the scene once (a copy adopted while the scene was staged would join twice).
+        var components = _scene.All<Component>();
+        Assert.Equal(components.Count, components.Distinct(ReferenceEqualityComparer.Instance).Count());
     }
 
     [Fact]

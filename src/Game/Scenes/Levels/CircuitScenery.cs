@@ -206,7 +206,7 @@ public sealed class CircuitScenery
             foreach (float side in new[] { -1f, 1f })
             {
                 var p = CircuitLayout.SurfacePoint(s, side * (CircuitLayout.HalfWidth + 2.5f), out float heading);
-                var post = EngineObject.Instantiate(template, new Vector3(p.X, Ground(p.X, p.Z) - 0.05f, p.Z), Euler.ToQuaternion(0f, heading, 0f), posts.Transform);
+                var post = Place(template, posts, new Vector3(p.X, Ground(p.X, p.Z) - 0.05f, p.Z), Euler.ToQuaternion(0f, heading, 0f));
                 AddBox(post, new Vector3(0.12f, 1.1f, 0.12f), new Vector3(0f, 0.55f, 0f));
             }
     }
@@ -244,24 +244,49 @@ public sealed class CircuitScenery
         };
         var line = CentreLineSamples(8f);
         var random = new Random(20261223);
-        int placed = 0;
-        for (int attempt = 0; attempt < 20000 && placed < 360; attempt++)
+        float Coordinate(float origin) => origin + 40f + (float)random.NextDouble() * (CircuitGround.Size - 80f);
+
+        // Copses of a few to a dozen trees, and lone trees between them.
+        for (int copse = 0; copse < 55; copse++)
         {
-            float x = CircuitGround.Origin.X + 40f + (float)random.NextDouble() * (CircuitGround.Size - 80f);
-            float z = CircuitGround.Origin.Y + 40f + (float)random.NextDouble() * (CircuitGround.Size - 80f);
-            float d = Nearest(line, x, z);
-            if (d < CircuitLayout.HalfWidth + 24f) continue;
-            // Fewer trees near the track, where they would hide the cars; woods on the far hills.
-            if (d < 160f && random.NextDouble() > 0.3) continue;
-            if (InsidePad(x, z, 15f) || NearCorner(x, z)) continue;
-            var (kind, height) = kinds[random.Next(kinds.Length)];
-            float yaw = (float)random.NextDouble() * 360f;
-            var tree = EngineObject.Instantiate(kind, new Vector3(x, Ground(x, z) - 0.1f, z), Euler.ToQuaternion(0f, yaw, 0f), trees.Transform);
-            // The trunk's width near the ground (the sample tree's trunk is 6 % of its height in radius).
-            float trunk = 0.1f * height;
-            AddBox(tree, new Vector3(trunk, 4f, trunk), new Vector3(0f, 2f, 0f));
-            placed++;
+            float cx = Coordinate(CircuitGround.Origin.X), cz = Coordinate(CircuitGround.Origin.Y);
+            if (!TreeFits(line, cx, cz)) continue;
+            int count = 5 + random.Next(10);
+            for (int i = 0; i < count; i++)
+            {
+                float angle = (float)random.NextDouble() * MathF.Tau, reach = 4f + (float)random.NextDouble() * 22f;
+                PlantTree(trees, kinds, random, cx + MathF.Cos(angle) * reach, cz + MathF.Sin(angle) * reach, line);
+            }
         }
+        int lone = 0;
+        for (int attempt = 0; attempt < 20000 && lone < 170; attempt++)
+        {
+            float x = Coordinate(CircuitGround.Origin.X), z = Coordinate(CircuitGround.Origin.Y);
+            // Fewer near the track, where they would hide the cars.
+            if (Nearest(line, x, z) < 160f && random.NextDouble() > 0.35) continue;
+            if (PlantTree(trees, kinds, random, x, z, line)) lone++;
+        }
+    }
+
+    /// <summary>Plants one tree of a random kind at (x, z) if the spot is clear of the road, the pads and the corners' run-off.</summary>
+    private bool PlantTree(SceneObject trees, (SceneObject Tree, float Height)[] kinds, Random random, float x, float z, List<Vector2> line)
+    {
+        if (!TreeFits(line, x, z)) return false;
+        var (kind, height) = kinds[random.Next(kinds.Length)];
+        float yaw = (float)random.NextDouble() * 360f;
+        var tree = Place(kind, trees, new Vector3(x, Ground(x, z) - 0.1f, z), Euler.ToQuaternion(0f, yaw, 0f));
+        // The trunk's width near the ground (the sample tree's trunk is 6 % of its height in radius).
+        float trunk = 0.1f * height;
+        AddBox(tree, new Vector3(trunk, 4f, trunk), new Vector3(0f, 2f, 0f));
+        return true;
+    }
+
+    private static bool TreeFits(List<Vector2> line, float x, float z)
+    {
+        float margin = 30f;
+        if (x < CircuitGround.Origin.X + margin || z < CircuitGround.Origin.Y + margin
+            || x > CircuitGround.Origin.X + CircuitGround.Size - margin || z > CircuitGround.Origin.Y + CircuitGround.Size - margin) return false;
+        return Nearest(line, x, z) >= CircuitLayout.HalfWidth + 24f && !InsidePad(x, z, 15f) && !NearCorner(x, z);
     }
 
     private void Houses(SceneObject root)
@@ -370,6 +395,37 @@ public sealed class CircuitScenery
         r.Mesh = mesh;
         r.Material = _props;
         return so;
+    }
+
+    /// <summary>
+    /// A live copy of a model template's drawn tree (meshes and materials shared) under <paramref name="parent"/>.
+    /// Built as plain new objects: the scene is still being staged, and the copy joins it with the rest.
+    /// </summary>
+    private static SceneObject Place(SceneObject template, SceneObject parent, Vector3 position, Quaternion rotation)
+    {
+        var so = new SceneObject(template.Name, parent);
+        so.Transform.SetPositionAndRotation(position, rotation);
+        CopyLook(template, so);
+        return so;
+    }
+
+    private static void CopyLook(SceneObject from, SceneObject to)
+    {
+        var renderer = from.GetComponent<MeshRenderer>();
+        if (renderer != null)
+        {
+            var r = to.AddComponent<MeshRenderer>();
+            r.Mesh = renderer.Mesh;
+            r.Material = renderer.Material;
+            r.CastShadows = renderer.CastShadows;
+        }
+        foreach (var child in from.Transform.Children)
+        {
+            var copy = new SceneObject(child.SceneObject.Name, to);
+            copy.Transform.SetLocalPose(child.LocalPosition, child.LocalRotation);
+            copy.Transform.LocalScale = child.LocalScale;
+            CopyLook(child.SceneObject, copy);
+        }
     }
 
     /// <summary>A box collider on the object, or on a child of it when the object has one already.</summary>
