@@ -34,6 +34,7 @@ public static class AccelerationPlot
         gear.ConnectStyle = ConnectStyle.StepHorizontal;
         gear.Axes.YAxis = gearAxis;
 
+        plot.Axes.SetLimitsX(0, time.Length > 0 ? time[^1] : 1);
         plot.Axes.SetLimitsY(0, Math.Max(50, run.TopKmh * 1.1), plot.Axes.Left);
         plot.Axes.SetLimitsY(0, 8000, plot.Axes.Right);
         plot.Axes.SetLimitsY(-0.5, Math.Max(run.Gear.Count > 0 ? run.Gear.Max() : 1, 1) + 1.5, gearAxis);

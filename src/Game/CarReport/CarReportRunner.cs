@@ -14,7 +14,7 @@ public static class CarReportRunner
     public static CarFigures Measure(string car)
     {
         var others = new List<(string, AccelerationRun, Manoeuvres.BrakeRun)>();
-        foreach (var ground in new[] { Grounds.Grass(), Grounds.Sand() })
+        foreach (var ground in new[] { Grounds.Gravel(), Grounds.Grass(), Grounds.Sand() })
             others.Add((ground.Caption, Manoeuvres.Accelerate(car, ground, untilKmh: 100f, maxSeconds: 40f), Manoeuvres.Brake(car, ground, abs: 1f)));
         return new CarFigures
         {

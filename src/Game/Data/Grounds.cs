@@ -4,7 +4,10 @@ namespace Game.Data;
 
 /// <summary>
 /// The game's ground types. Each call makes a fresh record, since every ground entity owns its copy.
-/// Stiffness scales both friction curves of a wheel: asphalt is the reference grip.
+/// Stiffness scales both friction curves of a wheel: asphalt is the reference grip the car tyres
+/// are tuned on. Measured with the sports car (see --car-report): gravel, grass and sand stretch its
+/// 0-100 km/h from 6.5 s to about 10, 12 and 17 s and its stop from 100 km/h from 41 m to about
+/// 58, 66 and 84 m.
 /// </summary>
 public static class Grounds
 {

@@ -1,6 +1,7 @@
 using Game.CarReport;
 using Game.Data;
 using Game.Data.Cars;
+using Game.Tests.Support;
 
 namespace Game.Tests.Cars;
 
@@ -14,6 +15,7 @@ public sealed class SportsCarFiguresFixture
 /// The sports car driven headless by a scripted driver: the figures that make it a light
 /// rear-wheel-drive sports car. Each band comes from how such a car drives.
 /// </summary>
+[Collection(EngineCollection.Name)]
 public class SportsCarDrivingTests : IClassFixture<SportsCarFiguresFixture>
 {
     private readonly CarFigures _f;
@@ -77,9 +79,10 @@ public class SportsCarDrivingTests : IClassFixture<SportsCarFiguresFixture>
     }
 
     [Theory]
+    [InlineData(Grounds.GravelCaption)]
     [InlineData(Grounds.GrassCaption)]
     [InlineData(Grounds.SandCaption)]
-    public void On_loose_ground_it_accelerates_and_stops_worse_than_on_asphalt(string ground)
+    public void On_gravel_grass_and_sand_it_accelerates_and_stops_worse_than_on_asphalt(string ground)
     {
         var (_, acc, brake) = _f.OtherGrounds.Single(g => g.Ground == ground);
         Assert.True(acc.ZeroTo100Seconds > _f.Acceleration.ZeroTo100Seconds + 2f, $"{ground}: 0-100 in {acc.ZeroTo100Seconds:0.00} s, asphalt {_f.Acceleration.ZeroTo100Seconds:0.00} s");

@@ -2,12 +2,14 @@ using System.Numerics;
 using Game.CarReport;
 using Game.Data;
 using Game.Data.Cars;
+using Game.Tests.Support;
 using Platform;
 using Ruvex;
 using static Game.Tests.Modelling.MeshChecks;
 
 namespace Game.Tests.Cars;
 
+[Collection(EngineCollection.Name)]
 public class SportsCarTemplateTests
 {
     private static SceneObject Part(CarController car, string name) =>

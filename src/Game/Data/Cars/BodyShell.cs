@@ -23,7 +23,7 @@ public static class BodyShell
 
     private const float Step = 0.04f;
 
-    /// <summary>Adds every shell part to <paramref name="b"/>; returns the builder's parts by name.</summary>
+    /// <summary>The shell's parts as meshes, by the part names of <see cref="CarParts"/>.</summary>
     public static IReadOnlyDictionary<string, Mesh> Build(BodyShape body, CabinShape cabin, PanelLayout panels, string name)
     {
         var b = new MeshBuilder(name);
@@ -81,7 +81,8 @@ public static class BodyShell
         float shelf = inArch ? Math.Clamp(arch, bottom + 0.05f, top - 0.09f) : bottom + 0.05f;
         float well = inArch ? MathF.Min(s.WellHalfWidth, w - 0.04f) : w - 0.04f;
         float edge = w - s.ShoulderInset;
-        float waist = shelf + (top - shelf) * 0.45f;
+        // The side's waist stays put along the body (it only rises over the wheel), so the arch edges leave no crease.
+        float waist = MathF.Max(bottom + (top - bottom) * 0.5f, shelf + 0.05f);
 
         var half = new List<(Vector2 P, Seg S)>(32);
         void Line(Seg seg, Vector2 from, Vector2 to)

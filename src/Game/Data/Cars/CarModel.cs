@@ -75,16 +75,18 @@ public static class CarModel
         float wheelbase = d.FrontAxleZ - d.RearAxleZ;
         float frontShare = Math.Clamp((d.CenterOfMass.Z - d.RearAxleZ) / wheelbase, 0.1f, 0.9f);
         var wheels = new Wheel[4];
-        var specs = new[]
+        // One set of wheel meshes per tyre width, shared by the wheels that use it.
+        var meshes = new Dictionary<float, (Mesh Tyre, Mesh Rim, Mesh Disc)>();
+        var layout = new[]
         {
             (CarParts.WheelFrontLeft, -d.FrontTrackHalf, d.FrontAxleZ, true, frontShare, d.WheelWidth),
             (CarParts.WheelFrontRight, d.FrontTrackHalf, d.FrontAxleZ, true, frontShare, d.WheelWidth),
             (CarParts.WheelRearLeft, -d.RearTrackHalf, d.RearAxleZ, false, 1f - frontShare, d.RearWheelWidth),
             (CarParts.WheelRearRight, d.RearTrackHalf, d.RearAxleZ, false, 1f - frontShare, d.RearWheelWidth),
         };
-        for (int i = 0; i < specs.Length; i++)
+        for (int i = 0; i < layout.Length; i++)
         {
-            var (name, x, z, front, share, width) = specs[i];
+            var (name, x, z, front, share, width) = layout[i];
             float load = d.Mass * Gravity * share * 0.5f;
             float rest = Math.Min(load / d.Spring, d.SuspensionDistance * 0.8f);
             float topY = d.WheelRadius + d.SuspensionDistance - rest;
@@ -110,7 +112,12 @@ public static class CarModel
             wheel.AntiRollBar = front ? d.FrontAntiRoll : d.RearAntiRoll;
             wheel.MaxSuspensionWheelAngle = 2f;
             var restCentre = new Vector3(0f, d.WheelRadius - topY, 0f);
-            wheel.WheelView = AddWheelView(so, restCentre, x < 0f, d, width, m);
+            if (!meshes.TryGetValue(width, out var set))
+            {
+                set = WheelMeshes(d, width);
+                meshes[width] = set;
+            }
+            wheel.WheelView = AddWheelView(so, restCentre, x < 0f, d, set, m);
             wheel.WheelHub = AddHub(so, restCentre, x < 0f, d, m);
             wheels[i] = wheel;
         }
@@ -121,16 +128,23 @@ public static class CarModel
         return wheels;
     }
 
-    private static Transform AddWheelView(SceneObject wheel, Vector3 centre, bool left, CarDesign d, float width, Materials m)
+    private static (Mesh Tyre, Mesh Rim, Mesh Disc) WheelMeshes(CarDesign d, float width)
+    {
+        float discRadius = (d.WheelRadius - d.Sidewall) * 0.78f;
+        return (Wheels.Tyre(d.WheelRadius, width, d.Sidewall, 60, Color.White),
+            Wheels.Rim(d.WheelRadius - d.Sidewall, width * 0.92f, d.Spokes, Color.White),
+            Primitives.Cylinder(discRadius, 0.028f, 32, Color.White, axis: Axis.X, name: "Disc"));
+    }
+
+    private static Transform AddWheelView(SceneObject wheel, Vector3 centre, bool left, CarDesign d, (Mesh Tyre, Mesh Rim, Mesh Disc) meshes, Materials m)
     {
         var view = new SceneObject(CarParts.WheelView, wheel);
         view.Transform.LocalPosition = centre;
         // The visual wheel spins and steers; its children turn outward on the left side.
         var outward = left ? Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI) : Quaternion.Identity;
-        var tyre = Attach(view, CarParts.Tyre, Wheels.Tyre(d.WheelRadius, width, d.Sidewall, 60, Color.White), m.Tyre);
-        var rim = Attach(view, CarParts.Rim, Wheels.Rim(d.WheelRadius - d.Sidewall, width * 0.92f, d.Spokes, Color.White), m.Rim);
-        float discRadius = (d.WheelRadius - d.Sidewall) * 0.78f;
-        var disc = Attach(view, CarParts.BrakeDisc, Primitives.Cylinder(discRadius, 0.028f, 32, Color.White, axis: Axis.X, name: "Disc"), m.Disc);
+        var tyre = Attach(view, CarParts.Tyre, meshes.Tyre, m.Tyre);
+        var rim = Attach(view, CarParts.Rim, meshes.Rim, m.Rim);
+        var disc = Attach(view, CarParts.BrakeDisc, meshes.Disc, m.Disc);
         disc.Transform.LocalPosition = new Vector3(-0.02f, 0f, 0f);
         foreach (var part in new[] { tyre, rim, disc })
             part.Transform.SetLocalPose(Vector3.Transform(part.Transform.LocalPosition, outward), outward);

@@ -91,7 +91,7 @@ public static class SportsCar
         return car;
     }
 
-    /// <summary>Linear drag (per second) standing in for air resistance: it sets the top speed near 230 km/h.</summary>
+    /// <summary>Linear drag (per second) standing in for air resistance: it holds the top speed near 205 km/h, in fifth.</summary>
     public const float AirDrag = 0.035f;
 
     /// <summary>A 3.0 litre six: 320 N m peaking at 4800 rev/min, about 190 kW near 6000, cut off at 7000.</summary>
@@ -108,7 +108,7 @@ public static class SportsCar
         ProbabilityBackfire = 0.25f,
     };
 
-    /// <summary>Six speeds: first runs to about 68 km/h, second to 107, sixth is an overdrive.</summary>
+    /// <summary>Six speeds: first runs to about 68 km/h, second to 107; the top speed comes in fifth (the upshift point is near the power peak, so sixth, an overdrive, is taken by hand or downhill).</summary>
     public static GearboxConfig Gearbox() => new()
     {
         ChangeUpGearTime = 0.25f,
