@@ -144,7 +144,7 @@ public class GameRunTests
     {
         using var home = new TempFolder();
         var shot = Path.Combine(home.Path, "circuit.png");
-        var r = GameProcess.Run(home.Path, window: true, "--scene", "Circuit", "--screenshot", shot, "--frames", "5");
+        var r = GameProcess.Run(home.Path, window: true, "--scene", "Circuit", "--camera", "Overview camera", "--screenshot", shot, "--frames", "5");
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Output}\n{r.Error}");
         var png = Png.Load(shot);
         var top = png[png.Width / 2, 5];
