@@ -61,10 +61,11 @@ public sealed class CircuitDrive : IDisposable
 
     public void RunSeconds(float seconds) => Host.RunFrames((int)MathF.Round(seconds / FrameSeconds));
 
+    /// <summary>Presses <paramref name="key"/> for one frame and lets go for one, so the next tap is a new press.</summary>
     public void Tap(Key key)
     {
         Host.Input.Tap(key);
-        Host.RunFrames(1);
+        Host.RunFrames(2);
     }
 
     public void Dispose()
