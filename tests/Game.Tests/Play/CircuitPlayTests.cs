@@ -80,6 +80,44 @@ public class CircuitPlayTests
     }
 
     [Fact]
+    public void A_gamepad_drives_it_too_right_trigger_for_throttle_left_stick_to_steer_north_button_for_the_view()
+    {
+        using var d = new CircuitDrive();
+        d.Host.Input.SetPad(0, true).SetPadAxis(0, PadAxis.RightTrigger, 1f);
+        d.RunSeconds(4f);
+        Assert.InRange(d.Kmh, 50f, 75f);
+        float heading = d.Heading;
+
+        d.Host.Input.SetPadAxis(0, PadAxis.RightTrigger, 0f).SetPadAxis(0, PadAxis.LeftX, 1f);
+        d.RunSeconds(1.5f);
+        Assert.True(d.Heading - heading > 35f, $"turned {d.Heading - heading:0.0} degrees");
+
+        d.Host.Input.SetPadButton(0, PadButton.North, true);
+        d.Host.RunFrames(1);
+        d.Host.Input.SetPadButton(0, PadButton.North, false);
+        d.Host.RunFrames(1);
+        Assert.Equal(1, d.Rig.ActivePresetIndex);
+    }
+
+    [Fact]
+    public void On_a_phone_the_on_screen_throttle_and_steering_drive_the_car()
+    {
+        using var d = new CircuitDrive(mobile: true);
+        d.Host.RunFrames(1); // the buttons are laid out in the frame after the player appeared
+        var ui = MobileUI.Instance!;
+        Assert.True(ui.Transform.IsChildOf(d.Player.Transform), "the on-screen controls come with the player");
+        d.Host.Input.SetTouch(1, Centre(ui.AccelerometrButton!), TouchPhase.Began);
+        d.RunSeconds(4f);
+        Assert.InRange(d.Kmh, 50f, 75f);
+        float heading = d.Heading;
+
+        d.Host.Input.SetTouch(1, Centre(ui.AccelerometrButton!), TouchPhase.Ended);
+        d.Host.Input.SetTouch(2, Centre(ui.LeftButton!), TouchPhase.Began);
+        d.RunSeconds(1.5f);
+        Assert.True(heading - d.Heading > 35f, $"turned {heading - d.Heading:0.0} degrees left");
+    }
+
+    [Fact]
     public void F2_gives_a_fresh_car_2_m_above_the_old_spot_facing_the_same_way_and_a_new_player_drives_it()
     {
         using var d = new CircuitDrive();
@@ -109,7 +147,15 @@ public class CircuitPlayTests
         Assert.Same(fresh, d.Rig.Vehicle);
         Assert.Same(fresh, d.Panel.Vehicle);
 
-        d.RunSeconds(3f);
+        float highest = float.MinValue;
+        bool landed = false;
+        for (int i = 0; i < 180; i++)
+        {
+            d.Host.RunFrames(1);
+            landed |= fresh.Wheels.All(w => w.IsGrounded);
+            if (landed) highest = MathF.Max(highest, fresh.Transform.Position.Y - spot.Y);
+        }
+        Assert.True(highest < 0.2f, $"bounced {highest:0.00} m above the road after landing");
         Assert.InRange(fresh.Transform.Position.Y - spot.Y, -0.05f, 0.05f);
         Assert.All(fresh.Wheels, w => Assert.True(w.IsGrounded, $"{w.Name} is off the ground"));
         d.Host.Input.Hold(Key.W);
@@ -306,6 +352,12 @@ public class CircuitPlayTests
         var toEye = eye - d.Rig.Transform.Position;
         Assert.False(Physics.Raycast(d.Rig.Transform.Position, Vector3.Normalize(toEye), out var hit, toEye.Length() + d.Rig.MainCamera.NearClip)
             && hit.Collider.SceneObject == wall, "the wall stands between the car and the camera");
+    }
+
+    private static Vector2 Centre(Button button)
+    {
+        var rect = button.GetComponent<UiRect>()!;
+        return rect.ScreenMin + rect.ScreenSize / 2f;
     }
 
     private static string GearText(int gear) =>
