@@ -13,6 +13,10 @@ public class GameRunTests
     [InlineData(new[] { "--scene", "Circuit", "--camera", "Jump camera" }, true, "")]
     [InlineData(new[] { "--camera" }, false, "--camera needs a value")]
     [InlineData(new[] { "--fly" }, false, "unknown switch '--fly'")]
+    [InlineData(new[] { "--drive", "--view", "3", "--frames", "240" }, true, "")]
+    [InlineData(new[] { "--view", "4" }, false, "--view needs a view from 0 to 3, not '4'")]
+    [InlineData(new[] { "--view", "-1" }, false, "--view needs a whole number of at least 0, not '-1'")]
+    [InlineData(new[] { "--view", "first" }, false, "--view needs a whole number of at least 0, not 'first'")]
     [InlineData(new[] { "--headless", "--screenshot", "a.png" }, false, "--screenshot needs a window; leave out --headless")]
     [InlineData(new[] { "--car-report" }, true, "")]
     [InlineData(new[] { "--car-report", "cars.png", "--quality", "1" }, true, "")]
@@ -76,6 +80,18 @@ public class GameRunTests
         // Dark glass and black tyres show too.
         var dark = Centroid(png, (r8, g8, b8) => r8 < 30 && g8 < 30 && b8 < 35);
         Assert.True(dark.Count > 5000, $"dark pixels: {dark.Count}");
+    }
+
+    [Fact]
+    public void Without_a_scene_the_game_starts_the_player_in_the_Circuit_and_view_is_kept_as_the_chosen_view()
+    {
+        using var home = new TempFolder();
+        var r = GameProcess.Run(home.Path, window: false, "--headless", "--seconds", "3", "--drive", "--view", "3");
+        Assert.True(r.ExitCode == 0, r.Output + r.Error);
+        Assert.Contains("Headless run: 180 frames, 3.00 s of game time in scene 'Circuit'", r.Output);
+        Assert.Contains("Player for SportsCar is initialized", r.Output);
+        var settings = File.ReadAllText(Path.Combine(home.Path, "config", "ruvex", "settings.json"));
+        Assert.Matches("\"CameraIndex0\":\\s*3", settings);
     }
 
     [Fact]
