@@ -139,6 +139,32 @@ public class CircuitLevelTests : IClassFixture<CircuitScene>
     }
 
     [Fact]
+    public void A_car_rolling_off_the_asphalt_crosses_the_kerb_onto_grass_without_losing_the_ground()
+    {
+        var start = CircuitLayout.SurfacePoint(600f, 3f, out float heading);
+        var car = new PlaceholderCar(start + Vector3.UnitY * CircuitLayout.StartHeight, Euler.ToQuaternion(0f, heading + 20f, 0f));
+        _scene.Host.RunSeconds(1f);
+        car.Launch(15f);
+        int longestAirborne = 0, airborne = 0;
+        _scene.Host.RunSeconds(2.5f, _ =>
+        {
+            bool anyUp = false;
+            foreach (var w in car.Wheels) anyUp |= !w.IsGrounded;
+            airborne = anyUp ? airborne + 1 : 0;
+            longestAirborne = Math.Max(longestAirborne, airborne);
+        });
+        Assert.True(longestAirborne <= 3, $"a wheel hung in the air for {longestAirborne} frames at the kerb");
+        foreach (var w in car.Wheels)
+        {
+            Assert.True(w.GetGroundHit(out var hit));
+            Assert.IsType<TerrainCollider>(hit.Collider);
+            Assert.Equal(Grounds.GrassCaption, GroundDetection.GetGroundEntity(hit.Collider!.SceneObject)!.GetGroundConfig(hit.Point).Caption);
+        }
+        EngineObject.Destroy(car.Body.SceneObject);
+        _scene.Host.RunFrames(1);
+    }
+
+    [Fact]
     public void The_jump_climbs_at_a_sensible_angle_and_a_slick_box_dropped_on_it_slides_down()
     {
         var foot = CircuitScenery.RampFoot;
@@ -160,6 +186,36 @@ public class CircuitLevelTests : IClassFixture<CircuitScene>
         Assert.True(end.Y < start.Y, "the box should lose height");
         Assert.True(CircuitScene.Down(end.X, end.Z, out var under, end.Y + 0.1f) && end.Y - under.Point.Y > 0.3f, "the box sank into the ramp");
         EngineObject.Destroy(box);
+        _scene.Host.RunFrames(1);
+    }
+
+    [Fact]
+    public void A_car_taking_the_jump_at_72_kmh_flies_off_the_table_and_rolls_out_upright_onto_the_sand()
+    {
+        var foot = CircuitScenery.RampFoot;
+        var car = new PlaceholderCar(new Vector3(foot.X, foot.Y + CircuitLayout.StartHeight, foot.Z - 40f), Quaternion.Identity);
+        _scene.Host.RunSeconds(1f);
+        car.Launch(20f);
+        float highest = 0f;
+        int airborne = 0;
+        _scene.Host.RunSeconds(8f, _ =>
+        {
+            highest = MathF.Max(highest, car.Body.Position.Y - foot.Y);
+            bool flying = true;
+            foreach (var w in car.Wheels) flying &= !w.IsGrounded;
+            if (flying) airborne++;
+        });
+        Assert.True(highest > 3f, $"the car rose only {highest} m");
+        Assert.True(airborne > 25, $"the car flew for only {airborne} frames");
+        Assert.True(car.Body.Transform.Up.Y > 0.95f, $"the car came down on its side or roof (up {car.Body.Transform.Up})");
+        var at = car.Body.Position;
+        Assert.InRange(at.Z, CircuitGround.LandingMin.Y, CircuitGround.LandingMax.Y);
+        foreach (var w in car.Wheels)
+        {
+            Assert.True(w.GetGroundHit(out var hit), "a wheel is off the ground after landing");
+            Assert.Equal(Grounds.SandCaption, GroundDetection.GetGroundEntity(hit.Collider!.SceneObject)!.GetGroundConfig(hit.Point).Caption);
+        }
+        EngineObject.Destroy(car.Body.SceneObject);
         _scene.Host.RunFrames(1);
     }
 

@@ -23,7 +23,7 @@ public static class CircuitGround
     public static readonly Vector2 Origin = new(-630f, -820f);
 
     /// <summary>Sits this far under the road surface beside the road, so the road's skirts meet it.</summary>
-    public const float BelowRoad = 0.1f;
+    public const float BelowRoad = 0.06f;
 
     // Flat within this distance of the centre line, back to the natural ground by the second.
     private const float FlatBand = 16f, BlendBand = 70f;
@@ -32,12 +32,12 @@ public static class CircuitGround
     public readonly record struct Pad(string Name, Vector2 Min, Vector2 Max, float Height);
 
     public static readonly Pad Paddock = new("Paddock", new Vector2(12f, -260f), new Vector2(110f, 170f), -BelowRoad);
-    public static readonly Pad JumpField = new("Jump field", new Vector2(180f, -420f), new Vector2(270f, -110f), 1.5f);
+    public static readonly Pad JumpField = new("Jump field", new Vector2(180f, -420f), new Vector2(270f, -85f), 1.5f);
     public static readonly Pad Stands = new("Stands", new Vector2(-70f, -120f), new Vector2(-12f, 260f), -BelowRoad);
     public static readonly Pad[] Pads = { Paddock, JumpField, Stands };
 
-    /// <summary>Sand the jump lands on.</summary>
-    public static readonly Vector2 LandingMin = new(196f, -236f), LandingMax = new(254f, -140f);
+    /// <summary>Sand beyond the jump's landing ramp, for long flights.</summary>
+    public static readonly Vector2 LandingMin = new(196f, -218f), LandingMax = new(254f, -120f);
 
     /// <summary>Corners with a gravel trap on their outside.</summary>
     private static readonly string[] GravelCorners = { "Turn 1", "Turn 3", "Hairpin", "Turn 6" };
@@ -204,12 +204,26 @@ public static class CircuitGround
             float side = -MathF.Sign(piece.Radius);
             float lo = side < 0f ? -(GravelOuter - 1.5f) : GravelInner, hi = side < 0f ? -GravelInner : GravelOuter - 1.5f;
             int columns = (int)MathF.Ceiling((to - from) / 2f), rows = (int)MathF.Ceiling((hi - lo) / 2f);
-            var b = new MeshBuilder($"{name} gravel") { Color = GravelColor };
-            b.AddGrid(columns, rows, (i, j) =>
-            {
-                var p = CircuitLayout.SurfacePoint(from + (to - from) * i / columns, lo + (hi - lo) * j / rows, out _);
-                return new Vector3(p.X, look.SampleHeight(p.X - Origin.X, p.Z - Origin.Y) + 0.05f, p.Z);
-            });
+            var b = new MeshBuilder($"{name} gravel");
+            for (int j = 0; j <= rows; j++)
+                for (int i = 0; i <= columns; i++)
+                {
+                    var p = CircuitLayout.SurfacePoint(from + (to - from) * i / columns, lo + (hi - lo) * j / rows, out _);
+                    // A little unevenness in the stones' shade, point by point.
+                    uint hash = (uint)(i * 73856093) ^ (uint)(j * 19349663);
+                    hash = (hash ^ (hash >> 13)) * 1274126177u;
+                    float shade = 0.9f + 0.1f * ((hash >> 8) & 0xFFFF) / 65535f;
+                    b.Color = new Color(GravelColor.R * shade, GravelColor.G * shade, GravelColor.B * shade);
+                    b.AddVertex(new Vector3(p.X, look.SampleHeight(p.X - Origin.X, p.Z - Origin.Y) + 0.05f, p.Z));
+                }
+            // Columns run along the road and rows toward its right, so the quads face up.
+            int w = columns + 1;
+            for (int j = 0; j < rows; j++)
+                for (int i = 0; i < columns; i++)
+                {
+                    int a = j * w + i;
+                    b.AddQuad(a, a + 1, a + 1 + w, a + w);
+                }
             var overlay = new SceneObject(b.Name, terrain);
             overlay.Transform.Position = Vector3.Zero; // the sheet is built in world coordinates
             var r = overlay.AddComponent<MeshRenderer>();

@@ -19,7 +19,11 @@ public static class CircuitLevel
     /// <summary>The camera drawn until a player's camera takes over: high over the paddock, looking up the start-finish straight.</summary>
     public const string OverviewCamera = "Overview camera";
 
-    /// <summary>Start slot <paramref name="index"/> of the grid (wraps round for any integer), facing along the road.</summary>
+    /// <summary>
+    /// Start slot <paramref name="index"/> of the grid (wraps round for any integer): a point
+    /// <see cref="CircuitLayout.StartHeight"/> over the asphalt, turned so +Z points along the road.
+    /// Slot 0 is the pole, 68 m into the start-finish straight; the same poses stand in the scene as the "Respawn" objects.
+    /// </summary>
     public static (Vector3 Position, Quaternion Rotation) StartPose(int index) => CircuitLayout.StartPose(index);
 
     public static void Build()

@@ -25,25 +25,30 @@ public static class CircuitRoad
     private static readonly Color KerbWhite = new(0.93f, 0.93f, 0.9f);
     private static readonly Color SkirtColor = new(0.16f, 0.16f, 0.16f);
 
-    /// <summary>Right edge to left edge: skirt, kerb top, kerb slope, edge line, asphalt, edge line, kerb slope, kerb top, skirt.</summary>
+    /// <summary>
+    /// Right edge to left edge: skirt, kerb back, kerb front, edge line, asphalt, edge line, kerb front,
+    /// kerb back, skirt. A kerb is a low hump that climbs from the asphalt and falls back to road level
+    /// at its outer edge; the skirt then slopes down and outward into the ground, so a wheel leaving
+    /// the road rolls down a few centimetres onto the grass instead of dropping off a step.
+    /// </summary>
     public static Vector2[] Profile()
     {
         float w = CircuitLayout.RoadWidth * 0.5f;
         float o = CircuitLayout.HalfWidth;
         float h = CircuitLayout.KerbHeight;
-        const float skirt = 0.35f;
+        const float skirt = 0.3f, skirtReach = 0.6f;
         return new[]
         {
-            new Vector2(o, -skirt),
-            new Vector2(o, h),
+            new Vector2(o + skirtReach, -skirt),
+            new Vector2(o, 0f),
             new Vector2(w + KerbSlope, h),
             new Vector2(w, 0f),
             new Vector2(w - LineWidth, 0f),
             new Vector2(-w + LineWidth, 0f),
             new Vector2(-w, 0f),
             new Vector2(-w - KerbSlope, h),
-            new Vector2(-o, h),
-            new Vector2(-o, -skirt),
+            new Vector2(-o, 0f),
+            new Vector2(-o - skirtReach, -skirt),
         };
     }
 

@@ -19,6 +19,9 @@ public sealed class CircuitScenery
     public static readonly Vector3 RampFoot = new(225f, CircuitGround.JumpField.Height - 0.02f, -262f);
     public const float RampAngle = 13f, RampLength = 16f, RampWidth = 8f;
 
+    /// <summary>Length of the level table between the kick ramp and the landing ramp.</summary>
+    public const float TableLength = 12f;
+
     private readonly Material _props = new("Props", Color.White);
     private readonly Func<float, float, float> _terrain;
     private readonly List<(Vector2 Min, Vector2 Max)> _slabs = new();
@@ -149,13 +152,42 @@ public sealed class CircuitScenery
 
     // ----- the jump -----
 
+    /// <summary>
+    /// A table-top jump: the kick ramp, a level table as high as the kick's lip, and a landing ramp
+    /// down the far side. Too slow lands on the table, right lands on the down slope, fast flies on
+    /// to the sand beyond. Everything is solid boxes.
+    /// </summary>
     private void Jump(SceneObject root)
     {
         var jump = new SceneObject("Jump field", root);
-        var ramp = Static(jump, "Jump ramp", PropModels.Ramp(RampWidth, RampLength, RampAngle), RampFoot, 0f);
-        // One box whose top face is the slope; it reaches down to the ground at the back and is buried in front.
         float a = RampAngle * MathF.PI / 180f;
-        float thickness = RampLength * MathF.Sin(a) / MathF.Cos(a);
+        float run = RampLength * MathF.Cos(a), top = RampLength * MathF.Sin(a);
+        Wedge(jump, "Jump ramp", RampFoot, 0f);
+        var tableStart = RampFoot + new Vector3(0f, 0f, run);
+        var table = Static(jump, "Jump table", Primitives.Box(new Vector3(RampWidth, top, TableLength), 0f, 1, new Color(0.5f, 0.46f, 0.38f), "Jump table"),
+            tableStart + new Vector3(0f, top * 0.5f, TableLength * 0.5f), 0f);
+        AddBox(table, new Vector3(RampWidth, top, TableLength), Vector3.Zero);
+        table.AddComponent<ObjectGroundEntity>().GroundConfig = Grounds.Asphalt();
+        Wedge(jump, "Landing ramp", tableStart + new Vector3(0f, 0f, TableLength + run), 180f);
+
+        // Cones lining the run-up and the corners of the sand landing.
+        for (int i = 0; i < 10; i++)
+            foreach (float x in new[] { RampFoot.X - 7f, RampFoot.X + 7f })
+                Cone(jump, new Vector3(x, RampFoot.Y, -400f + 13f * i));
+        foreach (var c in new[] { CircuitGround.LandingMin, CircuitGround.LandingMax, new Vector2(CircuitGround.LandingMin.X, CircuitGround.LandingMax.Y), new Vector2(CircuitGround.LandingMax.X, CircuitGround.LandingMin.Y) })
+            Cone(jump, new Vector3(c.X, 0f, c.Y));
+        // Something to plough into beyond the sand.
+        CratePyramid(jump, new Vector3(RampFoot.X - 6f, 0f, CircuitGround.LandingMax.Y + 12f));
+        for (int i = 0; i < 8; i++) Barrel(jump, new Vector3(RampFoot.X + 2f + 0.7f * i, 0f, CircuitGround.LandingMax.Y + 14f), i % 3 == 0);
+    }
+
+    /// <summary>A ramp climbing from its foot along its facing: the drawn wedge over one box whose top face is the slope.</summary>
+    private void Wedge(SceneObject parent, string name, Vector3 foot, float yaw)
+    {
+        var ramp = Static(parent, name, PropModels.Ramp(RampWidth, RampLength, RampAngle), foot, yaw);
+        // The box reaches down to the ground at the back and is buried in front.
+        float a = RampAngle * MathF.PI / 180f;
+        float thickness = RampLength * MathF.Tan(a);
         var along = new Vector3(0f, MathF.Sin(a), MathF.Cos(a));
         var normal = new Vector3(0f, MathF.Cos(a), -MathF.Sin(a));
         var slope = new SceneObject("Ramp slope", ramp);
@@ -165,16 +197,6 @@ public sealed class CircuitScenery
         // Smooth painted boards: loose boxes slide off it, tyres take their grip from the asphalt ground type.
         box.Material = new PhysicsMaterial("Ramp boards", 0.3f, 0f);
         slope.AddComponent<ObjectGroundEntity>().GroundConfig = Grounds.Asphalt();
-
-        // Cones lining the run-up and the corners of the sand landing.
-        for (int i = 0; i < 10; i++)
-            foreach (float x in new[] { RampFoot.X - 7f, RampFoot.X + 7f })
-                Cone(jump, new Vector3(x, RampFoot.Y, -400f + 13f * i));
-        foreach (var c in new[] { CircuitGround.LandingMin, CircuitGround.LandingMax, new Vector2(CircuitGround.LandingMin.X, CircuitGround.LandingMax.Y), new Vector2(CircuitGround.LandingMax.X, CircuitGround.LandingMin.Y) })
-            Cone(jump, new Vector3(c.X, 0f, c.Y));
-        // Something to plough into after the landing.
-        CratePyramid(jump, new Vector3(RampFoot.X - 6f, 0f, -128f));
-        for (int i = 0; i < 8; i++) Barrel(jump, new Vector3(RampFoot.X + 2f + 0.7f * i, 0f, -126f), i % 3 == 0);
     }
 
     // ----- roadside -----

@@ -20,7 +20,7 @@ public static class CircuitViews
         View("Turn 1 camera", new Vector3(-50f, 14f, 590f), new Vector3(70f, 0f, 720f), 60f);
         View("Sweeper camera", new Vector3(392f, 9f, 672f), new Vector3(480f, 4f, 585f), 60f);
         View("Hairpin camera", new Vector3(205f, 18f, 20f), new Vector3(262f, 2f, 72f), 60f);
-        View("Jump camera", new Vector3(206f, 8f, -305f), new Vector3(226f, 3f, -235f), 60f);
+        View("Jump camera", new Vector3(236f, 7f, -318f), new Vector3(224f, 2.5f, -222f), 60f);
     }
 
     private static void View(string name, Vector3 position, Vector3 target, float fieldOfView, bool main = false)
@@ -30,8 +30,9 @@ public static class CircuitViews
         cam.FieldOfView = fieldOfView;
         cam.ClearColor = Sky;
         cam.FarClip = 3000f;
-        // A near plane a metre out keeps depth precise enough a kilometre away that the ground does not flicker through the road.
-        cam.NearClip = 1f;
+        // A near plane well out keeps depth precise far away, so the ground a few centimetres under
+        // the road does not flicker through it; the higher the view, the farther it looks.
+        cam.NearClip = Math.Clamp(position.Y / 40f, 0.3f, 3f);
         so.Transform.Position = position;
         so.Transform.LookAt(target, Vector3.UnitY);
         if (main) so.Tag = Camera.MainCameraTag;

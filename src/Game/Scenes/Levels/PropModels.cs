@@ -209,7 +209,8 @@ public static class PropModels
 
     /// <summary>
     /// The jump: a wedge <paramref name="width"/> wide whose top climbs <paramref name="angleDegrees"/>
-    /// over <paramref name="length"/> along +Z, from y = 0 at z = 0, with yellow-and-black edges.
+    /// over <paramref name="length"/> along +Z, from y = 0 at z = 0, with yellow-and-black edges; its
+    /// back face stands square to the slope.
     /// </summary>
     public static Mesh Ramp(float width, float length, float angleDegrees)
     {
@@ -218,7 +219,9 @@ public static class PropModels
         var b = new MeshBuilder("Ramp") { Shading = Shading.Flat, Color = new Color(0.32f, 0.33f, 0.35f) };
         var n0 = new Vector3(-hw, 0f, 0f); var n1 = new Vector3(hw, 0f, 0f);
         var f0 = new Vector3(-hw, top, run); var f1 = new Vector3(hw, top, run);
-        var g0 = new Vector3(-hw, 0f, run); var g1 = new Vector3(hw, 0f, run);
+        // The back leans out, square to the slope, as the collider's box does.
+        float back = run + top * MathF.Tan(a);
+        var g0 = new Vector3(-hw, 0f, back); var g1 = new Vector3(hw, 0f, back);
         b.AddQuad(n0, f0, f1, n1);          // the driving surface
         b.Color = new Color(0.55f, 0.5f, 0.42f);
         b.AddQuad(g0, g1, f1, f0);          // back wall
