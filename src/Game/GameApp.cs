@@ -84,19 +84,7 @@ public static class GameApp
         return true;
     }
 
-    private static int RunCarReport(string picturePath)
-    {
-        try
-        {
-            CarReport.CarReportRunner.Run(Console.Out, picturePath);
-            return 0;
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException)
-        {
-            Log.Error($"Car report failed: {ex.Message}");
-            return 1;
-        }
-    }
+    private static int RunCarReport(string picturePath) => CarReport.CarReportRunner.Run(Console.Out, picturePath) ? 0 : 1;
 
     // A log file that cannot be opened (read-only home, say) must not stop the game.
     private static FileLogSink? OpenLogFile()

@@ -11,7 +11,13 @@ public sealed class CarFigures
     public required Manoeuvres.BrakeRun BrakeNoAbs;
     public required Manoeuvres.CircleRun Circle;
     public required Manoeuvres.HandbrakeRun Handbrake;
+
+    /// <summary>The same pull of the steering without the handbrake.</summary>
+    public required Manoeuvres.HandbrakeRun SteeringOnly;
     public required Manoeuvres.DriftRun Drift;
+
+    /// <summary>The same drift with the counter-steer assist switched off.</summary>
+    public required Manoeuvres.DriftRun DriftWithoutAssist;
 
     /// <summary>Acceleration to 100 km/h and the ABS stop on the softer grounds, by ground caption.</summary>
     public required IReadOnlyList<(string Ground, AccelerationRun Acceleration, Manoeuvres.BrakeRun Brake)> OtherGrounds;

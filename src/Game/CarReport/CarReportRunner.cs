@@ -24,30 +24,40 @@ public static class CarReportRunner
             BrakeNoAbs = Manoeuvres.Brake(car, Grounds.Asphalt(), abs: 0f),
             Circle = Manoeuvres.Circle(car),
             Handbrake = Manoeuvres.HandbrakeTurn(car),
+            SteeringOnly = Manoeuvres.HandbrakeTurn(car, handbrake: false),
             Drift = Manoeuvres.DriftRecovery(car),
+            DriftWithoutAssist = Manoeuvres.DriftRecovery(car, assist: false),
             OtherGrounds = others,
         };
     }
 
     /// <summary>
-    /// Measures every car, writes the report to <paramref name="output"/> and the pictures to
+    /// Measures every car, writes the report to <paramref name="output"/> and then the pictures to
     /// <paramref name="picturePath"/> (a car's name is added before the extension when there are
-    /// several cars). Returns the figures.
+    /// several cars). A picture that cannot be written is logged; the figures are printed anyway.
+    /// Returns false when a picture failed.
     /// </summary>
-    public static IReadOnlyList<CarFigures> Run(TextWriter output, string picturePath)
+    public static bool Run(TextWriter output, string picturePath)
     {
         var cars = TestTrack.CarNames();
-        var all = new List<CarFigures>();
-        foreach (var car in cars)
-        {
-            var figures = Measure(car);
-            all.Add(figures);
-            string path = cars.Count == 1 ? picturePath : WithSuffix(picturePath, car);
-            AccelerationPlot.Save(figures.Acceleration, car, path);
-            Log.Info($"Car report: acceleration picture of {car} written to {Path.GetFullPath(path)}");
-        }
+        var all = cars.Select(Measure).ToList();
         Write(output, all);
-        return all;
+        bool ok = true;
+        foreach (var figures in all)
+        {
+            string path = cars.Count == 1 ? picturePath : WithSuffix(picturePath, figures.Car);
+            try
+            {
+                AccelerationPlot.Save(figures.Acceleration, figures.Car, path);
+                Log.Info($"Car report: acceleration picture of {figures.Car} written to {Path.GetFullPath(path)}");
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                Log.Error($"Car report: the picture of {figures.Car} cannot be written to {path}: {ex.Message}");
+                ok = false;
+            }
+        }
+        return ok;
     }
 
     public static void Write(TextWriter o, IReadOnlyList<CarFigures> all)
@@ -56,7 +66,7 @@ public static class CarReportRunner
         o.WriteLine("Car report: headless runs with a scripted driver, automatic gearbox.");
         o.WriteLine();
         o.WriteLine(string.Format(c, "{0,-10} {1,-8} {2,11} {3,10} {4,10} {5,12} {6,9} {7,10} {8,-24}",
-            "car", "ground", "0-100 km/h", "top speed", "100-0 ABS", "100-0 no ABS", "lateral", "handbrake", "30 deg drift"));
+            "car", "ground", "0-100 km/h", "top speed", "100-0 ABS", "100-0 no ABS", "lateral", "handbrake", "30 deg drift, assisted"));
         foreach (var f in all)
         {
             string drift = f.Drift.Recovered
@@ -76,6 +86,10 @@ public static class CarReportRunner
                 f.Car, f.Acceleration.GearLog(), f.Acceleration.TopKmh, f.Acceleration.TopReachedSeconds, f.Acceleration.Downshifts));
             o.WriteLine(string.Format(c, "{0}: without ABS a wheel was locked {1:0}% of the stop; circle best at {2:0} km/h",
                 f.Car, f.BrakeNoAbs.LockedShare * 100f, f.Circle.AtKmh));
+            o.WriteLine(string.Format(c, "{0}: handbrake turn at 60 km/h: tail out {1:0} deg, turned {2:0} deg; the same steering without the handbrake: {3:0} deg, turned {4:0} deg",
+                f.Car, f.Handbrake.MaxDriftDegrees, f.Handbrake.HeadingChangeDegrees, f.SteeringOnly.MaxDriftDegrees, f.SteeringOnly.HeadingChangeDegrees));
+            o.WriteLine(string.Format(c, "{0}: the 30 degree drift without the counter-steer assist: {1} (max {2:0} deg)",
+                f.Car, f.DriftWithoutAssist.Recovered ? "recovered" : "spun out", f.DriftWithoutAssist.MaxDriftDegrees));
         }
         o.WriteLine();
         foreach (var f in all) o.WriteLine(f.Line());

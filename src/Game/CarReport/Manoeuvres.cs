@@ -24,7 +24,6 @@ public static class Manoeuvres
         var run = new AccelerationRun();
         track.Driver.Acceleration = 1f;
         int gear = c.CurrentGear;
-        float kmh3sAgo = 0f;
         int window = (int)MathF.Round(3f / TestTrack.StepSeconds);
         while (track.Time < maxSeconds)
         {
@@ -47,13 +46,9 @@ public static class Manoeuvres
                 run.TopReachedSeconds = track.Time;
             }
             if (kmh >= untilKmh) break;
+            // Top speed: less than 0.3 km/h gained in the last three seconds.
             int n = run.Kmh.Count;
-            if (n > window)
-            {
-                kmh3sAgo = (float)run.Kmh[n - 1 - window];
-                // Top speed: less than 0.3 km/h gained in the last three seconds.
-                if (track.Time > 20f && kmh - kmh3sAgo < 0.3f) break;
-            }
+            if (n > window && track.Time > 20f && kmh - run.Kmh[n - 1 - window] < 0.3f) break;
         }
         return run;
     }
@@ -207,9 +202,9 @@ public static class Manoeuvres
     /// <summary>
     /// At 60 km/h: off the throttle, full left lock and the handbrake for 0.7 s, then both let go
     /// and the car watched for three seconds more. (Held for a second the sports car turns right
-    /// round.)
+    /// round.) Without <paramref name="handbrake"/> the same steering alone shows the difference.
     /// </summary>
-    public static HandbrakeRun HandbrakeTurn(string car, float kmh = 60f, float holdSeconds = 0.7f)
+    public static HandbrakeRun HandbrakeTurn(string car, bool handbrake = true, float kmh = 60f, float holdSeconds = 0.7f)
     {
         using var track = new TestTrack(Data.Grounds.Asphalt());
         var c = track.Place(car, Vector3.Zero);
@@ -218,7 +213,7 @@ public static class Manoeuvres
         float heading0 = c.Transform.EulerAngles.Y;
         d.Acceleration = 0f;
         d.Horizontal = -1f;
-        d.HandBrake = true;
+        d.HandBrake = handbrake;
         float maxDrift = 0f;
         float t0 = track.Time;
         while (track.Time - t0 < holdSeconds + 3f)
@@ -243,20 +238,22 @@ public static class Manoeuvres
     }
 
     /// <summary>
-    /// At 60 km/h the body is turned 30 degrees to the left of its travel (a drift to the right,
-    /// yawing a little further), then the driver holds a light throttle and no steering: the
-    /// counter-steer assist has to bring it back.
+    /// At 60 km/h the body is turned 30 degrees to the left of its travel (a drift to the right)
+    /// and set yawing further into it at 0.6 rad/s, and the driver holds 70 % throttle with no
+    /// steering: the counter-steer assist has to catch it. With <paramref name="assist"/> off
+    /// (no counter-steer share) the same drift shows what the car does on its own.
     /// </summary>
-    public static DriftRun DriftRecovery(string car, float kmh = 60f, float driftDegrees = 30f)
+    public static DriftRun DriftRecovery(string car, bool assist = true, float kmh = 60f, float driftDegrees = 30f)
     {
         using var track = new TestTrack(Data.Grounds.Asphalt());
         var c = track.Place(car, Vector3.Zero);
+        if (!assist) c.Steer.HelpDriftIntensity = 0f;
         RunUpTo(track, kmh);
         var rb = c.RB;
         rb.Rotation = Euler.ToQuaternion(0f, -driftDegrees, 0f) * rb.Rotation;
-        rb.AngularVelocity = new Vector3(0f, -0.3f, 0f);
+        rb.AngularVelocity = new Vector3(0f, -0.6f, 0f);
         var d = track.Driver;
-        d.Acceleration = 0.25f;
+        d.Acceleration = 0.7f;
         d.Horizontal = 0f;
         float maxDrift = 0f, recovered = float.NaN, t0 = track.Time;
         while (track.Time - t0 < 5f)

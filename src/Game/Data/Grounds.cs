@@ -6,8 +6,8 @@ namespace Game.Data;
 /// The game's ground types. Each call makes a fresh record, since every ground entity owns its copy.
 /// Stiffness scales both friction curves of a wheel: asphalt is the reference grip the car tyres
 /// are tuned on. Measured with the sports car (see --car-report): gravel, grass and sand stretch its
-/// 0-100 km/h from 6.5 s to about 10, 12 and 17 s and its stop from 100 km/h from 41 m to about
-/// 58, 66 and 84 m.
+/// 0-100 km/h from 6.5 s to about 9.5, 11.5 and 16 s and its stop from 100 km/h from 40 m to about
+/// 57, 65 and 82 m.
 /// </summary>
 public static class Grounds
 {

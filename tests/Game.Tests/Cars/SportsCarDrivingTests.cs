@@ -67,6 +67,8 @@ public class SportsCarDrivingTests : IClassFixture<SportsCarFiguresFixture>
     {
         Assert.True(_f.Handbrake.MaxDriftDegrees > 45f, $"tail out {_f.Handbrake.MaxDriftDegrees:0} degrees");
         Assert.True(_f.Handbrake.HeadingChangeDegrees > 60f, $"turned {_f.Handbrake.HeadingChangeDegrees:0} degrees");
+        // The handbrake does it: the same steering alone keeps the tail in line.
+        Assert.True(_f.SteeringOnly.MaxDriftDegrees < 15f, $"steering alone: tail out {_f.SteeringOnly.MaxDriftDegrees:0} degrees");
     }
 
     [Fact]
@@ -76,6 +78,9 @@ public class SportsCarDrivingTests : IClassFixture<SportsCarFiguresFixture>
         Assert.True(d.Recovered, $"max {d.MaxDriftDegrees:0} degrees, final {d.FinalDriftDegrees:0.0}, recovered after {d.RecoveredAfterSeconds}");
         Assert.True(d.MaxDriftDegrees < 45f, $"the slide grew to {d.MaxDriftDegrees:0} degrees");
         Assert.True(d.RecoveredAfterSeconds < 3f, $"took {d.RecoveredAfterSeconds:0.0} s");
+        // It is the assist that catches it: left to itself the car spins.
+        var alone = _f.DriftWithoutAssist;
+        Assert.True(!alone.Recovered && alone.MaxDriftDegrees > 60f, $"without the assist: max {alone.MaxDriftDegrees:0} degrees, final {alone.FinalDriftDegrees:0.0}");
     }
 
     [Theory]

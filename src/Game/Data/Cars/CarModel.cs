@@ -227,8 +227,9 @@ public static class CarModel
         {
             using (mb.PushTransform(Matrix4x4.CreateTranslation(0.06f, 0f, 0f)))
                 mb.AddBox(new Vector3(0.16f, 0.09f, 0.1f), 0.035f, 4);
-            using (mb.PushTransform(Matrix4x4.CreateTranslation(-0.03f, -0.02f, 0.02f)))
-                mb.AddBox(new Vector3(0.07f, 0.025f, 0.05f), 0.01f, 2);
+            // The stalk down to the door's top edge.
+            using (mb.PushTransform(Matrix4x4.CreateTranslation(-0.02f, -0.08f, 0.01f)))
+                mb.AddBox(new Vector3(0.05f, 0.13f, 0.035f), 0.01f, 2);
         });
         foreach (var (door, name, side) in new[] { (CarParts.DoorLeft, CarParts.MirrorLeft, -1f), (CarParts.DoorRight, CarParts.MirrorRight, 1f) })
         {

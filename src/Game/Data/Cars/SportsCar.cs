@@ -11,6 +11,10 @@ public static class SportsCar
 {
     public const string Name = "SportsCar";
 
+    // Axles (m along the car): the arches are cut round the wheels placed here.
+    private const float FrontAxle = 1.28f;
+    private const float RearAxle = -1.22f;
+
     public static CarDesign Design() => new()
     {
         Name = Name,
@@ -28,7 +32,7 @@ public static class SportsCar
             RearCornerRadius = 0.26f,
             EndTopRadius = 0.12f,
             EndBottomRadius = 0.1f,
-            AxleZ = new[] { 1.28f, -1.22f },
+            AxleZ = new[] { FrontAxle, RearAxle },
             WheelCentreY = 0.32f,
             ArchRadius = 0.37f,
             WellHalfWidth = 0.62f,
@@ -62,10 +66,10 @@ public static class SportsCar
         },
         WheelMass = 18f,
         DrivenWheelMass = 70f,
-        ForwardFriction = new(0.25f, 1.15f, 0.8f, 0.7f),
+        ForwardFriction = new(0.25f, 1.15f, 1.0f, 0.7f),
         SidewaysFriction = new(0.15f, 1.05f, 0.45f, 0.8f),
-        FrontAxleZ = 1.28f,
-        RearAxleZ = -1.22f,
+        FrontAxleZ = FrontAxle,
+        RearAxleZ = RearAxle,
         HeadlightCentre = new(0.57f, 0.615f, 1.95f),
         HeadlightSize = new(0.36f, 0.1f, 0.26f),
         HeadlightYaw = 18f,
