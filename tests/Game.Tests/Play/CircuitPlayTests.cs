@@ -326,8 +326,9 @@ public class CircuitPlayTests
         int firstMoved = yaws.FindIndex(y => MathF.Abs(Angle(y - forwardYaw)) > 5f);
         int arrived = yaws.FindIndex(y => MathF.Abs(Angle(y - yaws[^1])) < 5f);
         Assert.True(arrived - firstMoved >= 20, $"the swing took {arrived - firstMoved} frames: a snap, not a turn");
-        // One way round, easing in: never more than 15 degrees in a frame, never back.
-        float direction = MathF.Sign(Angle(yaws[^1] - forwardYaw));
+        // One way round (the way it set off: half a turn either way ends in the same place), never more
+        // than 15 degrees in a frame, never back.
+        float direction = MathF.Sign(Angle(yaws[firstMoved] - forwardYaw));
         for (int i = 1; i < yaws.Count; i++)
         {
             float step = Angle(yaws[i] - yaws[i - 1]);
