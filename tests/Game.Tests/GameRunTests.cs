@@ -53,17 +53,26 @@ public class GameRunTests
         var picture = Path.Combine(home.Path, "report", "cars.png");
         var r = GameProcess.Run(home.Path, window: false, "--car-report", picture);
         Assert.True(r.ExitCode == 0, r.Output + r.Error);
-        var line = r.Output.Split('\n').Single(l => l.StartsWith("car=SportsCar ", StringComparison.Ordinal));
-        Assert.Matches(@"^car=SportsCar zero_to_100_s=\d+\.\d\d top_kmh=\d+\.\d brake_100_0_m=\d+\.\d brake_no_abs_m=\d+\.\d lateral_g=\d\.\d\d handbrake_yaw_deg=\d+\.\d$", line.TrimEnd());
+        var lines = r.Output.Split('\n').Select(l => l.TrimEnd()).Where(l => l.StartsWith("car=", StringComparison.Ordinal)).ToList();
+        var cars = lines.Select(l => l[4..l.IndexOf(' ')]).ToList();
+        // Every car template the game ships, the sports car in both its colours among them.
+        Assert.Contains("SportsCar", cars);
+        Assert.Contains(Game.Data.GameData.SecondCarName, cars);
+        foreach (var line in lines)
+            Assert.Matches(@"^car=\w+ zero_to_100_s=\d+\.\d\d top_kmh=\d+\.\d brake_100_0_m=\d+\.\d brake_no_abs_m=\d+\.\d lateral_g=\d\.\d\d handbrake_yaw_deg=\d+\.\d$", line);
         Assert.Contains("0-100 km/h", r.Output);
-        var png = Png.Load(picture);
-        Assert.Equal((1200, 700), (png.Width, png.Height));
-        Assert.True(png.DistinctColours() > 20, "the plot looks blank");
+        // With several cars each picture carries its car's name.
+        foreach (var car in cars)
+        {
+            var png = Png.Load(Path.Combine(home.Path, "report", $"cars-{car}.png"));
+            Assert.Equal((1200, 700), (png.Width, png.Height));
+            Assert.True(png.DistinctColours() > 20, $"the plot of {car} looks blank");
+        }
 
-        // Without a path the picture goes next to the log.
+        // Without a path the pictures go next to the log.
         r = GameProcess.Run(home.Path, window: false, "--car-report");
         Assert.True(r.ExitCode == 0, r.Output + r.Error);
-        Assert.True(File.Exists(Path.Combine(home.Path, "state", "ruvex", "car-report.png")), r.Output);
+        Assert.True(File.Exists(Path.Combine(home.Path, "state", "ruvex", "car-report-SportsCar.png")), r.Output);
     }
 
     [Fact]
