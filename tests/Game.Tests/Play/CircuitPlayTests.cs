@@ -194,6 +194,29 @@ public class CircuitPlayTests
     }
 
     [Fact]
+    public void F3_builds_the_level_afresh_with_the_player_back_in_the_red_car_on_pole()
+    {
+        using var d = new CircuitDrive();
+        d.Host.Input.Hold(Key.W);
+        d.RunSeconds(3f);
+        d.Host.Input.Release(Key.W);
+        d.Tap(Key.N);
+        var before = d.Controller;
+
+        d.Tap(Key.F3);
+        d.Host.RunFrames(1);
+
+        var controller = GameController.Instance!;
+        Assert.True(before == null, "the old level's controller survived the restart");
+        Assert.Equal("PlayerController_SportsCar", controller.Player1!.Name);
+        Assert.Single(Find.All<PlayerController>());
+        Assert.Single(Find.All<GameController>());
+        Assert.Equal(2, Find.All<CarController>().Count);
+        var pole = Find.AllWithTag(GameController.RespawnTag)[0].Transform;
+        Assert.True(Flat(controller.PlayerCar1!.Transform.Position - pole.Position).Length() < 0.3f, "the player's car is not on pole");
+    }
+
+    [Fact]
     public void Keypad_plus_and_minus_step_the_time_scale_between_0_1_and_2_and_the_text_shows_it_while_it_is_not_1()
     {
         using var d = new CircuitDrive();
