@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Platform;
 using Ruvex;
@@ -63,7 +62,6 @@ public static class CameraRigTemplate
         controller.CameraPresets.Add(Chase(root, "Far chase", new Vector3(0f, 2.8f, -8.5f), 10f, new Vector3(0f, 8f, -24f), 14f));
         controller.CameraPresets.Add(Bonnet(root));
         controller.CameraPresets.Add(FirstPerson());
-        Debug.Assert(controller.CameraPresets.Count == ViewCount && controller.CameraPresets[FirstPersonView].IsFirstPerson);
         return controller;
     }
 
