@@ -31,6 +31,10 @@ public static class SimulationBenchmark
         Report("circuit", Math.Max(1, frames / 10), static () => Game.Scenes.Levels.CircuitLevel.Build());
         // The game's own sports car parked in its yard, with the orbiting camera.
         Report("caryard", frames, static () => Game.Scenes.CarYardScene.Build(), Game.Data.GameData.Register);
+        // The level as played: the player's car at full throttle up the start-finish straight with its
+        // camera and panel. 15 s measured after 10 s of warm-up, before the straight runs out.
+        Report("circuit-drive", 900, static () => Game.Scenes.Levels.CircuitPlay.Build(), Game.Data.GameData.Register,
+            drive: static host => host.Input.Hold(Key.W));
 
         return quick
             ? VehicleBenchmark.Report(BoxCar.Factory, warmUpSeconds: 1f, seconds: 5f, repeats: 1)
@@ -38,13 +42,14 @@ public static class SimulationBenchmark
     }
 
     /// <summary>Runs a scene headless at 60 frames per second of game time; measures after a warm-up.</summary>
-    private static void Report(string name, int frames, Action build, Action<Engine>? setup = null, bool print = true)
+    private static void Report(string name, int frames, Action build, Action<Engine>? setup = null, bool print = true, Action<HeadlessHost>? drive = null)
     {
         using var engine = new Engine();
         setup?.Invoke(engine);
         engine.Scenes.Register(name, build);
         engine.Scenes.Load(name);
         var host = new HeadlessHost(engine);
+        drive?.Invoke(host);
         host.RunFrames(600); // first-use caches
 
         GC.Collect();

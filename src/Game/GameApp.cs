@@ -1,6 +1,7 @@
 using Game.Data;
 using Platform;
 using Platform.Desktop;
+using Ruvex;
 
 namespace Game;
 
@@ -42,6 +43,8 @@ public static class GameApp
             Log.Error($"Scene '{scene}' does not exist; scenes: {string.Join(", ", engine.Scenes.Names)}");
             return 2;
         }
+        // Before the load: the player's camera reads its view from the store when it is created.
+        if (options.View is int view) engine.Store.SetInt(CameraController.CameraIndexKey + "0", view);
         if (!engine.Scenes.Load(scene)) return 1;
         Log.Info($"Scene '{scene}' loaded");
         if (options.Camera is not null && !UseCamera(engine, options.Camera)) return 2;
@@ -49,6 +52,7 @@ public static class GameApp
         if (options.Headless)
         {
             var host = new HeadlessHost(engine);
+            if (options.Drive) host.Input.Hold(Key.W);
             int frames = host.RunSeconds(options.Seconds);
             Log.Info($"Headless run: {frames} frames, {engine.Clock.Time:0.00} s of game time in scene '{scene}'");
             return 0;
@@ -60,6 +64,7 @@ public static class GameApp
             ScreenshotPath = options.ScreenshotPath is null ? null : Path.GetFullPath(options.ScreenshotPath),
             Frames = options.Frames,
             ShowOverlay = options.Overlay,
+            HeldKeys = options.Drive ? new[] { Key.W } : Array.Empty<Key>(),
         });
     }
 

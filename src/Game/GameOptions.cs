@@ -1,4 +1,5 @@
 using System.Globalization;
+using Game.Data.Player;
 
 namespace Game;
 
@@ -15,6 +16,12 @@ public sealed class GameOptions
     public int? Quality;
     public bool Overlay;
     public bool Help;
+
+    /// <summary>Hold the throttle (W) for the whole run.</summary>
+    public bool Drive;
+
+    /// <summary>Camera view to start with, stored as the player's choice.</summary>
+    public int? View;
     public bool CarReport;
     public string? CarReportPath;
 
@@ -33,6 +40,9 @@ public sealed class GameOptions
           --car-report [PATH]   drive every car through the test manoeuvres headless, print the
                                 figures and draw the acceleration run to PATH (a PNG; default
                                 car-report.png next to the log)
+          --drive               hold the throttle for the whole run (screenshots, frame rates)
+          --view N              start with camera view N (0 chase, 1 far chase, 2 bonnet,
+                                3 first person); kept as the chosen view, as the view key does
           --help                show this text
         """;
 
@@ -75,6 +85,16 @@ public sealed class GameOptions
                     // The picture path is optional: take the next argument unless it is a switch.
                     if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) o.CarReportPath = args[++i];
                     break;
+                case "--view":
+                    if (!TakeInt(args, ref i, a, 0, out int v, out error)) return null;
+                    if (v >= CameraRigTemplate.ViewCount)
+                    {
+                        error = $"--view needs a view from 0 to {CameraRigTemplate.ViewCount - 1}, not '{v}'";
+                        return null;
+                    }
+                    o.View = v;
+                    break;
+                case "--drive": o.Drive = true; break;
                 case "--headless": o.Headless = true; break;
                 case "--mobile": o.Mobile = true; break;
                 case "--overlay": o.Overlay = true; break;

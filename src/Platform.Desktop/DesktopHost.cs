@@ -49,7 +49,9 @@ public static class DesktopHost
             renderer = new SceneRenderer { OverlayVisible = options.ShowOverlay };
             using var ui = new UiRenderer(engine);
             renderer.DrawOverlay = ui.Draw;
-            engine.Input.Device = new RaylibInputDevice();
+            IInputDevice device = new RaylibInputDevice();
+            if (options.HeldKeys.Count > 0) device = new HeldKeysDevice(device, options.HeldKeys);
+            engine.Input.Device = device;
             engine.Drawer = renderer;
             engine.Clock.RealTimeSource = Raylib.GetTime;
             if (engine.Device.IsMobile) engine.Input.MouseAsTouch = true; // a phone run is played with the mouse as the finger

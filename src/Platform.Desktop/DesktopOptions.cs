@@ -18,6 +18,9 @@ public sealed class DesktopOptions
     /// <summary>Start with the F1 figures overlay showing.</summary>
     public bool ShowOverlay;
 
+    /// <summary>Keys held down for the whole run, on top of the real keyboard.</summary>
+    public IReadOnlyList<Key> HeldKeys = Array.Empty<Key>();
+
     /// <summary>Escape ends the run (raylib's own exit key is switched off either way).</summary>
     public bool EscapeQuits = true;
 }

@@ -13,6 +13,10 @@ public class GameRunTests
     [InlineData(new[] { "--scene", "Circuit", "--camera", "Jump camera" }, true, "")]
     [InlineData(new[] { "--camera" }, false, "--camera needs a value")]
     [InlineData(new[] { "--fly" }, false, "unknown switch '--fly'")]
+    [InlineData(new[] { "--drive", "--view", "3", "--frames", "240" }, true, "")]
+    [InlineData(new[] { "--view", "4" }, false, "--view needs a view from 0 to 3, not '4'")]
+    [InlineData(new[] { "--view", "-1" }, false, "--view needs a whole number of at least 0, not '-1'")]
+    [InlineData(new[] { "--view", "first" }, false, "--view needs a whole number of at least 0, not 'first'")]
     [InlineData(new[] { "--headless", "--screenshot", "a.png" }, false, "--screenshot needs a window; leave out --headless")]
     [InlineData(new[] { "--car-report" }, true, "")]
     [InlineData(new[] { "--car-report", "cars.png", "--quality", "1" }, true, "")]
@@ -49,17 +53,26 @@ public class GameRunTests
         var picture = Path.Combine(home.Path, "report", "cars.png");
         var r = GameProcess.Run(home.Path, window: false, "--car-report", picture);
         Assert.True(r.ExitCode == 0, r.Output + r.Error);
-        var line = r.Output.Split('\n').Single(l => l.StartsWith("car=SportsCar ", StringComparison.Ordinal));
-        Assert.Matches(@"^car=SportsCar zero_to_100_s=\d+\.\d\d top_kmh=\d+\.\d brake_100_0_m=\d+\.\d brake_no_abs_m=\d+\.\d lateral_g=\d\.\d\d handbrake_yaw_deg=\d+\.\d$", line.TrimEnd());
+        var lines = r.Output.Split('\n').Select(l => l.TrimEnd()).Where(l => l.StartsWith("car=", StringComparison.Ordinal)).ToList();
+        var cars = lines.Select(l => l[4..l.IndexOf(' ')]).ToList();
+        // Every car template the game ships, the sports car in both its colours among them.
+        Assert.Contains("SportsCar", cars);
+        Assert.Contains(Game.Data.GameData.SecondCarName, cars);
+        foreach (var line in lines)
+            Assert.Matches(@"^car=\w+ zero_to_100_s=\d+\.\d\d top_kmh=\d+\.\d brake_100_0_m=\d+\.\d brake_no_abs_m=\d+\.\d lateral_g=\d\.\d\d handbrake_yaw_deg=\d+\.\d$", line);
         Assert.Contains("0-100 km/h", r.Output);
-        var png = Png.Load(picture);
-        Assert.Equal((1200, 700), (png.Width, png.Height));
-        Assert.True(png.DistinctColours() > 20, "the plot looks blank");
+        // With several cars each picture carries its car's name.
+        foreach (var car in cars)
+        {
+            var png = Png.Load(Path.Combine(home.Path, "report", $"cars-{car}.png"));
+            Assert.Equal((1200, 700), (png.Width, png.Height));
+            Assert.True(png.DistinctColours() > 20, $"the plot of {car} looks blank");
+        }
 
-        // Without a path the picture goes next to the log.
+        // Without a path the pictures go next to the log.
         r = GameProcess.Run(home.Path, window: false, "--car-report");
         Assert.True(r.ExitCode == 0, r.Output + r.Error);
-        Assert.True(File.Exists(Path.Combine(home.Path, "state", "ruvex", "car-report.png")), r.Output);
+        Assert.True(File.Exists(Path.Combine(home.Path, "state", "ruvex", "car-report-SportsCar.png")), r.Output);
     }
 
     [Fact]
@@ -76,6 +89,18 @@ public class GameRunTests
         // Dark glass and black tyres show too.
         var dark = Centroid(png, (r8, g8, b8) => r8 < 30 && g8 < 30 && b8 < 35);
         Assert.True(dark.Count > 5000, $"dark pixels: {dark.Count}");
+    }
+
+    [Fact]
+    public void Without_a_scene_the_game_starts_the_player_in_the_Circuit_and_view_is_kept_as_the_chosen_view()
+    {
+        using var home = new TempFolder();
+        var r = GameProcess.Run(home.Path, window: false, "--headless", "--seconds", "3", "--drive", "--view", "3");
+        Assert.True(r.ExitCode == 0, r.Output + r.Error);
+        Assert.Contains("Headless run: 180 frames, 3.00 s of game time in scene 'Circuit'", r.Output);
+        Assert.Contains("Player for SportsCar is initialized", r.Output);
+        var settings = File.ReadAllText(Path.Combine(home.Path, "config", "ruvex", "settings.json"));
+        Assert.Matches("\"CameraIndex0\":\\s*3", settings);
     }
 
     [Fact]
@@ -184,7 +209,7 @@ public class GameRunTests
     {
         using var home = new TempFolder();
         var shot = Path.Combine(home.Path, "circuit.png");
-        var r = GameProcess.Run(home.Path, window: true, "--scene", "Circuit", "--screenshot", shot, "--frames", "5");
+        var r = GameProcess.Run(home.Path, window: true, "--scene", "Circuit", "--camera", "Overview camera", "--screenshot", shot, "--frames", "5");
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Output}\n{r.Error}");
         var png = Png.Load(shot);
         var top = png[png.Width / 2, 5];

@@ -10,18 +10,18 @@ namespace Game.Tests;
 public class PlayerTemplatesTests
 {
     [Fact]
-    public void The_desktop_player_holds_the_input_driver_and_no_on_screen_controls()
+    public void The_desktop_player_holds_input_camera_and_panel_in_binding_order_and_no_on_screen_controls()
     {
         var player = PlayerTemplates.Desktop();
-        Assert.IsType<UserInput>(Assert.Single(player.InitializeObjects));
+        AssertParts(player);
         Assert.Null(player.SceneObject.GetComponentInChildren<MobileUI>(includeInactive: true));
     }
 
     [Fact]
-    public void The_mobile_player_holds_the_input_driver_and_every_on_screen_button()
+    public void The_mobile_player_holds_input_camera_and_panel_in_binding_order_and_every_on_screen_button()
     {
         var player = PlayerTemplates.Mobile();
-        Assert.IsType<UserInput>(Assert.Single(player.InitializeObjects));
+        AssertParts(player);
         var ui = player.SceneObject.GetComponentInChildren<MobileUI>(includeInactive: true)!;
         Assert.All(Buttons(ui, withDrawer: true), b => Assert.NotNull(b.Button));
     }
@@ -77,6 +77,12 @@ public class PlayerTemplatesTests
         host.RunFrames(1);
         Assert.Equal(1f, input.Acceleration);
     }
+
+    private static void AssertParts(PlayerController player) =>
+        Assert.Collection(player.InitializeObjects,
+            p => Assert.IsType<UserInput>(p),
+            p => Assert.IsType<CameraController>(p),
+            p => Assert.IsType<CarStateUI>(p));
 
     private static Engine NewEngine(int width, int height)
     {

@@ -10,7 +10,12 @@ namespace Game.Data;
 public static class GameData
 {
     /// <summary>The scene the game starts in when no --scene is given.</summary>
-    public const string StartScene = BoxesScene.Name;
+    public const string StartScene = CircuitLevel.Name;
+
+    /// <summary>The sports car in a second colour: the other car on the grid, the one N switches to.</summary>
+    public const string SecondCarName = "SportsCarBlue";
+
+    public static readonly Color SecondCarPaint = new(0.06f, 0.22f, 0.62f);
 
     public static void Register(Engine engine)
     {
@@ -19,7 +24,7 @@ public static class GameData
         engine.Scenes.Register(UiDemoScene.Name, UiDemoScene.Build);
         engine.Scenes.Register(ShowroomScene.Name, ShowroomScene.Build);
         engine.Scenes.Register(CarYardScene.Name, CarYardScene.Build);
-        engine.Scenes.Register(CircuitLevel.Name, CircuitLevel.Build);
+        engine.Scenes.Register(CircuitLevel.Name, CircuitPlay.Build);
     }
 
     private static EngineObject? LoadAsset(string name) => name switch
@@ -34,7 +39,7 @@ public static class GameData
         {
             EnumMeasurementSystem = MeasurementSystem.KM,
             // Each entry is the controller of a car template; the car report drives every one.
-            AvailableVehicles = { SportsCar.CreateTemplate() },
+            AvailableVehicles = { SportsCar.CreateTemplate(), PaintVariant.Of(SportsCar.CreateTemplate, SecondCarName, SecondCarPaint) },
         },
         ResourcesSettings = new ResourcesSettings
         {

@@ -26,7 +26,8 @@ public static class MobileControls
 
     public const float Gap = 24f;
 
-    private static readonly Color DriveColor = new(1f, 1f, 1f, 0.35f);
+    // Dark and see-through: the white labels must read over white kerbs and lines as well as over asphalt.
+    private static readonly Color DriveColor = new(0.34f, 0.36f, 0.42f, 0.6f);
     private static readonly Color SmallColor = new(0.15f, 0.15f, 0.18f, 0.55f);
     private static readonly Color DrawerColor = new(0.1f, 0.1f, 0.12f, 0.6f);
 

@@ -1,3 +1,4 @@
+using Game.Data.Player;
 using Platform;
 using Ruvex;
 
@@ -22,7 +23,7 @@ public static class PlayerTemplates
     /// The player's parts after the input driver, in binding order: the camera rig
     /// (<c>CameraController</c>) first, then the car panel (<c>CarStateUI</c>).
     /// </summary>
-    public static readonly PlayerPartBuilder[] ExtraParts = Array.Empty<PlayerPartBuilder>();
+    public static readonly PlayerPartBuilder[] ExtraParts = { CameraRigTemplate.AddTo, CarPanelTemplate.AddTo };
 
     public static PlayerController Desktop() => Build(PlayerController.DeviceType.ConcoleOrPC, ExtraParts);
 

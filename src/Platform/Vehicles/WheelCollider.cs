@@ -56,6 +56,7 @@ public sealed class WheelCollider : Behaviour
     internal float SpinAngle;
     internal float Compression;
     internal float PreviousCompression;
+    internal float BumpStopDepth;
     internal WheelHit Hit;
     internal Vector3 PoseCenter;
     internal RigidBody? Body;

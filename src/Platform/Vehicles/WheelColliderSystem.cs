@@ -18,6 +18,10 @@ internal sealed class WheelColliderSystem
     // Spring rate multiplier of the bump stop past full compression.
     private const float BumpStopFactor = 10f;
 
+    // Damper multiplier of the bump stop: a rubber stop soaks up a hard landing rather than throwing the
+    // car back up. Kept low enough that the damping stays stable at a 50 Hz step.
+    private const float BumpStopDamping = 3f;
+
     private const float MaxOmega = 1000f;
 
     private static readonly ConditionalWeakTableHolder Systems = new();
@@ -107,6 +111,7 @@ internal sealed class WheelColliderSystem
             w.Hit = default;
             w.GroundBody = null;
             w.Compression = 0f;
+            w.BumpStopDepth = 0f;
             w.PoseCenter = top - up * travel;
             return;
         }
@@ -116,7 +121,9 @@ internal sealed class WheelColliderSystem
         float compression = Math.Clamp(x, 0f, travel);
         float speed = (compression - w.PreviousCompression) / dt;
         float force = w.Spring * compression + w.Damper * speed;
-        if (x > travel) force += w.Spring * BumpStopFactor * (x - travel);
+        float bump = MathF.Max(0f, x - travel);
+        if (bump > 0f) force += w.Spring * BumpStopFactor * bump + w.Damper * BumpStopDamping * (bump - w.BumpStopDepth) / dt;
+        w.BumpStopDepth = bump;
         w.Compression = compression;
         w.PoseCenter = top - up * MathF.Max(0f, extension);
         w.IsGrounded = true;

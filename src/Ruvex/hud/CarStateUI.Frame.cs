@@ -29,10 +29,17 @@ public partial class CarStateUI
     protected override void OnFrame()
     {
         base.OnFrame();
+        float dt = Time.DeltaTime;
+        UpdateReadings(dt);
+        // A blend under way runs to its end even when the car is gone.
+        StepColorBlend(dt);
+    }
+
+    private void UpdateReadings(float dt)
+    {
         if (!IsInitialized) return;
         var vehicle = Vehicle;
         if (vehicle == null) return;
-        float dt = Time.DeltaTime;
 
         UpdateSpeed(vehicle, dt);
 
@@ -94,11 +101,7 @@ public partial class CarStateUI
         var state = GetRpmState(car.EngineRPM, car.Engine.CutOffRPM);
         if (state == CurrentRpmState) return;
         CurrentRpmState = state;
-        if (SetColorCoroutine != null) StopRoutine(SetColorCoroutine);
-        var color = state == RpmState.High ? HighRpmColor : state == RpmState.Medium ? MediumRpmColor : LowRpmColor;
-        SetColorCoroutine = null;
-        var routine = StartRoutine(DoSetColor(color));
-        if (!routine.IsDone) SetColorCoroutine = routine;
+        StartColorBlend(state == RpmState.High ? HighRpmColor : state == RpmState.Medium ? MediumRpmColor : LowRpmColor);
     }
 
     private void UpdateTurboAndBoost(CarController car)

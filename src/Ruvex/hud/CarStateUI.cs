@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Platform;
 using Ruvex.GameBalance;
@@ -123,8 +122,13 @@ public partial class CarStateUI : InitializePlayer
     [NonSerialized] public float UpdateSpeedTimer;
     [NonSerialized] public RpmState CurrentRpmState = RpmState.Low;
 
-    /// <summary>The running colour blend, or none.</summary>
-    [NonSerialized] public Routine? SetColorCoroutine;
+    /// <summary>A colour blend of the gear text, ring and needle is under way.</summary>
+    [NonSerialized] public bool IsBlendingColor;
+
+    // The blend is stepped in the frame update rather than a routine: a routine costs an allocation
+    // per engine-speed state change, and those come with every gear change.
+    private Color _BlendFrom, _BlendTo;
+    private float _BlendProgress;
 
     /// <summary>The wheel icons made at binding, in wheel order.</summary>
     [NonSerialized] public List<Image> WheelImages = new();
@@ -279,20 +283,27 @@ public partial class CarStateUI : InitializePlayer
         image.Color = c;
     }
 
-    /// <summary>Blends the gear text, gear ring and needle to <paramref name="targetColor"/>, one step per frame.</summary>
-    public IEnumerator DoSetColor(Color targetColor)
+    /// <summary>Starts blending the gear text, gear ring and needle from their colour now to <paramref name="targetColor"/>.</summary>
+    private void StartColorBlend(Color targetColor)
     {
-        float t = 0f;
-        var start = CurrentGearText != null ? CurrentGearText.Color : targetColor;
-        while (t < 1f)
+        _BlendFrom = CurrentGearText != null ? CurrentGearText.Color : targetColor;
+        _BlendTo = targetColor;
+        _BlendProgress = 0f;
+        IsBlendingColor = true;
+    }
+
+    /// <summary>One frame of the blend: it ends 1 / <see cref="ChangeColorSpeed"/> seconds after it started.</summary>
+    private void StepColorBlend(float dt)
+    {
+        if (!IsBlendingColor) return;
+        _BlendProgress += dt * ChangeColorSpeed;
+        if (_BlendProgress < 1f)
         {
-            t += Time.DeltaTime * ChangeColorSpeed;
-            var c = start + (targetColor + start * -1f) * MathF.Min(t, 1f);
-            ApplyStateColor(c);
-            yield return null;
+            ApplyStateColor(_BlendFrom + (_BlendTo + _BlendFrom * -1f) * _BlendProgress);
+            return;
         }
-        ApplyStateColor(targetColor);
-        SetColorCoroutine = null;
+        ApplyStateColor(_BlendTo);
+        IsBlendingColor = false;
     }
 
     private void ApplyStateColor(Color c)

@@ -33,6 +33,8 @@ public class PlayerViewTemplateTests
 
         Assert.Equal(new[] { "Chase", "Far chase", "Bonnet", "First person" }, rig.CameraPresets.Select(p => p.PresetName));
         Assert.Equal(new[] { false, false, false, true }, rig.CameraPresets.Select(p => p.IsFirstPerson));
+        Assert.Equal(CameraRigTemplate.ViewCount, rig.CameraPresets.Count);
+        Assert.True(rig.CameraPresets[CameraRigTemplate.FirstPersonView].IsFirstPerson);
         Assert.Equal(new Vector3(0f, 1.9f, -5.6f), rig.CameraPresets[0].GetMinLocalPosition);
         Assert.Equal(new Vector3(0f, 6f, -16f), rig.CameraPresets[0].GetMaxLocalPosition);
         Assert.True(rig.CameraPresets[1].GetMinLocalPosition.Length() > rig.CameraPresets[0].GetMinLocalPosition.Length(), "the far chase sits further back");

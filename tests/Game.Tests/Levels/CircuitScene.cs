@@ -19,7 +19,9 @@ public sealed class CircuitScene : IDisposable
         GameData.Register(Engine);
         using (var capture = Log.Capture())
         {
-            Loaded = Engine.Scenes.Load(CircuitLevel.Name);
+            // The level on its own: the game puts its cars and controller on it, and these tests place their own.
+            Engine.Scenes.Register(BareLevel, CircuitLevel.Build);
+            Loaded = Engine.Scenes.Load(BareLevel);
             Host = new HeadlessHost(Engine, 0.02f);
             foreach (var body in All<RigidBody>()) PlacedAt[body] = body.Position;
             // Let the loose props settle before anyone looks.
@@ -27,6 +29,8 @@ public sealed class CircuitScene : IDisposable
             LoadLog = capture.Entries.ToList();
         }
     }
+
+    public const string BareLevel = "Circuit (bare)";
 
     public Engine Engine { get; }
     public HeadlessHost Host { get; }

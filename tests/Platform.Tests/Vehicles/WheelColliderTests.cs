@@ -40,6 +40,33 @@ public class WheelColliderTests
         Assert.True(maxY - minY < 0.001f, $"wheel pose moved {maxY - minY:0.00000} m while parked");
     }
 
+    [Theory]
+    [InlineData(0.5f)]
+    [InlineData(2f)]
+    [InlineData(4f)]
+    public void Dropped_onto_its_wheels_it_lands_without_being_thrown_back_up_and_settles(float dropHeight)
+    {
+        using var s = new PhysicsScene();
+        s.Ground();
+        var rest = new TestVehicle(new Vector3(-6f, 0.5f, 0f), Quaternion.Identity);
+        var car = new TestVehicle(new Vector3(0f, 0.5f + dropHeight, 0f), Quaternion.Identity);
+        s.Steps(20);
+
+        float landed = float.NaN, highest = float.MinValue;
+        for (int i = 0; i < 200; i++)
+        {
+            s.Steps(1);
+            float y = car.Body.Position.Y;
+            if (float.IsNaN(landed) && car.Wheels.All(w => w.IsGrounded)) landed = y;
+            if (!float.IsNaN(landed)) highest = MathF.Max(highest, y);
+        }
+        float restY = rest.Body.Position.Y;
+        _out.WriteLine($"drop {dropHeight} m: rebound to {highest - restY:0.000} m above rest, end {car.Body.Position.Y - restY:0.0000} m");
+        // A stiff undamped bump stop would return the landing: about half the drop.
+        Assert.True(highest - restY < 0.15f, $"thrown {highest - restY:0.00} m above its resting height");
+        Assert.InRange(car.Body.Position.Y - restY, -0.005f, 0.005f);
+    }
+
     private static void SlopeGround(PhysicsScene s, float degrees)
     {
         var so = new SceneObject("Slope");

@@ -116,7 +116,7 @@ public class CarStateUITests
             Assert.Equal(Panel.High, panel.CurrentGearText!.Color);
             Assert.Equal(Panel.High, panel.GearCircleImage!.Color);
             Assert.Equal(Panel.High, panel.ArrowImage!.Color);
-            Assert.Null(panel.SetColorCoroutine);
+            Assert.False(panel.IsBlendingColor);
 
             car.EngineRPM = 1000f;
             s.Steps(2);

@@ -23,6 +23,11 @@ public static class CameraRigTemplate
 
     public const float FarClip = 1500f;
 
+    /// <summary>Views of the rig, in cycling order: chase, far chase, bonnet, first person.</summary>
+    public const int ViewCount = 4;
+
+    public const int FirstPersonView = 3;
+
     /// <summary>Layers that block the view by default: the Default layer, where the scenery lives.</summary>
     public static readonly LayerMask DefaultObstacles = LayerMask.Of(0);
 
@@ -53,7 +58,7 @@ public static class CameraRigTemplate
         controller.FirstPersonAnchorName = "FirstPersonCameraPos";
         controller.ObstacleMask = obstacleMask;
 
-        controller.CameraPresets.Add(Chase(root, "Chase", new Vector3(0f, 1.9f, -5.6f), 8f, new Vector3(0f, 6f, -16f), 12f));
+        controller.CameraPresets.Add(Chase(root, "Chase", new Vector3(0f, 1.9f, -5.6f), 12f, new Vector3(0f, 6f, -16f), 12f));
         controller.CameraPresets.Add(Chase(root, "Far chase", new Vector3(0f, 2.8f, -8.5f), 10f, new Vector3(0f, 8f, -24f), 14f));
         controller.CameraPresets.Add(Bonnet(root));
         controller.CameraPresets.Add(FirstPerson());

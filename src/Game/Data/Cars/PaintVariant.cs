@@ -1,0 +1,24 @@
+using Platform;
+using Ruvex;
+
+namespace Game.Data.Cars;
+
+/// <summary>
+/// A car template in another colour under its own vehicle name. The name is what a reset matches to
+/// find the template again, so a repainted car comes back in its own colour.
+/// </summary>
+public static class PaintVariant
+{
+    /// <summary>The material <see cref="CarModel"/> gives every painted panel.</summary>
+    public const string PaintMaterialName = "CarPaint";
+
+    public static CarController Of(Func<CarController> build, string name, Color paint)
+    {
+        var car = build();
+        car.VehicleName = name;
+        car.SceneObject.Name = name;
+        foreach (var renderer in car.SceneObject.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
+            if (renderer.Material != null && renderer.Material.Name == PaintMaterialName) renderer.Material.MainColor = paint;
+        return car;
+    }
+}

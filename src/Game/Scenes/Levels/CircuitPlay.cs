@@ -1,0 +1,56 @@
+using System.Numerics;
+using Game.Data;
+using Platform;
+using Ruvex;
+
+namespace Game.Scenes.Levels;
+
+/// <summary>
+/// The Circuit as a level to drive: the game controller, every car template of the game on the grid
+/// (tagged "Player", pole first, so the first is the player's and N cycles through them) and the
+/// time-scale text. The player's camera rig replaces the overview camera, which stays in the scene
+/// switched off for the --camera switch.
+/// </summary>
+public static class CircuitPlay
+{
+    /// <summary>Cars stand this far above their slot and settle onto their wheels in the first steps.</summary>
+    public const float DropHeight = 0.05f;
+
+    public static void Build()
+    {
+        CircuitLevel.Build();
+        new SceneObject("CameraHandOver").AddComponent<CameraHandOver>().CameraName = CircuitLevel.OverviewCamera;
+        int slot = 0;
+        foreach (var vehicle in B.GameSettings.AvailableVehicles)
+            if (vehicle is CarController template) PlaceCar(template, slot++);
+        var controller = new SceneObject("GameController").AddComponent<GameController>();
+        controller.TimeScaleText = TimeScaleText();
+    }
+
+    private static void PlaceCar(CarController template, int slot)
+    {
+        var (position, rotation) = CircuitLevel.StartPose(slot);
+        var car = EngineObject.Instantiate(template, position + Vector3.UnitY * DropHeight, rotation);
+        car.SceneObject.Tag = GameController.PlayerTag;
+    }
+
+    // Top centre, clear of the car panel at the bottom and the on-screen buttons in the corners.
+    private static Text TimeScaleText()
+    {
+        var canvas = new SceneObject("TimeScaleCanvas");
+        canvas.AddComponent<Canvas>().SortOrder = 6;
+        var label = new SceneObject("TimeScale", canvas);
+        var rect = label.AddComponent<UiRect>();
+        rect.AnchorMin = rect.AnchorMax = new Vector2(0.5f, 1f);
+        rect.Pivot = new Vector2(0.5f, 1f);
+        rect.AnchoredPosition = new Vector2(0f, -24f);
+        rect.SizeDelta = new Vector2(520f, 64f);
+        var text = label.AddComponent<Text>();
+        text.FontSize = 44f;
+        text.Bold = true;
+        text.Alignment = TextAlignment.MiddleCenter;
+        text.Color = new Color(1f, 0.92f, 0.3f);
+        text.RaycastTarget = false;
+        return text;
+    }
+}
