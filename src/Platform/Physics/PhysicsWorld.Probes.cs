@@ -10,8 +10,11 @@ public sealed partial class PhysicsWorld
     internal const float ProbePadding = 1e-3f;
 
     // Shapes that a batch of probes may hit: gathered by one tree query, filtered for the batch's body and triggers.
-    private readonly List<RigidBodyShape> _probeCandidates = new();
-    private readonly List<Jitter2.Collision.IDynamicTreeProxy> _probeProxies = new();
+    // Sized up front: a car beside barriers, kerbs and road pieces meets dozens of shapes, and growing
+    // these lists mid-drive would allocate in the physics step.
+    private const int ProbeListCapacity = 256;
+    private readonly List<RigidBodyShape> _probeCandidates = new(ProbeListCapacity);
+    private readonly List<Jitter2.Collision.IDynamicTreeProxy> _probeProxies = new(ProbeListCapacity);
     private RigidBody? _probeIgnore;
 
     /// <summary>
