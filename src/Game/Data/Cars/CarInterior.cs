@@ -15,16 +15,19 @@ public static class CarInterior
 {
     // Vertex shades over the interior material: the lining lightest, the dashboard darkest.
     private static readonly Color Lining = Color.White;
-    private static readonly Color Trim = new(0.7f, 0.7f, 0.7f);
-    private static readonly Color Dash = new(0.42f, 0.42f, 0.42f);
-    private static readonly Color Seat = new(0.55f, 0.52f, 0.5f);
-    private static readonly Color Dial = new(0.95f, 0.95f, 0.95f);
+    private static readonly Color Trim = new(0.5f, 0.5f, 0.5f);
+    private static readonly Color Dash = new(0.3f, 0.3f, 0.3f);
+    private static readonly Color Seat = new(0.4f, 0.38f, 0.36f);
+    private static readonly Color Dial = new(0.8f, 0.8f, 0.8f);
 
     /// <summary>Height of the dashboard's top (m): low enough to clear the windshield, high enough to hide the hood's inside from the driver's eyes.</summary>
     public const float DashTop = 0.88f;
 
     /// <summary>How far back the dashboard's driver-side face stands (m, car z).</summary>
     public const float DashRearZ = 0.24f;
+
+    /// <summary>Where the dashboard's top ends toward the windshield (m, car z): just short of the glass's foot.</summary>
+    public static float DashFrontZ(CabinShape c) => c.WindshieldBottomZ - 0.04f;
 
     public static Mesh Build(CarDesign d)
     {
@@ -59,7 +62,7 @@ public static class CarInterior
         b.Color = Dash;
         // Bulkhead under the dashboard, then the dashboard itself, its top kept inside the cabin's sides.
         Slab(b, Stations(front - 0.2f, front, 1), _ => (-inner, inner, floor, s.TopAt(front) - 0.01f));
-        Slab(b, Stations(DashRearZ, front - 0.04f, 4), z =>
+        Slab(b, Stations(DashRearZ, DashFrontZ(c), 4), z =>
         {
             float half = MathF.Min(inner, BodyShell.CabinSideX(s, c, z, DashTop) - 0.015f);
             return (-half, half, 0.55f, DashTop);

@@ -26,7 +26,7 @@ public static class CarModel
         public Material Rim = new("Rim", new Color(0.62f, 0.63f, 0.66f));
         public Material Disc = new("BrakeDisc", new Color(0.35f, 0.35f, 0.36f));
         public Material Calliper = new("Calliper", new Color(0.8f, 0.62f, 0.08f));
-        public Material Interior = new("Interior", new Color(0.2f, 0.2f, 0.21f));
+        public Material Interior = new("Interior", new Color(0.3f, 0.3f, 0.31f));
         public Material Plate = new("Plate", new Color(0.9f, 0.9f, 0.86f));
         public Material Headlight = new("Headlight", new Color(0.9f, 0.92f, 0.95f)) { EmissionColor = new Color(0.55f, 0.55f, 0.5f) };
         public Material Taillight = new("Taillight", new Color(0.55f, 0.02f, 0.02f)) { EmissionColor = new Color(0.75f, 0.03f, 0.02f) };
