@@ -27,14 +27,14 @@ public static class BodyShell
     public static IReadOnlyDictionary<string, Mesh> Build(BodyShape body, CabinShape cabin, PanelLayout panels, string name)
     {
         var b = new MeshBuilder(name);
-        AddBody(b, body, panels);
+        AddBody(b, body, cabin, panels);
         AddCabin(b, body, cabin);
         return b.ToMeshDictionary();
     }
 
     // ----- lower body -----
 
-    private static void AddBody(MeshBuilder b, BodyShape s, PanelLayout p)
+    private static void AddBody(MeshBuilder b, BodyShape s, CabinShape c, PanelLayout p)
     {
         var stations = Stations(s.RearZ, s.FrontZ, Step, EndStations(s), Breaks(s, p));
         var rings = new List<(Vector3[] Points, Seg[] Segs)>(stations.Count);
@@ -51,12 +51,21 @@ public static class BodyShell
                 int k = (i + 1) % n;
                 bool left = ring[i].X + ring[k].X < 0f;
                 var seg = segs[i];
+                if (seg == Seg.Top && OpenToCabin(s, c, zMid, ring[i], ring[k])) continue;
                 b.BeginPart(BodyPart(p, zMid, seg, left), seg <= Seg.WellCeiling ? Dark : Color.White);
                 Quad(b, ring[i], ring[k], next[k], next[i]);
             }
         }
         Cap(b, rings[^1].Points, CarParts.BumperFront, facingForward: true);
         Cap(b, rings[0].Points, CarParts.BumperRear, facingForward: false);
+    }
+
+    /// <summary>Whether a quad of the top lies in the cabin's floor opening, inside the cabin's foot with room to spare for the door trims.</summary>
+    private static bool OpenToCabin(BodyShape s, CabinShape c, float z, Vector3 a, Vector3 b)
+    {
+        if (!Between(z, c.WindshieldBottomZ - c.OpeningLength, c.WindshieldBottomZ)) return false;
+        float inside = s.HalfWidthAt(z) - c.SideInset - 0.05f;
+        return MathF.Abs(a.X) <= inside && MathF.Abs(b.X) <= inside;
     }
 
     private static string BodyPart(PanelLayout p, float z, Seg seg, bool left)
@@ -180,6 +189,77 @@ public static class BodyShell
 
     private static void AddCabin(MeshBuilder b, BodyShape body, CabinShape c)
     {
+        var (stations, rings, segs) = CabinRings(body, c);
+        for (int j = 0; j + 1 < rings.Count; j++)
+        {
+            float zMid = 0.5f * (stations[j] + stations[j + 1]);
+            var ring = rings[j];
+            var next = rings[j + 1];
+            for (int i = 0; i + 1 < ring.Length; i++)
+            {
+                bool left = ring[i].X + ring[i + 1].X < 0f;
+                var (part, dark) = CabinPart(c, zMid, segs[i], left);
+                b.BeginPart(part, dark ? Dark : Color.White);
+                // The section runs from the left foot over the roof to the right foot: quads face out.
+                Quad(b, ring[i + 1], ring[i], next[i], next[i + 1]);
+            }
+        }
+    }
+
+    /// <summary>
+    /// The inside of the cabin's painted parts (roof, pillars, the strip below the side glass) in
+    /// white: the same surface wound the other way, so from inside the roof and pillars frame the
+    /// view while from outside it is culled behind the paint. The glass is left out to see through.
+    /// </summary>
+    public static Mesh CabinLining(BodyShape body, CabinShape c, string name)
+    {
+        var b = new MeshBuilder(name);
+        var (stations, rings, segs) = CabinRings(body, c);
+        for (int j = 0; j + 1 < rings.Count; j++)
+        {
+            float zMid = 0.5f * (stations[j] + stations[j + 1]);
+            var ring = rings[j];
+            var next = rings[j + 1];
+            for (int i = 0; i + 1 < ring.Length; i++)
+            {
+                bool left = ring[i].X + ring[i + 1].X < 0f;
+                if (CabinPart(c, zMid, segs[i], left).Part != CarParts.Body) continue;
+                Quad(b, ring[i], ring[i + 1], next[i + 1], next[i]);
+            }
+        }
+        return b.ToMesh();
+    }
+
+    /// <summary>
+    /// How far out (m, a positive x) the cabin's side stands at z and height y: the room the interior
+    /// has there. Below the cabin's foot it is the foot's half-width; above the roof, zero.
+    /// </summary>
+    public static float CabinSideX(BodyShape body, CabinShape c, float z, float y)
+    {
+        var section = CabinSection(c, out _);
+        float foot = body.TopAt(z) - 0.02f;
+        float height = MathF.Max(1e-4f, c.RoofLine.Evaluate(z) - foot);
+        float halfWidth = body.HalfWidthAt(z) - c.SideInset;
+        float share = (y - foot) / height;
+        if (share <= 0f) return halfWidth;
+        if (share >= 1f) return 0f;
+        // The right half runs from the roof's centre back down to the right foot.
+        int centre = section.Length / 2;
+        for (int i = centre; i + 1 < section.Length; i++)
+        {
+            var hi = section[i];
+            var lo = section[i + 1];
+            if (share > hi.Y || share < lo.Y) continue;
+            float t = (share - lo.Y) / MathF.Max(1e-6f, hi.Y - lo.Y);
+            float x = lo.X + (hi.X - lo.X) * t;
+            return x * halfWidth * (1f - c.Lean * share);
+        }
+        return halfWidth;
+    }
+
+    /// <summary>The cabin's cross-sections at its stations, and the segment of <see cref="CabinShape.Section"/> each quad of a section uses.</summary>
+    private static (List<float> Stations, List<Vector3[]> Rings, int[] Segs) CabinRings(BodyShape body, CabinShape c)
+    {
         var section = CabinSection(c, out var segs);
         var stations = Stations(c.RearZ, c.FrontZ, Step, Array.Empty<float>(), new[]
         {
@@ -201,21 +281,7 @@ public static class BodyShell
             }
             rings.Add(ring);
         }
-
-        for (int j = 0; j + 1 < rings.Count; j++)
-        {
-            float zMid = 0.5f * (stations[j] + stations[j + 1]);
-            var ring = rings[j];
-            var next = rings[j + 1];
-            for (int i = 0; i + 1 < ring.Length; i++)
-            {
-                bool left = ring[i].X + ring[i + 1].X < 0f;
-                var (part, dark) = CabinPart(c, zMid, segs[i], left);
-                b.BeginPart(part, dark ? Dark : Color.White);
-                // The section runs from the left foot over the roof to the right foot: quads face out.
-                Quad(b, ring[i + 1], ring[i], next[i], next[i + 1]);
-            }
-        }
+        return (stations, rings, segs);
     }
 
     private static (string Part, bool Dark) CabinPart(CabinShape c, float z, int seg, bool left)

@@ -14,6 +14,14 @@ public sealed class CabinShape
     public float FrontZ;
     public float RearZ;
 
+    /// <summary>
+    /// Length of the cabin's floor opening back from <see cref="WindshieldBottomZ"/> (m): there the
+    /// body's top is left out inside the cabin's foot, so the cabin is open down to the floor and the
+    /// interior sits in it. It starts at the glass, not at the cabin's front, because ahead of the
+    /// glass the cabin is too low to hide the opening's edge. Zero keeps the top closed.
+    /// </summary>
+    public float OpeningLength;
+
     /// <summary>Height of the roof's centre line over z (m); it should come down to the body's top at both ends.</summary>
     public required Curve RoofLine;
 

@@ -80,7 +80,7 @@ public sealed class CarDesign
     /// <summary>Centres of the number plates (m); they sit on the bumpers.</summary>
     public Vector3 PlateFrontCentre = new(0f, 0.3f, 2.07f);
     public Vector3 PlateRearCentre = new(0f, 0.58f, -2.07f);
-    public Vector3 SteeringWheelCentre = new(-0.36f, 0.86f, 0.05f);
+    public Vector3 SteeringWheelCentre = new(-0.36f, 0.8f, 0.14f);
     public float SteeringWheelRadius = 0.18f;
     public float SteeringWheelTilt = 22f;
 }

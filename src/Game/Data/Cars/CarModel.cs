@@ -26,7 +26,7 @@ public static class CarModel
         public Material Rim = new("Rim", new Color(0.62f, 0.63f, 0.66f));
         public Material Disc = new("BrakeDisc", new Color(0.35f, 0.35f, 0.36f));
         public Material Calliper = new("Calliper", new Color(0.8f, 0.62f, 0.08f));
-        public Material Interior = new("Interior", new Color(0.09f, 0.085f, 0.08f));
+        public Material Interior = new("Interior", new Color(0.3f, 0.3f, 0.31f));
         public Material Plate = new("Plate", new Color(0.9f, 0.9f, 0.86f));
         public Material Headlight = new("Headlight", new Color(0.9f, 0.92f, 0.95f)) { EmissionColor = new Color(0.55f, 0.55f, 0.5f) };
         public Material Taillight = new("Taillight", new Color(0.55f, 0.02f, 0.02f)) { EmissionColor = new Color(0.75f, 0.03f, 0.02f) };
@@ -44,6 +44,8 @@ public static class CarModel
 
         AddLamps(root, d, m);
         AddTrim(root, d, m);
+        // The interior casts no shadow: inside the shell it would only change the car's shadow map.
+        Attach(root, CarParts.Interior, CarInterior.Build(d), m.Interior).GetComponent<MeshRenderer>()!.CastShadows = false;
         AddSteeringWheel(root, d, m);
 
         var com = new SceneObject(CarParts.CenterOfMass, root);
@@ -255,19 +257,6 @@ public static class CarModel
             var p = Attach(root.Transform.Find(bumper)!.SceneObject, name, plate, m.Plate);
             p.Transform.LocalPosition = centre;
         }
-
-        // A dashboard and two seats, for the view from inside.
-        var inside = new MeshBuilder(CarParts.Interior);
-        using (inside.PushTransform(Matrix4x4.CreateTranslation(0f, 0.78f, 0.32f)))
-            inside.AddBox(new Vector3(1.36f, 0.16f, 0.4f), 0.05f, 2);
-        foreach (float x in new[] { -0.36f, 0.36f })
-        {
-            using (inside.PushTransform(Matrix4x4.CreateTranslation(x, 0.4f, -0.5f)))
-                inside.AddBox(new Vector3(0.48f, 0.12f, 0.5f), 0.05f, 2);
-            using (inside.PushTransform(Matrix4x4.CreateRotationX(-0.25f) * Matrix4x4.CreateTranslation(x, 0.72f, -0.8f)))
-                inside.AddBox(new Vector3(0.46f, 0.62f, 0.12f), 0.05f, 2);
-        }
-        Attach(root, CarParts.Interior, inside.ToMesh(), m.Interior);
     }
 
     private static void AddSteeringWheel(SceneObject root, CarDesign d, Materials m)

@@ -41,6 +41,8 @@ public static class SportsCar
         {
             FrontZ = 0.72f,
             RearZ = -1.68f,
+            // Open from the windshield's foot back to just ahead of the rear arches.
+            OpeningLength = 1.42f,
             RoofLine = SmoothCurve.Through((-1.68f, 0.9f), (-1.3f, 1.03f), (-0.9f, 1.17f), (-0.5f, 1.235f), (-0.2f, 1.245f), (0.05f, 1.22f), (0.4f, 1.06f), (0.72f, 0.84f)),
             SideInset = 0.13f,
             Lean = 0.13f,
