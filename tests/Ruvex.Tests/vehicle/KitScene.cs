@@ -63,18 +63,7 @@ internal sealed class KitScene : IDisposable
             var wheels = new List<Wheel>();
             foreach (var (name, x, z) in new[] { ("FL", -0.8f, 1.35f), ("FR", 0.8f, 1.35f), ("RL", -0.8f, -1.35f), ("RR", 0.8f, -1.35f) })
             {
-                var w = new SceneObject("Wheel" + name, root);
-                w.Transform.LocalPosition = new Vector3(x, 0f, z);
-                var wc = w.AddComponent<WheelCollider>();
-                wc.Radius = 0.34f;
-                wc.SuspensionDistance = 0.2f;
-                wc.Spring = 35000f;
-                wc.Damper = 4000f;
-                var wheel = w.AddComponent<Wheel>();
-                wheel.MaxBrakeTorque = 3000f;
-                wheel.SteerPercent = z > 0 ? 1f : 0f;
-                wheel.DriveWheel = z < 0;
-                wheel.HandBrakeWheel = z < 0;
+                var wheel = AddWheel(root, name, x, z);
                 var view = new SceneObject("View" + name, root);
                 view.Transform.LocalPosition = new Vector3(x, -0.1f, z);
                 new SceneObject("Rim", view);
@@ -91,6 +80,24 @@ internal sealed class KitScene : IDisposable
         }
         beforeCreation?.Invoke(root);
         return EngineObject.Instantiate(vehicle);
+    }
+
+    /// <summary>One wheel of the test cars: steering at the front, driven and handbraked at the rear.</summary>
+    public static Wheel AddWheel(SceneObject root, string name, float x, float z)
+    {
+        var w = new SceneObject("Wheel" + name, root);
+        w.Transform.LocalPosition = new Vector3(x, 0f, z);
+        var wc = w.AddComponent<WheelCollider>();
+        wc.Radius = 0.34f;
+        wc.SuspensionDistance = 0.2f;
+        wc.Spring = 35000f;
+        wc.Damper = 4000f;
+        var wheel = w.AddComponent<Wheel>();
+        wheel.MaxBrakeTorque = 3000f;
+        wheel.SteerPercent = z > 0 ? 1f : 0f;
+        wheel.DriveWheel = z < 0;
+        wheel.HandBrakeWheel = z < 0;
+        return wheel;
     }
 
     public static Mesh BoxMesh(Vector3 size)

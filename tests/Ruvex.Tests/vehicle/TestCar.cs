@@ -61,19 +61,7 @@ internal static class TestCar
         var wheels = new List<Wheel>();
         foreach (var (name, x, z) in new[] { ("FL", -0.8f, 1.35f), ("FR", 0.8f, 1.35f), ("RL", -0.8f, -1.35f), ("RR", 0.8f, -1.35f) })
         {
-            var w = new SceneObject("Wheel" + name, root);
-            w.Transform.LocalPosition = new Vector3(x, 0f, z);
-            var wc = w.AddComponent<WheelCollider>();
-            wc.Radius = 0.34f;
-            wc.SuspensionDistance = 0.2f;
-            wc.Spring = 35000f;
-            wc.Damper = 4000f;
-            var wheel = w.AddComponent<Wheel>();
-            wheel.MaxBrakeTorque = 3000f;
-            wheel.SteerPercent = z > 0 ? 1f : 0f;
-            wheel.DriveWheel = z < 0;
-            wheel.HandBrakeWheel = z < 0;
-            wheels.Add(wheel);
+            wheels.Add(KitScene.AddWheel(root, name, x, z));
         }
         car.Wheels = wheels.ToArray();
 
