@@ -185,14 +185,7 @@ public sealed partial class PhysicsWorld : IFixedStepStage
         Flush();
         SyncFromTransforms();
         Flush();
-        try
-        {
-            BeforeStep?.Invoke(deltaTime);
-        }
-        catch (Exception ex)
-        {
-            Log.Error($"Physics before-step handler failed: {ex}");
-        }
+        RaiseStepHandler(BeforeStep, deltaTime, "before");
         Flush();
 
         for (int i = 0; i < _joints.Count; i++)
@@ -213,13 +206,19 @@ public sealed partial class PhysicsWorld : IFixedStepStage
         GatherContacts();
         CheckJoints();
         DispatchEvents();
+        RaiseStepHandler(AfterStep, deltaTime, "after");
+    }
+
+    // A failing handler is logged and the step goes on: one broken component must not stop the world.
+    private static void RaiseStepHandler(Action<float>? handler, float deltaTime, string when)
+    {
         try
         {
-            AfterStep?.Invoke(deltaTime);
+            handler?.Invoke(deltaTime);
         }
         catch (Exception ex)
         {
-            Log.Error($"Physics after-step handler failed: {ex}");
+            Log.Error($"Physics {when}-step handler failed: {ex}");
         }
     }
 
