@@ -22,9 +22,10 @@ public static class Extrusion
     /// <param name="color">Vertex colour of the whole surface (white by default).</param>
     /// <param name="closedProfile">Join the last profile point back to the first (a tube).</param>
     /// <param name="shade">Colour of profile piece k (from point k to k + 1) over the stretch that starts at a distance, flat to the next section (a change of colour is a crisp edge, never a fade); overrides <paramref name="color"/>.</param>
+    /// <param name="litAsGround">Pieces given the section's up as their normal, so a skirt running into the ground is lit as the ground beside it is (no line along the edge).</param>
     public static IReadOnlyList<Mesh> ExtrudeAlongSpline(CatmullRomSpline spline, IReadOnlyList<Vector2> profile, float spacing,
         Func<float, float>? bankDegrees = null, Color? color = null, bool closedProfile = false, string name = "Extrusion",
-        int maxVertices = MeshBuilder.MaxVertices, Func<int, float, Color>? shade = null)
+        int maxVertices = MeshBuilder.MaxVertices, Func<int, float, Color>? shade = null, Func<int, bool>? litAsGround = null)
     {
         if (profile.Count < 2) throw new ArgumentException("an extrusion profile needs at least two points", nameof(profile));
         if (!(spacing > 0f)) throw new ArgumentOutOfRangeException(nameof(spacing), spacing, "spacing must be positive");
@@ -71,12 +72,12 @@ public static class Extrusion
                 if (split)
                 {
                     endRow[s - first] = rows++;
-                    AddRow(b, profile, pieces, origin, right, up, tangent, across, distance, before);
+                    AddRow(b, profile, pieces, origin, right, up, tangent, across, distance, before, litAsGround);
                 }
                 startRow[s - first] = rows;
                 if (!split) endRow[s - first] = rows;
                 rows++;
-                AddRow(b, profile, pieces, origin, right, up, tangent, across, distance, shade is null ? null : after);
+                AddRow(b, profile, pieces, origin, right, up, tangent, across, distance, shade is null ? null : after, litAsGround);
                 (before, after) = (after, before);
             }
             for (int s = 0; s < last - first; s++)
@@ -92,7 +93,7 @@ public static class Extrusion
 
     /// <summary>One section's vertices: two per profile piece (its own normal), coloured per piece when <paramref name="colors"/> is given.</summary>
     private static void AddRow(MeshBuilder b, IReadOnlyList<Vector2> profile, int pieces, Vector3 origin, Vector3 right, Vector3 up,
-                               Vector3 tangent, float[] across, float distance, Color[]? colors)
+                               Vector3 tangent, float[] across, float distance, Color[]? colors, Func<int, bool>? litAsGround)
     {
         for (int k = 0; k < pieces; k++)
         {
@@ -100,7 +101,7 @@ public static class Extrusion
             var q = profile[(k + 1) % profile.Count];
             var edge = right * (q.X - p.X) + up * (q.Y - p.Y);
             var normal = Vector3.Cross(edge, tangent);
-            normal = normal.LengthSquared() > 1e-20f ? Vector3.Normalize(normal) : up;
+            normal = normal.LengthSquared() > 1e-20f && litAsGround?.Invoke(k) != true ? Vector3.Normalize(normal) : up;
             if (colors is not null) b.Color = colors[k];
             b.AddVertex(origin + right * p.X + up * p.Y, normal, new Vector2(across[k], distance));
             b.AddVertex(origin + right * q.X + up * q.Y, normal, new Vector2(across[k + 1], distance));

@@ -105,15 +105,16 @@ public class ExtrusionTests
     }
 
     [Fact]
-    public void A_shade_that_changes_along_the_road_gives_flat_triangles_with_crisp_edges()
+    public void A_shade_that_changes_along_the_road_gives_flat_triangles_with_crisp_edges_and_a_ground_piece_faces_up()
     {
         var spline = Hilly();
         const float spacing = 1.5f;
         var profile = RoadProfile.WithKerbs(RoadWidth, KerbWidth, KerbHeight);
         var plain = Extrusion.ExtrudeAlongSpline(spline, profile, spacing);
-        // Bands of three stretches on the first piece, a constant colour on the others.
+        // Bands of three stretches on the first piece (the right skirt, lit as the ground), one colour on the others.
         var chunks = Extrusion.ExtrudeAlongSpline(spline, profile, spacing, maxVertices: 300,
-            shade: (piece, distance) => piece == 0 && (int)MathF.Round(distance / spacing) / 3 % 2 == 0 ? Color.Red : Color.White);
+            shade: (piece, distance) => piece != 0 ? Color.Black : (int)MathF.Round(distance / spacing) / 3 % 2 == 0 ? Color.Red : Color.White,
+            litAsGround: piece => piece == 0);
         int red = 0;
         foreach (var mesh in chunks)
         {
@@ -125,6 +126,8 @@ public class ExtrusionTests
                     $"{mesh.Name}: triangle {t / 3} blends its colours");
                 if (c.Equals(Color.Red)) red++;
             }
+            for (int i = 0; i < mesh.VertexCount; i++)
+                if (!mesh.Colors[i].Equals(Color.Black)) Assert.Equal(Vector3.UnitY, mesh.Normals[i]);
         }
         // The same surface: as many triangles as without a shade, half of the first piece's red.
         Assert.Equal(plain.Sum(m => m.TriangleCount), chunks.Sum(m => m.TriangleCount));

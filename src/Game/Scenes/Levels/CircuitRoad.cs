@@ -23,8 +23,8 @@ public static class CircuitRoad
     private static readonly Color LineColor = new(0.92f, 0.92f, 0.9f);
     private static readonly Color KerbRed = new(0.78f, 0.1f, 0.08f);
     private static readonly Color KerbWhite = new(0.93f, 0.93f, 0.9f);
-    // The skirt runs down into the verge, which is grass all along the road: in the verge's colour it
-    // reads as ground, where a dark skirt showed as a black line along the kerb wherever the grass lay lower.
+    // The skirt runs down into the verge, which is grass all along the road: in the verge's colour and
+    // lit as the ground it reads as ground, where a dark skirt showed as a black line along the kerb.
     private static readonly Color SkirtColor = new(0.31f, 0.5f, 0.22f);
 
     /// <summary>
@@ -60,7 +60,8 @@ public static class CircuitRoad
         var spline = CircuitLayout.Spline;
         int steps = Math.Max(1, (int)MathF.Round(spline.Length / Spacing));
         float step = spline.Length / steps;
-        return Extrusion.ExtrudeAlongSpline(spline, Profile(), Spacing, name: "Road", shade: (piece, distance) => Shade(piece, distance, step));
+        return Extrusion.ExtrudeAlongSpline(spline, Profile(), Spacing, name: "Road", shade: (piece, distance) => Shade(piece, distance, step),
+                                            litAsGround: piece => piece is 0 or SkirtPiece);
     }
 
     /// <summary>The road chunks as children of one "Road" object; returns it.</summary>
@@ -83,6 +84,9 @@ public static class CircuitRoad
         GridMarks(road);
         return road;
     }
+
+    /// <summary>The left skirt's piece of <see cref="Profile"/> (the right one is piece 0).</summary>
+    private const int SkirtPiece = 8;
 
     private static Color Shade(int piece, float distance, float step) => piece switch
     {
