@@ -64,6 +64,10 @@ public static class GameApp
             ScreenshotPath = options.ScreenshotPath is null ? null : Path.GetFullPath(options.ScreenshotPath),
             Frames = options.Frames,
             ShowOverlay = options.Overlay,
+            Width = options.WindowWidth,
+            Height = options.WindowHeight,
+            // a size asked for is a window: it ends a fullscreen kept from before
+            Fullscreen = options.Fullscreen ? true : options.WindowWidth > 0 ? false : null,
             HeldKeys = options.Drive ? new[] { Key.W } : Array.Empty<Key>(),
         });
     }

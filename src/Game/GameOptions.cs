@@ -25,6 +25,10 @@ public sealed class GameOptions
     public bool CarReport;
     public string? CarReportPath;
 
+    /// <summary>Window size from --window (0 when not given: the kept or default size).</summary>
+    public int WindowWidth, WindowHeight;
+    public bool Fullscreen;
+
     public const string Usage =
         """
         Usage: Game [switches]
@@ -43,6 +47,9 @@ public sealed class GameOptions
           --drive               hold the throttle for the whole run (screenshots, frame rates)
           --view N              start with camera view N (0 chase, 1 far chase, 2 bonnet,
                                 3 first person); kept as the chosen view, as the view key does
+          --window WxH          open the window at W by H pixels (at least 320x240; cut to the
+                                screen when larger); kept in the settings for the next start
+          --fullscreen          start fullscreen (F11 switches); kept in the settings
           --help                show this text
         """;
 
@@ -94,6 +101,11 @@ public sealed class GameOptions
                     }
                     o.View = v;
                     break;
+                case "--window":
+                    if (!TakeValue(args, ref i, a, out var size, out error)) return null;
+                    if (!Platform.Desktop.WindowSize.TryParse(size, out o.WindowWidth, out o.WindowHeight, out error)) return null;
+                    break;
+                case "--fullscreen": o.Fullscreen = true; break;
                 case "--drive": o.Drive = true; break;
                 case "--headless": o.Headless = true; break;
                 case "--mobile": o.Mobile = true; break;

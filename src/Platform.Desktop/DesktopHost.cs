@@ -34,7 +34,8 @@ public static class DesktopHost
 
         // anti-aliasing happens in the renderer's own multisampled target, so the level can change while running
         var quality = engine.Quality.Current;
-        if (!OpenWindow(options)) return 2;
+        var window = DesktopWindow.Open(options, engine.Store);
+        if (window is null) return 2;
         Log.Info($"Renderer: quality {quality.Name}: " +
                  (quality.Shadows ? $"shadows {quality.ShadowMapSize} px over {quality.ShadowDistance:0} m" : "no shadows") +
                  $", MSAA {(quality.Msaa > 0 ? quality.Msaa + "x" : "off")}, draw distance {quality.DrawDistance:0} m, up to {quality.MaxLights} lamps");
@@ -55,7 +56,7 @@ public static class DesktopHost
             engine.Drawer = renderer;
             engine.Clock.RealTimeSource = Raylib.GetTime;
             if (engine.Device.IsMobile) engine.Input.MouseAsTouch = true; // a phone run is played with the mouse as the finger
-            return Loop(engine, renderer, options, frames, screenshot);
+            return Loop(engine, renderer, window, options, frames, screenshot);
         }
         catch (Exception ex)
         {
@@ -69,11 +70,11 @@ public static class DesktopHost
             engine.Clock.RealTimeSource = previousClock;
             engine.Input.MouseAsTouch = previousMouseAsTouch;
             renderer?.Dispose();
-            Raylib.CloseWindow();
+            DesktopWindow.Close();
         }
     }
 
-    private static int Loop(Engine engine, SceneRenderer renderer, DesktopOptions options, int frames, string? screenshot)
+    private static int Loop(Engine engine, SceneRenderer renderer, DesktopWindow window, DesktopOptions options, int frames, string? screenshot)
     {
         int targetFps = int.MinValue;
         int frame = 0;
@@ -116,6 +117,7 @@ public static class DesktopHost
             }
             if (last) break;
             if (options.EscapeQuits && engine.Input.GetKeyDown(Key.Escape)) break;
+            window.Update(engine.Input);
         }
 
         if (stats.Summary(engine.Quality.LevelName) is { } summary) Log.Info(summary);
@@ -129,38 +131,5 @@ public static class DesktopHost
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Raylib_cs.Color.Black);
         Raylib.EndDrawing();
-    }
-
-    /// <summary>Opens the window, or logs why not (the display is checked first: raylib would crash without one).</summary>
-    private static bool OpenWindow(DesktopOptions options)
-    {
-        const string hint = "run under xvfb-run (for example: xvfb-run -a -s \"-screen 0 1280x720x24\" <command>) or set DISPLAY";
-        if (!DisplayProbe.CanOpenWindow(out string problem))
-        {
-            Log.Error($"Cannot open a window, {problem}: {hint}");
-            return false;
-        }
-
-        try
-        {
-            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-            var flags = ConfigFlags.ResizableWindow;
-            if (options.Hidden) flags |= ConfigFlags.HiddenWindow;
-            Raylib.SetConfigFlags(flags);
-            Raylib.InitWindow(Math.Max(options.Width, 1), Math.Max(options.Height, 1), options.Title ?? "");
-        }
-        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
-        {
-            Log.Error($"The window library could not be loaded ({ex.Message}); {hint}");
-            return false;
-        }
-
-        if (!Raylib.IsWindowReady())
-        {
-            Log.Error($"The window could not be created (no usable display or OpenGL 3.3): {hint}");
-            return false;
-        }
-        Raylib.SetExitKey(KeyboardKey.Null);
-        return true;
     }
 }

@@ -3,8 +3,12 @@ namespace Platform.Desktop;
 /// <summary>How <see cref="DesktopHost.Run"/> opens the window and when it stops.</summary>
 public sealed class DesktopOptions
 {
-    public int Width = 1280;
-    public int Height = 720;
+    /// <summary>Window size asked for; 0 opens at the size kept in the settings, else one that fits the screen.</summary>
+    public int Width;
+    public int Height;
+
+    /// <summary>Start fullscreen (true) or windowed (false); null starts as the settings say.</summary>
+    public bool? Fullscreen;
     public string Title = "Ruvex";
 
     /// <summary>Absolute path of a PNG of the last frame; with it every frame lasts exactly 1/60 s.</summary>

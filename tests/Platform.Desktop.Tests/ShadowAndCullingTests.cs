@@ -54,6 +54,39 @@ public class ShadowAndCullingTests
         }
     }
 
+    [Theory]
+    [InlineData(60f, 16f / 9f, 0.1f, 16f)]
+    [InlineData(60f, 4f / 3f, 0.3f, 16f)]
+    [InlineData(40f, 16f / 9f, 2f, 30f)]
+    [InlineData(100f, 2.4f, 0.1f, 10f)] // a wide view: the sphere sits on the far face
+    public void The_near_shadow_sphere_holds_the_view_slice_and_keeps_its_size_as_the_camera_turns(float fov, float aspect, float near, float far)
+    {
+        var position = new Vector3(12f, 3f, -40f);
+        float? firstRadius = null;
+        foreach (var forward in new[] { Vector3.UnitZ, Vector3.Normalize(new Vector3(1f, -0.3f, 0.2f)), Vector3.Normalize(new Vector3(-0.2f, 0.1f, -1f)) })
+        {
+            ShadowMap.FitViewSlice(position, forward, fov, aspect, near, far, out var centre, out float radius);
+            firstRadius ??= radius;
+            Assert.Equal(firstRadius.Value, radius, 3);
+            // no bigger than it must be: the far corners lie on it, well inside a sphere as wide as the slice is long
+            Assert.True(radius < 1.25f * far * MathF.Sqrt(1f + aspect * aspect) * MathF.Tan(fov * MathF.PI / 360f) + far);
+
+            var right = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, forward));
+            var up = Vector3.Cross(forward, right);
+            float tan = MathF.Tan(fov * MathF.PI / 360f);
+            float farthest = 0f;
+            foreach (float d in new[] { near, far })
+                foreach (var (sx, sy) in new[] { (-1f, -1f), (-1f, 1f), (1f, -1f), (1f, 1f) })
+                {
+                    var corner = position + forward * d + right * (sx * d * tan * aspect) + up * (sy * d * tan);
+                    float from = Vector3.Distance(corner, centre);
+                    Assert.True(from <= radius + 1e-3f, $"corner {corner} is {from} m from the centre, radius {radius}");
+                    farthest = MathF.Max(farthest, from);
+                }
+            Assert.Equal(radius, farthest, 3); // it touches the slice
+        }
+    }
+
     private static float Wrapped(float d)
     {
         d = MathF.Abs(d);

@@ -12,7 +12,8 @@ internal static class GlCull
 
 /// <summary>
 /// Draws the engine's render world each frame: a sky gradient, the sun's shadow map, then static
-/// batches and the visible mesh renderers lit by the sun (Lambert, 3x3 PCF shadows), up to eight
+/// batches and the visible mesh renderers lit by the sun (Lambert; shadows from a far map and a fine near map
+/// fitted to the first metres of the view, each filtered over 3x3 texels with weighted depth tests), up to eight
 /// spot and point lamps, a sky/ground ambient and distance fog, and last the F1 overlay. Visibility
 /// and the drawn (interpolated) poses come from the core; the quality level's entry decides
 /// shadows, anti-aliasing (a multisampled target), draw distance, fog and the lamp count. Needs an open window; the steady-state frame
@@ -40,8 +41,12 @@ public sealed unsafe class SceneRenderer : IFrameDrawer, IDisposable
     private readonly DebugOverlay _overlay = new();
     private readonly MultisampleTarget _multisample = new();
     private readonly LitMaterial _material;
-    private ShadowMap? _shadow;
+    /// <summary>Metres of the view the near shadow map covers (the player's car from a chase view, with room around it).</summary>
+    public const float NearShadowRange = 16f;
+
+    private ShadowMap? _shadow, _shadowNear;
     private bool _shadowFailed;
+    private int _shadowCalls, _shadowTriangles;
     private DrawItem[] _items = new DrawItem[256];
     private int _itemCount;
     private int _drawCalls, _triangles;
@@ -122,6 +127,7 @@ public sealed unsafe class SceneRenderer : IFrameDrawer, IDisposable
             FogRange = new Vector2(far * quality.FogStart, far),
             CameraPosition = camPos,
             LightViewProjection = Matrix4x4.Identity,
+            LightViewProjectionNear = Matrix4x4.Identity,
         };
 
         stats.ShadowDrawCalls = stats.ShadowTriangles = 0;
@@ -131,7 +137,7 @@ public sealed unsafe class SceneRenderer : IFrameDrawer, IDisposable
             var dir = sun.Transform.Forward;
             light.SunDirection = dir.LengthSquared() > 1e-12f ? Vector3.Normalize(dir) : -Vector3.UnitY;
             light.SunColor = new Vector3(sun.Color.R, sun.Color.G, sun.Color.B) * MathF.Max(sun.Intensity, 0f);
-            if (sun.Shadows && quality.Shadows) DrawShadows(quality, camPos, camera.Transform.Forward, ref light, stats);
+            if (sun.Shadows && quality.Shadows) DrawShadows(quality, camera, (float)width / height, ref light, stats);
         }
         _material.Apply(light);
         var lamps = _lamps.Pick(engine.Rendering.AllLights, camPos, frustum, quality.MaxLights);
@@ -218,19 +224,44 @@ public sealed unsafe class SceneRenderer : IFrameDrawer, IDisposable
         }
     }
 
-    private void DrawShadows(in QualityLevel quality, Vector3 cameraPosition, Vector3 cameraForward, ref LightingState light, FrameStats stats)
+    private void DrawShadows(in QualityLevel quality, Camera camera, float aspect, ref LightingState light, FrameStats stats)
     {
-        float radius = quality.ShadowDistance;
-        if (!EnsureShadowMap(quality.ShadowMapSize)) return;
-        var map = _shadow!;
-        ShadowMap.Fit(cameraPosition + cameraForward * (radius * 0.6f), light.SunDirection, radius, map.Size,
-                      out var lightView, out var lightProjection, out float depthRange);
-        var lightViewProjection = lightView * lightProjection;
-        var frustum = new Frustum(lightViewProjection);
+        if (!EnsureShadowMaps(quality.ShadowMapSize)) return;
+        var t = camera.Transform;
+        var position = t.Position;
+        var forward = t.Forward;
 
+        // The far map: a square over the shadow distance, most of it ahead of the camera.
+        float radius = quality.ShadowDistance;
+        ShadowMap.Fit(position + forward * (radius * 0.6f), light.SunDirection, radius, _shadow!.Size,
+                      out var farView, out var farProjection, out float farDepth);
+        // The near map: fitted around the first metres of the view, where the player's car and its shadow are.
+        float nearRange = MathF.Min(NearShadowRange, radius);
+        ShadowMap.FitViewSlice(position, forward, camera.FieldOfView, aspect, MathF.Max(camera.NearClip, 0f), nearRange,
+                               out var nearFocus, out float nearRadius);
+        ShadowMap.Fit(nearFocus, light.SunDirection, nearRadius, _shadowNear!.Size,
+                      out var nearView, out var nearProjection, out float nearDepth);
+
+        _shadowCalls = _shadowTriangles = 0;
+        DrawCasters(_shadow, farView, farProjection);
+        DrawCasters(_shadowNear, nearView, nearProjection);
+        stats.ShadowDrawCalls = _shadowCalls;
+        stats.ShadowTriangles = _shadowTriangles;
+
+        light.Shadows = true;
+        light.LightViewProjection = farView * farProjection;
+        light.LightViewProjectionNear = nearView * nearProjection;
+        // about 3 cm of depth, in each map's depth units; the shader adds more where the sun grazes
+        light.ShadowBias = new Vector2(0.03f / farDepth, 0.03f / nearDepth);
+        // one and a half texels along the normal
+        light.ShadowNormalOffset = new Vector2(3f * radius / _shadow.Size, 3f * nearRadius / _shadowNear.Size);
+    }
+
+    private void DrawCasters(ShadowMap map, in Matrix4x4 lightView, in Matrix4x4 lightProjection)
+    {
+        var frustum = new Frustum(lightView * lightProjection);
         map.Begin(lightView, lightProjection);
         var depth = _material.Depth;
-        int calls = 0, triangles = 0;
         var batches = _batcher.Batches;
         for (int i = 0; i < batches.Count; i++)
         {
@@ -239,8 +270,8 @@ public sealed unsafe class SceneRenderer : IFrameDrawer, IDisposable
             for (int p = 0; p < b.Parts.Count; p++)
             {
                 Raylib.DrawMesh(b.Parts[p], depth, Matrix4x4.Identity);
-                calls++;
-                triangles += b.Parts[p].TriangleCount;
+                _shadowCalls++;
+                _shadowTriangles += b.Parts[p].TriangleCount;
             }
         }
         for (int i = 0; i < _itemCount; i++)
@@ -251,39 +282,35 @@ public sealed unsafe class SceneRenderer : IFrameDrawer, IDisposable
             for (int p = 0; p < parts.Count; p++)
             {
                 Raylib.DrawMesh(parts[p], depth, item.WorldRl);
-                calls++;
-                triangles += parts[p].TriangleCount;
+                _shadowCalls++;
+                _shadowTriangles += parts[p].TriangleCount;
             }
         }
         map.End();
-        stats.ShadowDrawCalls = calls;
-        stats.ShadowTriangles = triangles;
-
-        light.Shadows = true;
-        light.LightViewProjection = lightViewProjection;
-        light.ShadowTexel = 1f / map.Size;
-        light.ShadowBias = 0.04f / depthRange;       // about 4 cm, in the map's depth units
-        light.ShadowNormalOffset = 3f * radius / map.Size; // one and a half texels
     }
 
-    private bool EnsureShadowMap(int size)
+    private bool EnsureShadowMaps(int size)
     {
-        if (_shadow is { } existing && existing.Size == size) return true;
+        if (_shadow is { } existing && existing.Size == size && _shadowNear != null) return true;
         if (_shadowFailed) return false;
-        _material.SetShadowMap(default);
+        _material.SetShadowMaps(default, default);
         _shadow?.Dispose();
-        _shadow = null;
+        _shadowNear?.Dispose();
+        _shadow = _shadowNear = null;
         try
         {
             _shadow = new ShadowMap(size);
+            _shadowNear = new ShadowMap(size);
         }
         catch (InvalidOperationException ex)
         {
+            _shadow?.Dispose();
+            _shadow = null;
             _shadowFailed = true;
             Log.Warning($"Shadows are off: {ex.Message}");
             return false;
         }
-        _material.SetShadowMap(_shadow.DepthTexture);
+        _material.SetShadowMaps(_shadow.DepthTexture, _shadowNear.DepthTexture);
         return true;
     }
 
@@ -400,6 +427,7 @@ public sealed unsafe class SceneRenderer : IFrameDrawer, IDisposable
         _material.Dispose(); // detaches the shadow map and the textures before unloading
         _textures.Dispose();
         _shadow?.Dispose();
-        _shadow = null;
+        _shadowNear?.Dispose();
+        _shadow = _shadowNear = null;
     }
 }

@@ -16,8 +16,9 @@ internal static class ShaderSources
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
-        uniform mat4 lightVP;
-        uniform float shadowNormalOffset; // metres along the normal before the shadow lookup: less acne
+        uniform mat4 lightVP;             // the sun's map over the shadow distance
+        uniform mat4 lightVPNear;         // its near map, fitted around the first metres of the view
+        uniform vec2 shadowNormalOffset;  // metres along the normal before the lookup (far, near map): less acne
         uniform vec2 textureScale;
 
         out vec3 fragWorldPos;
@@ -25,6 +26,7 @@ internal static class ShaderSources
         out vec2 fragTexCoord;
         out vec4 fragColor;
         out vec4 fragLightClip;
+        out vec4 fragLightClipNear;
 
         void main()
         {
@@ -34,7 +36,8 @@ internal static class ShaderSources
             fragNormal = n;
             fragTexCoord = vertexTexCoord * textureScale;
             fragColor = vertexColor;
-            fragLightClip = lightVP * vec4(world.xyz + n * shadowNormalOffset, 1.0);
+            fragLightClip = lightVP * vec4(world.xyz + n * shadowNormalOffset.x, 1.0);
+            fragLightClipNear = lightVPNear * vec4(world.xyz + n * shadowNormalOffset.y, 1.0);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -47,6 +50,7 @@ internal static class ShaderSources
         in vec2 fragTexCoord;
         in vec4 fragColor;
         in vec4 fragLightClip;
+        in vec4 fragLightClipNear;
 
         uniform sampler2D texture0;   // the material's texture, white without one
         uniform vec4 baseColor;       // material colour, times the vertex colour and the texture
@@ -58,10 +62,10 @@ internal static class ShaderSources
         uniform vec3 fogColor;
         uniform vec2 fogRange;        // start, end in metres from the camera
         uniform vec3 cameraPos;
-        uniform sampler2D shadowMap;  // bound by DrawMesh through the occlusion map slot
+        uniform sampler2D shadowMap;      // bound by DrawMesh through the occlusion map slot
+        uniform sampler2D shadowMapNear;  // through the height map slot
         uniform int shadowsOn;
-        uniform float shadowTexel;    // 1 / shadow map size
-        uniform float shadowBias;     // in light depth units
+        uniform vec2 shadowBias;          // far, near map, in their depth units, for light straight on
 
         uniform int lampCount;
         uniform vec4 lampPosRange[MAX_LAMPS];  // xyz position, w range in metres
@@ -70,20 +74,46 @@ internal static class ShaderSources
 
         out vec4 finalColor;
 
-        float sunVisibility()
+        // The lit share of a 3x3-texel box around p, each texel's depth test weighted by how much of
+        // it the box covers: 16 tests that move smoothly with p, so edges ramp instead of stepping.
+        float filteredLight(sampler2D map, vec3 p, float bias)
         {
-            vec3 p = fragLightClip.xyz / fragLightClip.w * 0.5 + 0.5;
-            if (p.z > 1.0 || any(lessThan(p.xy, vec2(0.0))) || any(greaterThan(p.xy, vec2(1.0)))) return 1.0;
+            ivec2 size = textureSize(map, 0);
+            vec2 t = p.xy * vec2(size) - 0.5;
+            vec2 base = floor(t);
+            vec2 f = t - base;
+            ivec2 corner = ivec2(base) - 1;
             float lit = 0.0;
-            for (int x = -1; x <= 1; x++)
-                for (int y = -1; y <= 1; y++)
+            for (int y = 0; y < 4; y++)
+            {
+                float wy = y == 0 ? 1.0 - f.y : (y == 3 ? f.y : 1.0);
+                for (int x = 0; x < 4; x++)
                 {
-                    float d = texture(shadowMap, p.xy + vec2(x, y) * shadowTexel).r;
-                    lit += (p.z - shadowBias > d) ? 0.0 : 1.0;
+                    float wx = x == 0 ? 1.0 - f.x : (x == 3 ? f.x : 1.0);
+                    float d = texelFetch(map, clamp(corner + ivec2(x, y), ivec2(0), size - 1), 0).r;
+                    lit += (p.z - bias > d) ? 0.0 : wx * wy;
                 }
-            // fade out towards the rim of the map so its edge does not show as a line
-            vec2 rim = abs(p.xy * 2.0 - 1.0);
-            return mix(lit / 9.0, 1.0, smoothstep(0.85, 1.0, max(rim.x, rim.y)));
+            }
+            return lit / 9.0;
+        }
+
+        float rimOf(vec3 p) { vec2 r = abs(p.xy * 2.0 - 1.0); return max(r.x, r.y); }
+
+        float sunVisibility(float ndl)
+        {
+            // surfaces the sun grazes need more bias: the depth across one texel grows with the slope
+            float slope = 1.0 + min(sqrt(max(1.0 - ndl * ndl, 0.0)) / max(ndl, 1e-3), 4.0);
+            vec3 p = fragLightClip.xyz / fragLightClip.w * 0.5 + 0.5;
+            float farLit = 1.0;
+            float farRim = rimOf(p);
+            if (p.z <= 1.0 && farRim < 1.0)
+                // fade out towards the rim of the map so its edge does not show as a line
+                farLit = mix(filteredLight(shadowMap, p, shadowBias.x * slope), 1.0, smoothstep(0.85, 1.0, farRim));
+            vec3 q = fragLightClipNear.xyz / fragLightClipNear.w * 0.5 + 0.5;
+            float nearRim = rimOf(q);
+            if (q.z > 1.0 || nearRim >= 0.95) return farLit;
+            // the fine near map inside, handing over to the far one towards its rim
+            return mix(filteredLight(shadowMapNear, q, shadowBias.y * slope), farLit, smoothstep(0.8, 0.95, nearRim));
         }
 
         vec3 lamps(vec3 n)
@@ -113,7 +143,7 @@ internal static class ShaderSources
             vec3 n = normalize(fragNormal);
             vec4 albedo = fragColor * baseColor * texture(texture0, fragTexCoord);
             float ndl = max(dot(n, -sunDir), 0.0);
-            float vis = (shadowsOn != 0 && ndl > 0.0) ? sunVisibility() : 1.0;
+            float vis = (shadowsOn != 0 && ndl > 0.0) ? sunVisibility(ndl) : 1.0;
             vec3 ambient = mix(groundColor, skyColor, n.y * 0.5 + 0.5);
             vec3 lit = albedo.rgb * (ambient + sunColor * ndl * vis + lamps(n)) + emission;
             float fog = clamp((distance(fragWorldPos, cameraPos) - fogRange.x) / max(fogRange.y - fogRange.x, 1e-3), 0.0, 1.0);
@@ -147,9 +177,9 @@ internal struct LightingState
     public Vector3 CameraPosition;
     public bool Shadows;
     public Matrix4x4 LightViewProjection; // row-vector form
-    public float ShadowTexel;
-    public float ShadowBias;
-    public float ShadowNormalOffset;
+    public Matrix4x4 LightViewProjectionNear;
+    public Vector2 ShadowBias;         // far, near map
+    public Vector2 ShadowNormalOffset; // far, near map
 }
 
 /// <summary>The spot and point lights of a frame, packed as the lit shader takes them.</summary>
@@ -171,7 +201,7 @@ internal sealed unsafe class LitMaterial : IDisposable
     private Raylib_cs.Material _lit;
     private Raylib_cs.Material _depth;
     private readonly int _locBaseColor, _locEmission, _locSunDir, _locSunColor, _locSky, _locGround, _locFogColor,
-        _locFogRange, _locCameraPos, _locLightVP, _locShadowsOn, _locShadowTexel, _locShadowBias, _locNormalOffset,
+        _locFogRange, _locCameraPos, _locLightVP, _locLightVPNear, _locShadowsOn, _locShadowBias, _locNormalOffset,
         _locTextureScale, _locLampCount, _locLampPosRange, _locLampColor, _locLampDirCone;
 
     public LitMaterial()
@@ -200,8 +230,8 @@ internal sealed unsafe class LitMaterial : IDisposable
         _locFogRange = Raylib.GetShaderLocation(s, "fogRange");
         _locCameraPos = Raylib.GetShaderLocation(s, "cameraPos");
         _locLightVP = Raylib.GetShaderLocation(s, "lightVP");
+        _locLightVPNear = Raylib.GetShaderLocation(s, "lightVPNear");
         _locShadowsOn = Raylib.GetShaderLocation(s, "shadowsOn");
-        _locShadowTexel = Raylib.GetShaderLocation(s, "shadowTexel");
         _locShadowBias = Raylib.GetShaderLocation(s, "shadowBias");
         _locNormalOffset = Raylib.GetShaderLocation(s, "shadowNormalOffset");
         _locTextureScale = Raylib.GetShaderLocation(s, "textureScale");
@@ -209,14 +239,19 @@ internal sealed unsafe class LitMaterial : IDisposable
         _locLampPosRange = Raylib.GetShaderLocation(s, "lampPosRange");
         _locLampColor = Raylib.GetShaderLocation(s, "lampColor");
         _locLampDirCone = Raylib.GetShaderLocation(s, "lampDirCone");
-        // DrawMesh binds every material map that has a texture: the occlusion slot carries the shadow map
+        // DrawMesh binds every material map that has a texture: the occlusion and height slots carry the shadow maps
         s.Locs[(int)ShaderLocationIndex.MapOcclusion] = Raylib.GetShaderLocation(s, "shadowMap");
+        s.Locs[(int)ShaderLocationIndex.MapHeight] = Raylib.GetShaderLocation(s, "shadowMapNear");
     }
 
     public Raylib_cs.Material Lit => _lit;
     public Raylib_cs.Material Depth => _depth;
 
-    public void SetShadowMap(Texture2D depth) => _lit.Maps[(int)MaterialMapIndex.Occlusion].Texture = depth;
+    public void SetShadowMaps(Texture2D far, Texture2D near)
+    {
+        _lit.Maps[(int)MaterialMapIndex.Occlusion].Texture = far;
+        _lit.Maps[(int)MaterialMapIndex.Height].Texture = near;
+    }
 
     public void Apply(in LightingState l)
     {
@@ -230,9 +265,9 @@ internal sealed unsafe class LitMaterial : IDisposable
         Raylib.SetShaderValue(s, _locCameraPos, l.CameraPosition, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(s, _locShadowsOn, l.Shadows ? 1 : 0, ShaderUniformDataType.Int);
         Raylib.SetShaderValueMatrix(s, _locLightVP, RaylibMatrix.From(l.LightViewProjection));
-        Raylib.SetShaderValue(s, _locShadowTexel, l.ShadowTexel, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(s, _locShadowBias, l.ShadowBias, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(s, _locNormalOffset, l.Shadows ? l.ShadowNormalOffset : 0f, ShaderUniformDataType.Float);
+        Raylib.SetShaderValueMatrix(s, _locLightVPNear, RaylibMatrix.From(l.LightViewProjectionNear));
+        Raylib.SetShaderValue(s, _locShadowBias, l.ShadowBias, ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(s, _locNormalOffset, l.Shadows ? l.ShadowNormalOffset : Vector2.Zero, ShaderUniformDataType.Vec2);
     }
 
     public void SetLamps(LampSet lamps)
@@ -259,6 +294,7 @@ internal sealed unsafe class LitMaterial : IDisposable
         if (_lit.Maps != null)
         {
             _lit.Maps[(int)MaterialMapIndex.Occlusion].Texture = default;
+            _lit.Maps[(int)MaterialMapIndex.Height].Texture = default;
             _lit.Maps[(int)MaterialMapIndex.Albedo].Texture = GpuTextureCache.White; // textures belong to their cache
             Raylib.UnloadMaterial(_lit); // also unloads its shader and frees the maps
             _lit = default;

@@ -83,6 +83,28 @@ internal sealed unsafe class ShadowMap : IDisposable
         depthRange = far - near;
     }
 
+    /// <summary>
+    /// The smallest sphere around the part of the view from <paramref name="near"/> to
+    /// <paramref name="far"/> metres ahead: centre and radius. Its radius depends only on the
+    /// field of view, the aspect and the range, never on where the camera looks, so a map fitted
+    /// to it keeps its texel size (and its edges keep still) while the camera turns.
+    /// </summary>
+    public static void FitViewSlice(Vector3 cameraPosition, Vector3 cameraForward, float verticalFovDegrees, float aspect,
+                                    float near, float far, out Vector3 centre, out float radius)
+    {
+        var forward = cameraForward.LengthSquared() > 1e-12f ? Vector3.Normalize(cameraForward) : Vector3.UnitZ;
+        float tan = MathF.Tan(Math.Clamp(verticalFovDegrees, 1f, 179f) * (MathF.PI / 360f));
+        float spread = tan * MathF.Sqrt(1f + aspect * aspect); // corner distance from the view axis per metre ahead
+        float k2 = spread * spread;
+        near = MathF.Max(near, 0f);
+        far = MathF.Max(far, near + 1e-3f);
+        // the sphere through all eight corners, or centred on the far face when the slice is too wide for that
+        float along = MathF.Min(0.5f * (near + far) * (1f + k2), far);
+        radius = MathF.Max(MathF.Sqrt((along - near) * (along - near) + k2 * near * near),
+                           MathF.Sqrt((far - along) * (far - along) + k2 * far * far));
+        centre = cameraPosition + forward * along;
+    }
+
     public void Dispose()
     {
         // deleting the framebuffer also deletes the depth texture attached to it

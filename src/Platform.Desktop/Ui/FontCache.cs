@@ -13,6 +13,12 @@ internal sealed class FontCache : IDisposable
     /// <summary>Largest atlas built; bigger text scales this one up (an atlas grows with the square of the size).</summary>
     public const int MaxAtlasSize = 160;
 
+    /// <summary>
+    /// Smallest atlas built; smaller text scales this one down. Below it the accented capitals and
+    /// the descenders round to glyphs taller than the atlas line (and such text is unreadable anyway).
+    /// </summary>
+    public const int MinAtlasSize = 8;
+
     /// <summary>Sizes kept at most; the least recently drawn ones go first when text sizes animate.</summary>
     private const int MaxFonts = 24;
 
@@ -29,7 +35,7 @@ internal sealed class FontCache : IDisposable
     /// <summary>The font to draw <paramref name="pixelSize"/> pixel text with; scale its atlas by pixelSize / BaseSize.</summary>
     public UiFont Get(int pixelSize, bool bold, int frame)
     {
-        int size = Math.Clamp(pixelSize, 1, MaxAtlasSize);
+        int size = Math.Clamp(pixelSize, MinAtlasSize, MaxAtlasSize);
         int key = size * 2 + (bold ? 1 : 0);
         if (!_fonts.TryGetValue(key, out var font))
         {
@@ -112,13 +118,21 @@ internal sealed class FontCache : IDisposable
         _builtIn = null;
     }
 
-    // Latin letters with the accents of most European languages, and the punctuation and signs a game's
-    // texts use (dashes, quotes, ellipsis, euro, arrows, the minus sign).
+    /// <summary>
+    /// The letters the game's texts use: ASCII, Latin-1 (the Western European accents, the degree sign,
+    /// the middle dot), the Turkish letters beyond it, and the punctuation and signs of its texts
+    /// (dashes, quotes, ellipsis, euro, arrows, the minus sign). Every one fits an atlas line from
+    /// <see cref="MinAtlasSize"/> up; the rest of Latin Extended-A does not (J with a circumflex
+    /// reaches below and above the line), and the game has no use for it.
+    /// </summary>
+    internal static IReadOnlyList<int> GameCodepoints => Codepoints;
+
     private static int[] BuildCodepoints()
     {
         var list = new List<int>();
         for (int c = 32; c <= 126; c++) list.Add(c);
-        for (int c = 160; c <= 383; c++) list.Add(c);
+        for (int c = 160; c <= 255; c++) list.Add(c);
+        list.AddRange(new[] { 0x011E, 0x011F, 0x0130, 0x0131, 0x015E, 0x015F }); // Ğ ğ İ ı Ş ş
         list.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2122, 0x2190, 0x2191, 0x2192, 0x2193, 0x2212, 0x221E });
         return list.ToArray();
     }

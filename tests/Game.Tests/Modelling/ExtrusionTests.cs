@@ -103,4 +103,35 @@ public class ExtrusionTests
         Assert.Equal(start.Count, end.Count);
         Assert.All(start, p => Assert.Contains(end, q => Vector3.Distance(p, q) < 1e-3f));
     }
+
+    [Fact]
+    public void A_shade_that_changes_along_the_road_gives_flat_triangles_with_crisp_edges_and_a_ground_piece_faces_up()
+    {
+        var spline = Hilly();
+        const float spacing = 1.5f;
+        var profile = RoadProfile.WithKerbs(RoadWidth, KerbWidth, KerbHeight);
+        var plain = Extrusion.ExtrudeAlongSpline(spline, profile, spacing);
+        // Bands of three stretches on the first piece (the right skirt, lit as the ground), one colour on the others.
+        var chunks = Extrusion.ExtrudeAlongSpline(spline, profile, spacing, maxVertices: 300,
+            shade: (piece, distance) => piece != 0 ? Color.Black : (int)MathF.Round(distance / spacing) / 3 % 2 == 0 ? Color.Red : Color.White,
+            litAsGround: piece => piece == 0);
+        int red = 0;
+        foreach (var mesh in chunks)
+        {
+            AssertWellFormed(mesh);
+            for (int t = 0; t < mesh.Triangles.Length; t += 3)
+            {
+                var c = mesh.Colors[mesh.Triangles[t]];
+                Assert.True(c.Equals(mesh.Colors[mesh.Triangles[t + 1]]) && c.Equals(mesh.Colors[mesh.Triangles[t + 2]]),
+                    $"{mesh.Name}: triangle {t / 3} blends its colours");
+                if (c.Equals(Color.Red)) red++;
+            }
+            for (int i = 0; i < mesh.VertexCount; i++)
+                if (!mesh.Colors[i].Equals(Color.Black)) Assert.Equal(Vector3.UnitY, mesh.Normals[i]);
+        }
+        // The same surface: as many triangles as without a shade, half of the first piece's red.
+        Assert.Equal(plain.Sum(m => m.TriangleCount), chunks.Sum(m => m.TriangleCount));
+        int firstPiece = plain.Sum(m => m.TriangleCount) / (profile.Length - 1);
+        Assert.InRange(red, firstPiece * 0.4, firstPiece * 0.6);
+    }
 }

@@ -32,22 +32,29 @@ internal static class GameProcess
     private static readonly object XvfbGate = new();
     private const int XvfbAttempts = 3;
 
-    public static Result Run(string home, bool window, params string[] args)
+    public const string DefaultScreen = "1280x720";
+
+    public static Result Run(string home, bool window, params string[] args) => Run(home, window, DefaultScreen, args);
+
+    /// <summary>A window run on an Xvfb screen of <paramref name="screen"/> ("WxH") pixels; a set DISPLAY is used as it is.</summary>
+    public static Result RunOnScreen(string home, string screen, params string[] args) => Run(home, true, screen, args);
+
+    private static Result Run(string home, bool window, string screen, string[] args)
     {
         bool hasDisplay = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
-        if (!window || hasDisplay) return Start(home, window, hasDisplay, args);
+        if (!window || hasDisplay) return Start(home, window, hasDisplay, screen, args);
         lock (XvfbGate)
         {
             for (int attempt = 1; ; attempt++)
             {
-                var result = Start(home, window, hasDisplay, args);
+                var result = Start(home, window, hasDisplay, screen, args);
                 bool lostDisplay = result.ExitCode != 0 && (result.Output + result.Error).Contains("Failed to open display", StringComparison.Ordinal);
                 if (!lostDisplay || attempt == XvfbAttempts) return result;
             }
         }
     }
 
-    private static Result Start(string home, bool window, bool hasDisplay, string[] args)
+    private static Result Start(string home, bool window, bool hasDisplay, string screen, string[] args)
     {
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         if (window && !hasDisplay)
@@ -55,7 +62,7 @@ internal static class GameProcess
             var xvfb = FindOnPath("xvfb-run") ?? throw new InvalidOperationException(
                 "Window tests need a display: set DISPLAY, or install Xvfb and Mesa (apt-get install xvfb xauth libgl1-mesa-dri).");
             psi.FileName = xvfb;
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", GameDll }) psi.ArgumentList.Add(a);
+            foreach (var a in new[] { "-a", "-s", $"-screen 0 {screen}x24", "dotnet", GameDll }) psi.ArgumentList.Add(a);
         }
         else
         {

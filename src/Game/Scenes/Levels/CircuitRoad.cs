@@ -23,7 +23,9 @@ public static class CircuitRoad
     private static readonly Color LineColor = new(0.92f, 0.92f, 0.9f);
     private static readonly Color KerbRed = new(0.78f, 0.1f, 0.08f);
     private static readonly Color KerbWhite = new(0.93f, 0.93f, 0.9f);
-    private static readonly Color SkirtColor = new(0.16f, 0.16f, 0.16f);
+    // The skirt runs down into the verge, which is grass all along the road: in the verge's colour and
+    // lit as the ground it reads as ground, where a dark skirt showed as a black line along the kerb.
+    private static readonly Color SkirtColor = new(0.31f, 0.5f, 0.22f);
 
     /// <summary>
     /// Right edge to left edge: skirt, kerb back, kerb front, edge line, asphalt, edge line, kerb front,
@@ -52,14 +54,20 @@ public static class CircuitRoad
         };
     }
 
-    /// <summary>The road chunks as children of one "Road" object; returns it.</summary>
-    public static SceneObject Build()
+    /// <summary>The swept road surface, in chunks along the loop.</summary>
+    public static IReadOnlyList<Mesh> Meshes()
     {
         var spline = CircuitLayout.Spline;
         int steps = Math.Max(1, (int)MathF.Round(spline.Length / Spacing));
         float step = spline.Length / steps;
-        var meshes = Extrusion.ExtrudeAlongSpline(spline, Profile(), Spacing, name: "Road", shade: (piece, distance) => Shade(piece, distance, step));
+        return Extrusion.ExtrudeAlongSpline(spline, Profile(), Spacing, name: "Road", shade: (piece, distance) => Shade(piece, distance, step),
+                                            litAsGround: piece => piece is 0 or SkirtPiece);
+    }
 
+    /// <summary>The road chunks as children of one "Road" object; returns it.</summary>
+    public static SceneObject Build()
+    {
+        var meshes = Meshes();
         var road = new SceneObject("Road");
         var material = new Material("Road", Color.White);
         foreach (var mesh in meshes)
@@ -77,11 +85,14 @@ public static class CircuitRoad
         return road;
     }
 
+    /// <summary>The left skirt's piece of <see cref="Profile"/> (the right one is piece 0).</summary>
+    private const int SkirtPiece = 8;
+
     private static Color Shade(int piece, float distance, float step) => piece switch
     {
         3 or 5 => LineColor,
         4 => AsphaltColor,
-        // Kerb stripes two sections long, so each stripe holds one solid band between its fades.
+        // Kerb bands two sections long, flat colours with crisp edges at the sections
         1 or 2 or 6 or 7 => ((int)MathF.Round(distance / step) / 2) % 2 == 0 ? KerbRed : KerbWhite,
         _ => SkirtColor,
     };
