@@ -28,6 +28,8 @@ public static class CarModel
         public Material Calliper = new("Calliper", new Color(0.8f, 0.62f, 0.08f));
         public Material Interior = new("Interior", new Color(0.3f, 0.3f, 0.31f));
         public Material Plate = new("Plate", new Color(0.9f, 0.9f, 0.86f));
+        public Material ExhaustTip = new("ExhaustTip", new Color(0.2f, 0.2f, 0.21f));
+        public Material Soot = new("Soot", new Color(0.015f, 0.015f, 0.015f));
         public Material Headlight = new("Headlight", new Color(0.9f, 0.92f, 0.95f)) { EmissionColor = new Color(0.55f, 0.55f, 0.5f) };
         public Material Taillight = new("Taillight", new Color(0.55f, 0.02f, 0.02f)) { EmissionColor = new Color(0.75f, 0.03f, 0.02f) };
     }
@@ -241,14 +243,24 @@ public static class CarModel
             mm.Transform.SetLocalPose(new Vector3(c.X * side, c.Y, c.Z), Euler.ToQuaternion(0f, side < 0f ? 180f : 0f, 0f));
         }
 
-        // Twin tailpipes ride on the rear bumper.
+        // Twin tailpipes ride on the rear bumper: open tubes of dark metal with a sooty plug set back
+        // inside, so the tips read as pipes and not as lamps.
+        const float outer = 0.042f, wall = 0.007f, halfLength = 0.08f, recess = 0.03f;
+        var tube = new[] { new Vector2(outer - wall, -halfLength), new Vector2(outer, -halfLength), new Vector2(outer, halfLength), new Vector2(outer - wall, halfLength) };
         var pipes = Primitives.One(CarParts.Exhaust, Color.White, Shading.Smooth, pb =>
         {
             foreach (float side in new[] { -1f, 1f })
                 using (pb.PushTransform(Matrix4x4.CreateTranslation(d.ExhaustCentre.X * side, d.ExhaustCentre.Y, d.ExhaustCentre.Z)))
-                    pb.AddCylinder(0.042f, 0.16f, 20, caps: true, axis: Axis.Z);
+                    pb.AddLathe(tube, 20, closedProfile: true, axis: Axis.Z);
         });
-        Attach(root.Transform.Find(CarParts.BumperRear)!.SceneObject, CarParts.Exhaust, pipes, m.Chrome);
+        var inside = Primitives.One(CarParts.ExhaustInside, Color.White, Shading.Smooth, pb =>
+        {
+            foreach (float side in new[] { -1f, 1f })
+                using (pb.PushTransform(Matrix4x4.CreateTranslation(d.ExhaustCentre.X * side, d.ExhaustCentre.Y, d.ExhaustCentre.Z - halfLength + recess + halfLength * 0.5f)))
+                    pb.AddCylinder(outer - wall * 0.5f, halfLength, 20, caps: true, axis: Axis.Z);
+        });
+        var exhaust = Attach(root.Transform.Find(CarParts.BumperRear)!.SceneObject, CarParts.Exhaust, pipes, m.ExhaustTip);
+        Attach(exhaust, CarParts.ExhaustInside, inside, m.Soot).GetComponent<MeshRenderer>()!.CastShadows = false;
 
         // Number plates on the bumpers, in a black surround.
         var plate = Primitives.Box(new Vector3(0.52f, 0.12f, 0.02f), 0.008f, 2, Color.White, "Plate");

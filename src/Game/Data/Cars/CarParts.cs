@@ -32,6 +32,9 @@ public static class CarParts
     public const string MirrorLeft = "MirrorL";
     public const string MirrorRight = "MirrorR";
     public const string Exhaust = "Exhaust";
+
+    /// <summary>The dark plug set back inside the tailpipes (a child of <see cref="Exhaust"/>).</summary>
+    public const string ExhaustInside = "ExhaustInside";
     public const string PlateFront = "PlateFront";
     public const string PlateRear = "PlateRear";
     public const string Interior = "Interior";
