@@ -239,6 +239,9 @@ public static class CarModel
         {
             var parent = root.Transform.Find(door)!.SceneObject;
             var mm = Attach(parent, name, mirror, m.Trim);
+            // A mirror this small throws a shadow a few shadow-map texels wide onto the door just below
+            // it, which reads as a faceted dent in the paint; the car's own shadow does without it.
+            mm.GetComponent<MeshRenderer>()!.CastShadows = false;
             var c = d.MirrorCentre;
             mm.Transform.SetLocalPose(new Vector3(c.X * side, c.Y, c.Z), Euler.ToQuaternion(0f, side < 0f ? 180f : 0f, 0f));
         }
