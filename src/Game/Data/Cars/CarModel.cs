@@ -67,6 +67,16 @@ public static class CarModel
         return controller;
     }
 
+    /// <summary>
+    /// Puts the instruments in the binnacle of a car built from <paramref name="d"/>: the speedometer to
+    /// <paramref name="maxKmh"/>, the tachometer to <paramref name="maxRpm"/>, red from <paramref name="redRpm"/>.
+    /// </summary>
+    public static void AddGauges(VehicleController car, CarDesign d, float maxKmh, float maxRpm, float redRpm)
+    {
+        var gauges = Attach(car.SceneObject, CarParts.Gauges, CarGauges.Build(d, maxKmh, maxRpm, redRpm), CarGauges.NewMaterial());
+        gauges.GetComponent<MeshRenderer>()!.CastShadows = false;
+    }
+
     /// <summary>The steering wheel object built by <see cref="Build{T}"/>.</summary>
     public static Transform? SteeringWheelOf(VehicleController car) => car.Transform.Find(CarParts.SteeringWheel);
 

@@ -38,6 +38,9 @@ public static class CarParts
     public const string PlateFront = "PlateFront";
     public const string PlateRear = "PlateRear";
     public const string Interior = "Interior";
+
+    /// <summary>The speedometer and tachometer faces in the binnacle.</summary>
+    public const string Gauges = "Gauges";
     public const string SteeringWheel = "SteeringWheel";
 
     /// <summary>Marker whose local position is the body's centre of mass.</summary>
