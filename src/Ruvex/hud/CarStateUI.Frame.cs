@@ -24,7 +24,7 @@ public partial class CarStateUI
 
     /// <summary>The engine-speed state for <paramref name="rpm"/> against the cut-off <paramref name="cutOffRpm"/>.</summary>
     public static RpmState GetRpmState(float rpm, float cutOffRpm) =>
-        rpm > cutOffRpm - 300f ? RpmState.High : rpm > cutOffRpm - 1500f ? RpmState.Medium : RpmState.Low;
+        rpm > cutOffRpm - HighRpmMargin ? RpmState.High : rpm > cutOffRpm - MediumRpmMargin ? RpmState.Medium : RpmState.Low;
 
     protected override void OnFrame()
     {

@@ -15,6 +15,12 @@ public partial class CarStateUI : InitializePlayer
     public const string NeutralGear = "N";
     public const string RearGear = "R";
 
+    /// <summary>Rev/min below the cut-off above which the engine speed counts as high (the needle turns red).</summary>
+    public const float HighRpmMargin = 300f;
+
+    /// <summary>Rev/min below the cut-off above which it counts as medium.</summary>
+    public const float MediumRpmMargin = 1500f;
+
     public enum RpmState : int
     {
         Low = 0,
@@ -52,6 +58,9 @@ public partial class CarStateUI : InitializePlayer
 
     public float ZeroRpmFill;
     public float MaxRpmFill;
+
+    /// <summary>Numbers, ticks and red band of the tachometer, laid out for each bound car (optional).</summary>
+    public TachometerFace? TachometerMarks;
 
     public Color LowRpmColor = Color.White;
     public Color MediumRpmColor = Color.Yellow;
@@ -159,6 +168,11 @@ public partial class CarStateUI : InitializePlayer
         if (BoostStateGO != null) BoostStateGO.SetActive(car != null && car.Engine.EnableBoost);
 
         if (ok) BuildWheelIcons(vehicle!);
+        if (TachometerMarks != null)
+        {
+            TachometerMarks.SetActive(car != null);
+            if (car != null) TachometerMarks.Layout(car.MaxRPM, car.Engine.CutOffRPM, ZeroRpmArrowAngle, MaxRpmArrowAnle);
+        }
         if (WheelImageRef != null) WheelImageRef.SetActive(false);
 
         if (EngineImage != null)

@@ -52,6 +52,25 @@ public class SportsCarTemplateTests
     }
 
     [Fact]
+    public void Tailpipes_are_dark_open_tubes_and_the_mirrors_throw_no_shadow_on_the_doors()
+    {
+        var car = SportsCar.CreateTemplate();
+        var exhaust = Part(car, CarParts.BumperRear).Transform.Find(CarParts.Exhaust)!;
+        var tube = exhaust.SceneObject.GetComponent<MeshRenderer>()!;
+        var inside = exhaust.Find(CarParts.ExhaustInside)!.SceneObject.GetComponent<MeshRenderer>()!;
+        // Bright tips read as lamps from behind: dark metal round a black inside.
+        Assert.True(tube.Material!.MainColor.R < 0.3f && tube.Material.EmissionColor.R == 0f, $"tailpipe metal {tube.Material.MainColor}");
+        Assert.True(inside.Material!.MainColor.R < 0.05f, $"tailpipe inside {inside.Material.MainColor}");
+        AssertWellFormed(tube.Mesh!);
+        // The plug sits back inside the tube, so the tube's rim shows round it.
+        Assert.True(inside.Mesh!.Bounds.Min.Z > tube.Mesh!.Bounds.Min.Z + 0.01f);
+        Assert.True(inside.Mesh.Bounds.Max.X < tube.Mesh.Bounds.Max.X);
+
+        foreach (var (door, mirror) in new[] { (CarParts.DoorLeft, CarParts.MirrorLeft), (CarParts.DoorRight, CarParts.MirrorRight) })
+            Assert.False(Part(car, door).Transform.Find(mirror)!.SceneObject.GetComponent<MeshRenderer>()!.CastShadows, $"{mirror} casts a shadow");
+    }
+
+    [Fact]
     public void The_body_has_light_sports_car_proportions_and_mass()
     {
         var car = SportsCar.CreateTemplate();

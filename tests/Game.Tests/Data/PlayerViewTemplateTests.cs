@@ -35,12 +35,12 @@ public class PlayerViewTemplateTests
         Assert.Equal(new[] { false, false, false, true }, rig.CameraPresets.Select(p => p.IsFirstPerson));
         Assert.Equal(CameraRigTemplate.ViewCount, rig.CameraPresets.Count);
         Assert.True(rig.CameraPresets[CameraRigTemplate.FirstPersonView].IsFirstPerson);
-        Assert.Equal(new Vector3(0f, 1.9f, -5.6f), rig.CameraPresets[0].GetMinLocalPosition);
+        Assert.Equal(new Vector3(0f, 2.2f, -6.2f), rig.CameraPresets[0].GetMinLocalPosition);
         Assert.Equal(new Vector3(0f, 6f, -16f), rig.CameraPresets[0].GetMaxLocalPosition);
         Assert.True(rig.CameraPresets[1].GetMinLocalPosition.Length() > rig.CameraPresets[0].GetMinLocalPosition.Length(), "the far chase sits further back");
         Assert.Equal(1, rig.Transform.ChildCount); // the markers are gone: only the yaw pivot is left
         Assert.Equal(0, rig.ActivePresetIndex);
-        Assert.Equal(new Vector3(0f, 1.9f, -5.6f), rig.CameraViewTransform!.LocalPosition);
+        Assert.Equal(new Vector3(0f, 2.2f, -6.2f), rig.CameraViewTransform!.LocalPosition);
     }
 
     [Fact]

@@ -14,13 +14,13 @@ public sealed class CircuitDrive : IDisposable
 {
     public const float FrameSeconds = 1f / 60f;
 
-    public CircuitDrive(bool mobile = false, int? storedView = null)
+    public CircuitDrive(bool mobile = false, int? storedView = null, int screenWidth = 1280, int screenHeight = 720)
     {
         Log.ConsoleEnabled = false;
         Engine = new Engine();
         if (mobile) Engine.Device.Platform = RuntimePlatformKind.Android;
-        Engine.Device.ScreenWidth = 1280;
-        Engine.Device.ScreenHeight = 720;
+        Engine.Device.ScreenWidth = screenWidth;
+        Engine.Device.ScreenHeight = screenHeight;
         Engine.Store = new PersistentStore(Path.Combine(Path.GetTempPath(), $"ruvex-test-{Guid.NewGuid():N}.json"));
         if (storedView is int view) Engine.Store.SetInt(StoreKey, view);
         GameData.Register(Engine);

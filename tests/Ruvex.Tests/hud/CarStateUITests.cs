@@ -322,3 +322,54 @@ public class CarStateUITests
         }
     }
 }
+
+public class TachometerFaceTests
+{
+    [Theory]
+    [InlineData(7200f, 7000f, 8, 6700f)]
+    [InlineData(9000f, 8500f, 10, 8200f)]
+    [InlineData(4800f, 4500f, 5, 4200f)]
+    public void Numbers_sit_where_the_needle_points_at_each_thousand_and_the_red_band_starts_where_the_needle_turns_red(
+        float maxRpm, float cutOffRpm, int numbers, float redFrom)
+    {
+        using var s = new KitScene();
+        PhysicsWorld.Of(s.Engine).Gravity = Vector3.Zero;
+        var car = TestCar.Create(new Vector3(0f, 5f, 0f), Quaternion.Identity, c =>
+        {
+            c.Engine.MaxRPM = maxRpm;
+            c.Engine.CutOffRPM = cutOffRpm;
+        });
+        TachometerFace? face = null;
+        var panel = Panel.Create(p =>
+        {
+            var so = new SceneObject("Marks", p.SceneObject);
+            so.AddComponent<UiRect>();
+            face = so.AddComponent<TachometerFace>();
+            p.TachometerMarks = face;
+        });
+        // Twice: a second binding replaces the markings instead of adding to them.
+        Assert.True(panel.Initialize(car));
+        Assert.True(panel.Initialize(car));
+        s.Steps(1);
+
+        face = panel.TachometerMarks!;
+        Assert.Equal(redFrom, face.RedFromRpm);
+        Assert.Equal(CarStateUI.RpmState.High, CarStateUI.GetRpmState(redFrom + 1f, cutOffRpm));
+        Assert.Equal(CarStateUI.RpmState.Medium, CarStateUI.GetRpmState(redFrom, cutOffRpm));
+        Assert.Equal(numbers, face.Numbers.Count);
+        int shown = 0;
+        foreach (var t in face.SceneObject.GetComponentsInChildren<Text>()) shown++;
+        Assert.Equal(numbers, shown);
+        for (int k = 0; k < numbers; k++)
+        {
+            var number = face.Numbers[k];
+            Assert.Equal(k.ToString(System.Globalization.CultureInfo.InvariantCulture), number.Value);
+            float needle = panel.ZeroRpmArrowAngle + (panel.MaxRpmArrowAnle - panel.ZeroRpmArrowAngle) * (k * 1000f / maxRpm);
+            var at = number.Rect!.AnchoredPosition;
+            float angle = MathF.Atan2(-at.X, at.Y) * (180f / MathF.PI);
+            Assert.Equal(needle, angle, 2);
+            Assert.Equal(face.NumberRadius, at.Length(), 2);
+            Assert.Equal(k * 1000f >= redFrom ? face.RedColor : face.NumberColor, number.Color);
+        }
+    }
+}

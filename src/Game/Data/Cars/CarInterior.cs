@@ -18,7 +18,6 @@ public static class CarInterior
     private static readonly Color Trim = new(0.5f, 0.5f, 0.5f);
     private static readonly Color Dash = new(0.3f, 0.3f, 0.3f);
     private static readonly Color Seat = new(0.4f, 0.38f, 0.36f);
-    private static readonly Color Dial = new(0.8f, 0.8f, 0.8f);
 
     /// <summary>Height of the dashboard's top (m): low enough to clear the windshield, high enough to hide the hood's inside from the driver's eyes.</summary>
     public const float DashTop = 0.88f;
@@ -68,15 +67,10 @@ public static class CarInterior
             return (-half, half, 0.55f, DashTop);
         });
         var eyes = d.DriverEyes;
-        // The binnacle's hood over the dials, and the dials facing the driver.
+        // The binnacle's hood over the dials (the dials themselves are their own mesh: CarGauges).
         using (b.PushTransform(Matrix4x4.CreateTranslation(eyes.X, DashTop + 0.03f, DashRearZ + 0.09f)))
             b.AddBox(new Vector3(0.38f, 0.08f, 0.2f), 0.03f, 2);
-        b.Color = Dial;
-        foreach (float dx in new[] { -0.085f, 0.085f })
-            using (b.PushTransform(Matrix4x4.CreateTranslation(eyes.X + dx, DashTop - 0.015f, DashRearZ - 0.004f)))
-                b.AddCylinder(0.055f, 0.008f, 20, axis: Axis.Z);
 
-        b.Color = Dash;
         // The column from the dashboard to the wheel's hub, along the wheel's axis.
         var tilt = Euler.ToQuaternion(-d.SteeringWheelTilt, 0f, 0f);
         var axis = Vector3.Transform(Vector3.UnitZ, tilt);

@@ -28,6 +28,8 @@ public static class CarModel
         public Material Calliper = new("Calliper", new Color(0.8f, 0.62f, 0.08f));
         public Material Interior = new("Interior", new Color(0.3f, 0.3f, 0.31f));
         public Material Plate = new("Plate", new Color(0.9f, 0.9f, 0.86f));
+        public Material ExhaustTip = new("ExhaustTip", new Color(0.2f, 0.2f, 0.21f));
+        public Material Soot = new("Soot", new Color(0.015f, 0.015f, 0.015f));
         public Material Headlight = new("Headlight", new Color(0.9f, 0.92f, 0.95f)) { EmissionColor = new Color(0.55f, 0.55f, 0.5f) };
         public Material Taillight = new("Taillight", new Color(0.55f, 0.02f, 0.02f)) { EmissionColor = new Color(0.75f, 0.03f, 0.02f) };
     }
@@ -63,6 +65,16 @@ public static class CarModel
         controller.FirstPersonCameraPos = eyes.Transform;
         controller.Wheels = AddWheels(root, d, m);
         return controller;
+    }
+
+    /// <summary>
+    /// Puts the instruments in the binnacle of a car built from <paramref name="d"/>: the speedometer to
+    /// <paramref name="maxKmh"/>, the tachometer to <paramref name="maxRpm"/>, red from <paramref name="redRpm"/>.
+    /// </summary>
+    public static void AddGauges(VehicleController car, CarDesign d, float maxKmh, float maxRpm, float redRpm)
+    {
+        var gauges = Attach(car.SceneObject, CarParts.Gauges, CarGauges.Build(d, maxKmh, maxRpm, redRpm), CarGauges.NewMaterial());
+        gauges.GetComponent<MeshRenderer>()!.CastShadows = false;
     }
 
     /// <summary>The steering wheel object built by <see cref="Build{T}"/>.</summary>
@@ -237,18 +249,31 @@ public static class CarModel
         {
             var parent = root.Transform.Find(door)!.SceneObject;
             var mm = Attach(parent, name, mirror, m.Trim);
+            // A mirror this small throws a shadow a few shadow-map texels wide onto the door just below
+            // it, which reads as a faceted dent in the paint; the car's own shadow does without it.
+            mm.GetComponent<MeshRenderer>()!.CastShadows = false;
             var c = d.MirrorCentre;
             mm.Transform.SetLocalPose(new Vector3(c.X * side, c.Y, c.Z), Euler.ToQuaternion(0f, side < 0f ? 180f : 0f, 0f));
         }
 
-        // Twin tailpipes ride on the rear bumper.
+        // Twin tailpipes ride on the rear bumper: open tubes of dark metal with a sooty plug set back
+        // inside, so the tips read as pipes and not as lamps.
+        const float outer = 0.042f, wall = 0.007f, halfLength = 0.08f, recess = 0.03f;
+        var tube = new[] { new Vector2(outer - wall, -halfLength), new Vector2(outer, -halfLength), new Vector2(outer, halfLength), new Vector2(outer - wall, halfLength) };
         var pipes = Primitives.One(CarParts.Exhaust, Color.White, Shading.Smooth, pb =>
         {
             foreach (float side in new[] { -1f, 1f })
                 using (pb.PushTransform(Matrix4x4.CreateTranslation(d.ExhaustCentre.X * side, d.ExhaustCentre.Y, d.ExhaustCentre.Z)))
-                    pb.AddCylinder(0.042f, 0.16f, 20, caps: true, axis: Axis.Z);
+                    pb.AddLathe(tube, 20, closedProfile: true, axis: Axis.Z);
         });
-        Attach(root.Transform.Find(CarParts.BumperRear)!.SceneObject, CarParts.Exhaust, pipes, m.Chrome);
+        var inside = Primitives.One(CarParts.ExhaustInside, Color.White, Shading.Smooth, pb =>
+        {
+            foreach (float side in new[] { -1f, 1f })
+                using (pb.PushTransform(Matrix4x4.CreateTranslation(d.ExhaustCentre.X * side, d.ExhaustCentre.Y, d.ExhaustCentre.Z - halfLength + recess + halfLength * 0.5f)))
+                    pb.AddCylinder(outer - wall * 0.5f, halfLength, 20, caps: true, axis: Axis.Z);
+        });
+        var exhaust = Attach(root.Transform.Find(CarParts.BumperRear)!.SceneObject, CarParts.Exhaust, pipes, m.ExhaustTip);
+        Attach(exhaust, CarParts.ExhaustInside, inside, m.Soot).GetComponent<MeshRenderer>()!.CastShadows = false;
 
         // Number plates on the bumpers, in a black surround.
         var plate = Primitives.Box(new Vector3(0.52f, 0.12f, 0.02f), 0.008f, 2, Color.White, "Plate");

@@ -32,9 +32,15 @@ public static class CarParts
     public const string MirrorLeft = "MirrorL";
     public const string MirrorRight = "MirrorR";
     public const string Exhaust = "Exhaust";
+
+    /// <summary>The dark plug set back inside the tailpipes (a child of <see cref="Exhaust"/>).</summary>
+    public const string ExhaustInside = "ExhaustInside";
     public const string PlateFront = "PlateFront";
     public const string PlateRear = "PlateRear";
     public const string Interior = "Interior";
+
+    /// <summary>The speedometer and tachometer faces in the binnacle.</summary>
+    public const string Gauges = "Gauges";
     public const string SteeringWheel = "SteeringWheel";
 
     /// <summary>Marker whose local position is the body's centre of mass.</summary>

@@ -87,11 +87,13 @@ public static class SportsCar
     /// <summary>The car as a template: instantiate it to put one in a scene.</summary>
     public static CarController CreateTemplate()
     {
-        var car = CarModel.Build<CarController>(Design());
+        var design = Design();
+        var car = CarModel.Build<CarController>(design);
         car.SceneObject.GetComponent<RigidBody>()!.Drag = AirDrag;
         car.SteerWheel = CarModel.SteeringWheelOf(car);
         car.SteerWheelMaxAngle = 220f;
         car.Engine = Engine();
+        CarModel.AddGauges(car, design, 240f, car.Engine.MaxRPM, car.Engine.CutOffRPM - CarStateUI.HighRpmMargin);
         car.Gearbox = Gearbox();
         car.Steer = Steering();
         return car;

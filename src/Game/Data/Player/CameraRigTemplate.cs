@@ -58,7 +58,7 @@ public static class CameraRigTemplate
         controller.FirstPersonAnchorName = "FirstPersonCameraPos";
         controller.ObstacleMask = obstacleMask;
 
-        controller.CameraPresets.Add(Chase(root, "Chase", new Vector3(0f, 1.9f, -5.6f), 12f, new Vector3(0f, 6f, -16f), 12f));
+        controller.CameraPresets.Add(Chase(root, "Chase", new Vector3(0f, 2.2f, -6.2f), 16f, new Vector3(0f, 6f, -16f), 14f));
         controller.CameraPresets.Add(Chase(root, "Far chase", new Vector3(0f, 2.8f, -8.5f), 10f, new Vector3(0f, 8f, -24f), 14f));
         controller.CameraPresets.Add(Bonnet(root));
         controller.CameraPresets.Add(FirstPerson());
@@ -72,7 +72,9 @@ public static class CameraRigTemplate
         MaxCameraLocalPosition = Marker(root, name + " (large)", farPose, farPitch),
         MinTargetVehicleSize = 5f,
         MaxTargetVehicleSize = 40f,
-        VelocityMultiplier = 1.5f,
+        // No forward lead: the camera hangs off the rig root, so a lead would pull it onto the car at speed
+        // and push the car's tail down behind the panel.
+        VelocityMultiplier = 0f,
         EnableGForceOffset = true,
         AccelerationGForceMultiplier = 20f,
         BrakeGForceMultiplier = 10f,

@@ -5,13 +5,16 @@ namespace Game.Data.Player;
 /// <summary>Pictures of the car panel, drawn in code: rings for the gauges (white, tinted by the widgets).</summary>
 public static class PanelSprites
 {
-    private static Texture? _gaugeRing, _thinRing;
+    private static Texture? _gaugeRing, _thinRing, _disc;
 
     /// <summary>A thick ring open for 45 degrees either side of the bottom: the tachometer arc and its track.</summary>
     public static Texture GaugeRing => _gaugeRing ??= Ring("GaugeRing", 256, 0.16f, 45f);
 
     /// <summary>A thin closed ring: around the gear and the turbo gauge.</summary>
     public static Texture ThinRing => _thinRing ??= Ring("ThinRing", 128, 0.07f, 0f);
+
+    /// <summary>A filled disc with a soft edge.</summary>
+    public static Texture Disc => _disc ??= Ring("Disc", 128, 1f, 0f);
 
     /// <summary>
     /// A white ring of <paramref name="size"/> pixels whose width is <paramref name="thickness"/> of the
