@@ -6,7 +6,7 @@ namespace Platform;
 /// forward reads +1.
 /// <list type="table">
 /// <item><term>Vertical</term><description>W/S, Up/Down; left stick Y; right trigger +, left trigger −</description></item>
-/// <item><term>Horizontal</term><description>A/D, Left/Right; left stick X (round dead zone 0.1, response exponent 1.1)</description></item>
+/// <item><term>Horizontal</term><description>A/D, Left/Right; left stick X (round dead zone 0.1, linear past it)</description></item>
 /// <item><term>Pitch</term><description>I/K, keypad 8/2 (+ leans forward); right stick Y. Q and E are the gears and
 /// R resets the car, so pitch takes the I/K pair beside the other hand's keys.</description></item>
 /// <item><term>HandBrake</term><description>Space; pad South</description></item>
@@ -45,9 +45,9 @@ public static class DefaultBindings
     public const float SteerDeadZone = 0.1f;
 
     /// <summary>
-    /// Steering response past the dead zone: just above linear, a little gentler at the centre for
-    /// small corrections at speed, while part stick still gets nearly its share of the lock (0.65
-    /// reads 0.58).
+    /// Steering response past the dead zone: linear, so part stick gets its share of the lock (0.65
+    /// reads 0.61). A curve above 1 would soften the centre but take that turn-in away again (1.1
+    /// already reads 0.58); the small dead zone and the car's speed limit keep corrections fine.
     /// </summary>
     public const float SteerResponse = 1f;
 
