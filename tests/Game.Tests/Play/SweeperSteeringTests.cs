@@ -18,11 +18,12 @@ public class SweeperSteeringTests
         Assert.InRange(run.MeanKmh, 126f, 136f);
 
         // The stick's share of the lock reaches the wheels: 0.65 reads 0.61 past the dead zone, and the
-        // counter-steer takes a third of that at most (it took 70 % before, leaving 1.2 of 4.6 degrees).
+        // counter-steer takes at most 30 % of that (measured: 21 %; it took 70 % before, leaving the
+        // wheels 1.2 of the 4.6 degrees asked). The wheels get 74 % of the angle asked.
         Assert.InRange(run.Horizontal, 0.6f, 0.62f);
         float driver = run.Horizontal * run.LimitAngle;
-        Assert.True(-run.CounterSteer < 0.4f * driver, figures);
-        Assert.True(run.SteerAngle > 0.55f * run.Stick * run.LimitAngle, figures);
+        Assert.True(-run.CounterSteer < 0.3f * driver, figures);
+        Assert.True(run.SteerAngle > 0.65f * run.Stick * run.LimitAngle, figures);
 
         // It tightens its line: it turns faster than the bend, runs at most a metre and a half wide
         // at the turn-in, and grips, with the tail no more than a few degrees out.
