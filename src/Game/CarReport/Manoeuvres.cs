@@ -157,7 +157,7 @@ public static class Manoeuvres
         float alpha = SignedAngle(new Vector2(f.X, f.Z), target - position);
         float steer = MathF.Atan(2f * MathF.Sin(alpha) * wheelbase / lookAhead) * 180f / MathF.PI;
         var s = c.Steer;
-        float counter = Math.Clamp(c.VelocityAngle * s.HelpDriftIntensity, -s.MaxSteerAngle, s.MaxSteerAngle);
+        float counter = s.CounterSteerAngle(c.VelocityAngle);
         float limit = s.EnableSteerLimit && s.SteerLimitCurve is not null ? s.SteerLimitCurve.Evaluate(v) : 1f;
         return Math.Clamp((steer - counter) / MathF.Max(limit * s.MaxSteerAngle, 1e-3f), -1f, 1f);
     }

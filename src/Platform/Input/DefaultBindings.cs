@@ -6,7 +6,7 @@ namespace Platform;
 /// forward reads +1.
 /// <list type="table">
 /// <item><term>Vertical</term><description>W/S, Up/Down; left stick Y; right trigger +, left trigger −</description></item>
-/// <item><term>Horizontal</term><description>A/D, Left/Right; left stick X</description></item>
+/// <item><term>Horizontal</term><description>A/D, Left/Right; left stick X (round dead zone 0.1, linear past it)</description></item>
 /// <item><term>Pitch</term><description>I/K, keypad 8/2 (+ leans forward); right stick Y. Q and E are the gears and
 /// R resets the car, so pitch takes the I/K pair beside the other hand's keys.</description></item>
 /// <item><term>HandBrake</term><description>Space; pad South</description></item>
@@ -38,6 +38,19 @@ public static class DefaultBindings
     public const string RightTurn = "RightTurn";
     public const string AlarmTurn = "AlarmTurn";
 
+    /// <summary>
+    /// Round dead zone of the left stick for steering: small, so the wheels answer early; the stick's
+    /// forward and back keep their own 0.2, so a wobble while steering neither brakes nor accelerates.
+    /// </summary>
+    public const float SteerDeadZone = 0.1f;
+
+    /// <summary>
+    /// Steering response past the dead zone: linear, so part stick gets its share of the lock (0.65
+    /// reads 0.61). A curve above 1 would soften the centre but take that turn-in away again (1.1
+    /// already reads 0.58); the small dead zone and the car's speed limit keep corrections fine.
+    /// </summary>
+    public const float SteerResponse = 1f;
+
     /// <summary>Defines (or redefines) every name of the table on <paramref name="axes"/>.</summary>
     public static void AddTo(InputAxes axes)
     {
@@ -48,7 +61,7 @@ public static class DefaultBindings
             .AddPadAxis(PadAxis.LeftTrigger, invert: true, deadZone: 0.05f);
         axes.Define(Horizontal)
             .AddKeys(Key.A, Key.D).AddKeys(Key.Left, Key.Right)
-            .AddPadAxis(PadAxis.LeftX);
+            .AddPadAxis(PadAxis.LeftX, deadZone: SteerDeadZone, radialWith: PadAxis.LeftY, exponent: SteerResponse);
         axes.Define(Pitch)
             .AddKeys(Key.K, Key.I).AddKeys(Key.Keypad2, Key.Keypad8)
             .AddPadAxis(PadAxis.RightY, invert: true);

@@ -87,10 +87,15 @@ public sealed class InputAxis
         return this;
     }
 
-    /// <summary>Several pad axes on one name add up, limited to [-1, 1] (a stick and two triggers share "Vertical").</summary>
-    public InputAxis AddPadAxis(PadAxis axis, bool invert = false, float deadZone = 0.2f, int pad = PadButtonBinding.AnyPad)
+    /// <summary>
+    /// Several pad axes on one name add up, limited to [-1, 1] (a stick and two triggers share
+    /// "Vertical"). <paramref name="radialWith"/> names the stick's other axis for a round dead zone;
+    /// <paramref name="exponent"/> shapes the response past it (see <see cref="PadAxisBinding"/>).
+    /// </summary>
+    public InputAxis AddPadAxis(PadAxis axis, bool invert = false, float deadZone = 0.2f, int pad = PadButtonBinding.AnyPad,
+        PadAxis? radialWith = null, float exponent = 1f)
     {
-        _padAxes.Add(new PadAxisBinding(axis, invert, deadZone, pad));
+        _padAxes.Add(new PadAxisBinding(axis, invert, deadZone, pad, radialWith, exponent));
         return this;
     }
 

@@ -45,7 +45,7 @@ public partial class CarController
         if (assist)
         {
             if (AnySteeringWheelGrounded()) AngularHelp(angular, horizontal);
-            counterSteer = (velocityAngle * steer.HelpDriftIntensity).Clamp(-maxAngle, maxAngle);
+            counterSteer = steer.CounterSteerAngle(velocityAngle);
         }
         else if (CurrentSpeed < steer.MinSpeedForHelp && CurrentAcceleration > 0f && CurrentBrake > 0f)
         {

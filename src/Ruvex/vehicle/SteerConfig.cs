@@ -32,6 +32,13 @@ public sealed class SteerConfig
     /// <summary>Share, 0 to 1, of the drift angle used as counter-steer.</summary>
     public float HelpDriftIntensity = 0.8f;
 
+    /// <summary>
+    /// Drift angle (degrees) the tyres take in ordinary cornering: the counter-steer acts only on the
+    /// part of the drift angle beyond it, so part-stick steering in a fast bend is not taken away. 0
+    /// counter-steers every drift.
+    /// </summary>
+    public float DriftAngleDeadBand;
+
     /// <summary>Extra yaw rate over the present yaw rate (rad/s), for handbrake turns and standing spins.</summary>
     [Foldout("Angular help", true)]
     public Curve? HandBrakeAngularHelpCurve;
@@ -48,4 +55,14 @@ public sealed class SteerConfig
 
     /// <summary>Traction control strength, 0 to 1; 0 switches it off.</summary>
     public float TCS;
+
+    /// <summary>
+    /// The counter-steer angle (degrees) for a drift angle: <see cref="HelpDriftIntensity"/> of the
+    /// drift beyond <see cref="DriftAngleDeadBand"/>, toward the slide, within the full lock.
+    /// </summary>
+    public float CounterSteerAngle(float velocityAngle)
+    {
+        float beyond = MathF.Max(0f, MathF.Abs(velocityAngle) - MathF.Max(0f, DriftAngleDeadBand));
+        return (MathF.CopySign(beyond, velocityAngle) * HelpDriftIntensity).Clamp(-MaxSteerAngle, MaxSteerAngle);
+    }
 }

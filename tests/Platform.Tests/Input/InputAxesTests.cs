@@ -47,7 +47,7 @@ public class InputAxesTests
     [InlineData("Vertical", PadAxis.LeftY, 0.6f, -0.5f)]     // beyond the 0.2 dead zone, rescaled
     [InlineData("Vertical", PadAxis.RightTrigger, 1f, 1f)]
     [InlineData("Vertical", PadAxis.LeftTrigger, 1f, -1f)]
-    [InlineData("Horizontal", PadAxis.LeftX, 0.15f, 0f)]     // inside the dead zone
+    [InlineData("Horizontal", PadAxis.LeftX, 0.08f, 0f)]     // inside the steering's 0.1 dead zone
     [InlineData("Horizontal", PadAxis.LeftX, -1f, -1f)]
     [InlineData("Pitch", PadAxis.RightY, -1f, 1f)]
     public void Pad_axes_give_their_value_at_once_through_dead_zone_and_inversion(string name, PadAxis axis, float deflection, float expected)
@@ -67,12 +67,12 @@ public class InputAxesTests
         t.Host.Input.Hold(Key.D).SetPad(0, true);
         t.Host.RunFrames(2); // keys at 0.1
 
-        t.Host.Input.SetPadAxis(0, PadAxis.LeftX, -0.6f); // -0.5 after the dead zone
+        t.Host.Input.SetPadAxis(0, PadAxis.LeftX, -0.55f); // -0.5 after the 0.1 dead zone
         t.Host.RunFrames(1);
         Assert.Equal(-0.5f, axes.GetAxis("Horizontal"), 5);
         Assert.Equal(1f, axes.GetAxisRaw("Horizontal")); // the key's full 1 is larger than the stick's 0.5
 
-        t.Host.Input.SetPadAxis(0, PadAxis.LeftX, 0.28f); // 0.1, below the keys' 0.2
+        t.Host.Input.SetPadAxis(0, PadAxis.LeftX, 0.19f); // 0.1, below the keys' 0.2
         t.Host.RunFrames(1);
         Assert.Equal(0.2f, axes.GetAxis("Horizontal"), 5);
 

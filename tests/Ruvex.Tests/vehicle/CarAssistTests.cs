@@ -197,6 +197,41 @@ public class CarAssistTests
         }
     }
 
+    [Theory]
+    // drift angle, dead band, intensity, counter-steer
+    [InlineData(30f, 0f, 0.8f, 24f)]      // no dead band: the share of the whole drift
+    [InlineData(-3f, 0f, 0.8f, -2.4f)]
+    [InlineData(30f, 3.5f, 1f, 26.5f)]    // only the drift beyond the band
+    [InlineData(-30f, 3.5f, 1f, -26.5f)]
+    [InlineData(3.5f, 3.5f, 1f, 0f)]      // ordinary cornering slip is left to the driver
+    [InlineData(-2f, 3.5f, 1f, 0f)]
+    [InlineData(80f, 3.5f, 1f, 32f)]      // within the full lock
+    public void The_counter_steer_acts_on_the_drift_beyond_the_dead_band(float drift, float band, float intensity, float expected)
+    {
+        var steer = new SteerConfig { MaxSteerAngle = 32f, DriftAngleDeadBand = band, HelpDriftIntensity = intensity };
+        Assert.Equal(expected, steer.CounterSteerAngle(drift), 4);
+    }
+
+    [Theory]
+    [InlineData(0f, true)]
+    [InlineData(25f, false)] // a slide inside the dead band is left to the driver
+    public void The_car_counter_steers_only_beyond_its_dead_band(float band, bool assisted)
+    {
+        var (s, car, d) = Scene(c =>
+        {
+            c.Gearbox.AutomaticGearBox = false;
+            c.Steer.DriftAngleDeadBand = band;
+        });
+        using var _ = s;
+        car.CurrentGear = 2;
+        float rad = 18.4f * MathF.PI / 180f;
+        car.RB.Velocity = (car.Transform.Forward * MathF.Cos(rad) + car.Transform.Right * MathF.Sin(rad)) * 15.8f;
+        s.Steps(8);
+        float angle = car.CurrentSteerAngle;
+        if (assisted) Assert.True(angle > 5f, $"counter-steer {angle} at drift angle {car.VelocityAngle}");
+        else Assert.True(MathF.Abs(angle) < 1.5f, $"steering {angle} at drift angle {car.VelocityAngle}"); // only the yaw feed-forward
+    }
+
     [Fact]
     public void A_drift_angle_beyond_the_help_limit_gets_no_counter_steer_and_no_feed_forward()
     {

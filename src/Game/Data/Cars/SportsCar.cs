@@ -132,14 +132,20 @@ public static class SportsCar
     {
         MaxSteerAngle = 32f,
         EnableSteerLimit = true,
-        // Share of the full lock allowed over speed (m/s).
-        SteerLimitCurve = SmoothCurve.Through((0f, 1f), (8f, 0.85f), (16f, 0.55f), (25f, 0.35f), (40f, 0.2f), (70f, 0.12f)),
+        // Share of the full lock allowed over speed (m/s). Above 90 km/h it falls to what the tyres can
+        // use: at 132 km/h full stick gives about 4 degrees, past the grip limit, so part stick turns
+        // the car in by its share instead of sliding it.
+        SteerLimitCurve = SmoothCurve.Through((0f, 1f), (8f, 0.85f), (16f, 0.55f), (25f, 0.35f), (40f, 0.09f), (70f, 0.055f)),
         // Steering rate (degrees/s) over the gap between drift angle and steering angle.
         SteerChangeSpeedToVelocity = SmoothCurve.Through((0f, 90f), (10f, 160f), (40f, 260f)),
         SteerChangeSpeedFromVelocity = SmoothCurve.Through((0f, 60f), (10f, 100f), (40f, 160f)),
         MaxVelocityAngleForHelp = 120f,
         MinSpeedForHelp = 1.5f,
-        HelpDriftIntensity = 0.8f,
+        // The tyres take about 4 degrees of drift in a fast bend near their grip (0.8 g at 132 km/h):
+        // the counter-steer leaves those to the driver and takes the whole of the drift beyond them,
+        // which still meets a 30 degree slide with 26 degrees of opposite lock.
+        HelpDriftIntensity = 1f,
+        DriftAngleDeadBand = 4f,
         // Extra yaw rate per step (rad/s) over minus the yaw rate (handbrake turns, left side) and
         // over the yaw rate (spins on the spot, right side).
         HandBrakeAngularHelpCurve = SmoothCurve.Through((-3f, 0f), (-1.5f, 0.015f), (0f, 0.05f), (1f, 0.3f), (3f, 0.3f)),
