@@ -82,8 +82,9 @@ public sealed partial class PhysicsWorld
             {
                 if (SeenByOther(rb, arbiter)) continue;
                 ref var data = ref arbiter.Handle.Data;
-                // Valid slots are the ones being solved (the "used in the last solve" bits are only set when the step ends).
-                uint solved = (data.UsageMask | (data.UsageMask >> 4)) & 0xFu;
+                // The solver works on the valid slots (bits 0-3). Bits 4-7 still hold what the previous step
+                // solved, so a point that broke then would add its stale impulse here again.
+                uint solved = data.UsageMask & 0xFu;
                 if (solved == 0) continue;
                 var impulse = Vector3.Zero;
                 for (int k = 0; k < 4; k++)
@@ -96,6 +97,19 @@ public sealed partial class PhysicsWorld
                 sum += impulse;
             }
         }
+    }
+
+    /// <summary>
+    /// The slots that touched in this step. When the step ends Jitter2 copies the slots it solved into bits
+    /// 4-7 and then clears bits 0-3 of every point the bodies slid (2 cm) or moved apart (2 mm) from: a
+    /// hit that bounced or glanced off, or a body scraping along a wall at speed, keeps no valid point,
+    /// though the solver pushed it this step. Those count as touching. A sleeping pair was not updated,
+    /// so its bits 4-7 may be old: only its valid points count.
+    /// </summary>
+    private static uint TouchedSlots(uint usageMask, bool updated)
+    {
+        uint valid = usageMask & 0xFu;
+        return updated ? valid | ((usageMask >> 4) & 0xFu) : valid;
     }
 
     /// <summary>Which collider of <paramref name="body"/> made the shape with this id, or null.</summary>
@@ -129,10 +143,10 @@ public sealed partial class PhysicsWorld
             {
                 if (SeenByOther(rb, arbiter)) continue;
                 ref var data = ref arbiter.Handle.Data;
-                uint valid = data.UsageMask & 0xFu;
-                if (valid == 0) continue;
                 var body1 = arbiter.Body1;
                 var body2 = arbiter.Body2;
+                uint valid = TouchedSlots(data.UsageMask, body1.IsActive || body2.IsActive);
+                if (valid == 0) continue;
                 var c1 = ColliderOf(body1, data.Key.Key1);
                 Collider? c2;
                 if (c1 is not null) c2 = ColliderOf(body2, data.Key.Key2);

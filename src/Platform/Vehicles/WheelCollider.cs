@@ -58,7 +58,13 @@ public sealed class WheelCollider : Behaviour
     internal float PreviousCompression;
     internal float BumpStopDepth;
     internal WheelHit Hit;
-    internal Vector3 PoseCenter;
+
+    /// <summary>
+    /// How far the wheel centre hangs below the top of its travel (m), along the wheel object's down axis.
+    /// Kept in the body's frame, not as a world point: a world point from the last probe is a step behind
+    /// the body once the body has moved, by speed x step.
+    /// </summary>
+    internal float Extension;
     internal RigidBody? Body;
     internal RigidBody? GroundBody;
     internal bool InAirReset = true;
@@ -96,20 +102,42 @@ public sealed class WheelCollider : Behaviour
         return IsGrounded;
     }
 
-    /// <summary>Where the wheel is drawn: on the ground or fully extended, steered and spun.</summary>
+    /// <summary>
+    /// Where the wheel is: on the ground or fully extended, steered and spun. The suspension's last
+    /// extension is carried on the wheel object's present pose, so the wheel moves with its body.
+    /// </summary>
     public void GetWorldPose(out Vector3 position, out Quaternion rotation)
     {
-        position = Enabled && Created ? PoseCenter : Transform.TransformPoint(Center) - Transform.Up * SuspensionDistance;
+        var t = Transform;
+        position = t.TransformPoint(Center) - t.Up * WorldExtension;
+        rotation = Quaternion.Normalize(t.Rotation * LocalRotation());
+    }
+
+    /// <summary>
+    /// The same pose in the wheel object's own frame. Under a moving body this is what to place a
+    /// visual wheel with: drawn under the body, it moves with the body's drawn (interpolated) pose.
+    /// </summary>
+    public void GetLocalPose(out Vector3 position, out Quaternion rotation)
+    {
+        var t = Transform;
+        position = t.InverseTransformPoint(t.TransformPoint(Center) - t.Up * WorldExtension);
+        rotation = LocalRotation();
+    }
+
+    private float WorldExtension => Enabled && Created ? Extension : SuspensionDistance;
+
+    private Quaternion LocalRotation()
+    {
         var steer = Quaternion.CreateFromAxisAngle(Vector3.UnitY, SteerAngle * (MathF.PI / 180f));
         var spin = Quaternion.CreateFromAxisAngle(Vector3.UnitX, SpinAngle);
-        rotation = Quaternion.Normalize(Transform.Rotation * steer * spin);
+        return Quaternion.Normalize(steer * spin);
     }
 
     protected internal override void OnEnable()
     {
         Body = GetComponentInParent<RigidBody>();
         if (Body == null) Log.Warning($"[{Name}] WheelCollider without a RigidBody on it or above it: it holds nothing up");
-        PoseCenter = Transform.TransformPoint(Center) - Transform.Up * SuspensionDistance;
+        Extension = MathF.Max(0f, SuspensionDistance);
         WheelColliderSystem.Of(SceneObject.Engine!).Add(this);
     }
 

@@ -112,7 +112,7 @@ internal sealed class WheelColliderSystem
             w.GroundBody = null;
             w.Compression = 0f;
             w.BumpStopDepth = 0f;
-            w.PoseCenter = top - up * travel;
+            w.Extension = travel;
             return;
         }
 
@@ -125,7 +125,7 @@ internal sealed class WheelColliderSystem
         if (bump > 0f) force += w.Spring * BumpStopFactor * bump + w.Damper * BumpStopDamping * (bump - w.BumpStopDepth) / dt;
         w.BumpStopDepth = bump;
         w.Compression = compression;
-        w.PoseCenter = top - up * MathF.Max(0f, extension);
+        w.Extension = MathF.Max(0f, extension);
         w.IsGrounded = true;
         w.GroundBody = rh.Body;
         w.Hit.Point = rh.Point;

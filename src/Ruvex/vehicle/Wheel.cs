@@ -153,7 +153,8 @@ public class Wheel : MoveableDO
         if (Vehicle != null) Vehicle.ResetVehicleAction += OnVehicleReset;
 
         WheelCollider.GetWorldPose(out Position, out Rotation);
-        LocalPosition = Position - Transform.Position;
+        // In the wheel object's frame, as each physics step takes it: the view eases toward it from the first frame.
+        WheelCollider.GetLocalPose(out LocalPosition, out _);
         SuspensionPos = SuspensionFrom(LocalPosition.Y);
         PrevSuspensionPos = SuspensionPos;
     }
@@ -188,7 +189,8 @@ public class Wheel : MoveableDO
     {
         float dt = Time.DeltaTime;
         WheelCollider.GetWorldPose(out Position, out Rotation);
-        LocalPosition = Transform.InverseTransformPoint(Position);
+        // The view is placed in the wheel object's frame, so it is drawn with the body's interpolated pose.
+        WheelCollider.GetLocalPose(out LocalPosition, out _);
 
         if (!WheelCollider.GetGroundHit(out Hit))
         {

@@ -11,6 +11,7 @@ public class ContactTests
     private sealed class ContactLog : Behaviour
     {
         public int Begins, Stays, Ends;
+        public int Steps, BeginStep, EndStep;
         public Collider? This, Other, EndedWith;
         public SceneObject? OtherObject;
         public RigidBody? OtherBody;
@@ -19,9 +20,12 @@ public class ContactTests
         public float BeginSeparation;
         public int BeginPoints;
 
+        protected internal override void OnFixedStep() => Steps++;
+
         protected internal override void OnContactBegin(Contact contact)
         {
             Begins++;
+            BeginStep = Steps;
             This = contact.ThisCollider;
             Other = contact.Collider;
             OtherObject = contact.SceneObject;
@@ -43,6 +47,7 @@ public class ContactTests
         protected internal override void OnContactEnd(Contact contact)
         {
             Ends++;
+            EndStep = Steps;
             EndedWith = contact.Collider;
         }
     }
@@ -111,6 +116,51 @@ public class ContactTests
         Assert.Same(ground, boxLog.EndedWith);
         t.Steps(5);
         Assert.Equal(1, boxLog.Ends);
+    }
+
+    /// <summary>
+    /// A 2 kg box flying at 15.5 m/s (56 km/h, no gravity) into a wall whose face is the plane x = 0: at
+    /// <paramref name="degrees"/> from the wall's normal, off a wall of <paramref name="bounciness"/>.
+    /// Both hits are over within the step that finds them, the glancing one because the box slides
+    /// more than a contact point's drift allowance along the wall in a step, the bounce because the
+    /// box has left: each must still report its begin, with the velocity it came in at and the push it got.
+    /// </summary>
+    [Theory]
+    [InlineData(60f, 0f)]
+    [InlineData(0f, 1f)]
+    public void A_fast_hit_over_within_its_step_reports_one_begin_with_its_impact(float degrees, float bounciness)
+    {
+        using var t = new PhysicsScene();
+        var wall = new SceneObject("Wall");
+        wall.Transform.Position = new Vector3(0.3f, 0f, 20f);
+        var wallBox = wall.AddComponent<BoxCollider>();
+        wallBox.Size = new Vector3(0.6f, 4f, 60f);
+        wallBox.Material = new PhysicsMaterial("Wall", 0.5f, bounciness);
+        const float mass = 2f, speed = 15.5f;
+        var box = t.BoxBody(new Vector3(-3f, 0f, 0f), new Vector3(1f, 1f, 2f), mass);
+        box.UseGravity = false;
+        var log = box.SceneObject.AddComponent<ContactLog>();
+        float angle = degrees * MathF.PI / 180f;
+        var approach = new Vector3(MathF.Cos(angle), 0f, MathF.Sin(angle)) * speed;
+        box.Velocity = approach;
+
+        t.Steps(40);
+
+        Assert.Equal(1, log.Begins);
+        Assert.Same(wallBox, log.Other);
+        Assert.True(Vector3.Distance(approach, log.BeginVelocity) < 0.02f * speed, $"came in at {log.BeginVelocity}, flew at {approach}");
+        Assert.True(Vector3.Dot(log.BeginNormal, -Vector3.UnitX) > 0.99f, $"normal {log.BeginNormal}");
+        // The wall takes the speed into it (and gives it back when it bounces); friction adds a little along it.
+        float intoWall = mass * approach.X * (1f + bounciness);
+        Assert.InRange(-log.BeginImpulse.X, 0.9f * intoWall, 1.15f * intoWall);
+        Assert.True(box.Velocity.X < 0.1f, $"still flying into the wall at {box.Velocity}");
+        if (bounciness > 0f)
+        {
+            // Gone by the end of the step that found it: the end follows at the next step.
+            Assert.Equal(1, log.Ends);
+            Assert.Equal(log.BeginStep + 1, log.EndStep);
+            Assert.Equal(0, log.Stays);
+        }
     }
 
     [Fact]

@@ -40,6 +40,30 @@ public class WheelColliderTests
         Assert.True(maxY - minY < 0.001f, $"wheel pose moved {maxY - minY:0.00000} m while parked");
     }
 
+    [Fact]
+    public void At_speed_the_wheel_pose_moves_with_the_body_and_its_local_pose_is_the_suspension_alone()
+    {
+        using var s = new PhysicsScene();
+        s.Ground(size: 400f);
+        var car = new TestVehicle(new Vector3(0f, 0.5f, -150f), Quaternion.Identity);
+        s.Steps(100);
+        car.Body.Velocity = new Vector3(0f, 0f, 50f);
+        s.Steps(3);
+
+        foreach (var w in car.Wheels)
+        {
+            // The suspension slides the wheel straight down the wheel object's axis from the top of its travel.
+            w.GetWorldPose(out var world, out var worldRotation);
+            w.GetLocalPose(out var local, out var localRotation);
+            var inBody = car.Body.Transform.InverseTransformPoint(world);
+            var top = w.Transform.LocalPosition + w.Center;
+            Assert.True(MathF.Abs(inBody.X - top.X) < 1e-3f && MathF.Abs(inBody.Z - top.Z) < 1e-3f, $"{w.Name} at {inBody} in the body, its axis at {top}");
+            Assert.InRange(top.Y - inBody.Y, 0f, w.SuspensionDistance + 1e-3f);
+            Assert.True(Vector3.Distance(w.Transform.TransformPoint(local), world) < 1e-4f, $"{w.Name}: local pose {local} is not the world pose {world}");
+            Assert.True(MathF.Abs(Quaternion.Dot(Quaternion.Normalize(w.Transform.Rotation * localRotation), worldRotation)) > 0.99999f);
+        }
+    }
+
     [Theory]
     [InlineData(0.5f)]
     [InlineData(2f)]
