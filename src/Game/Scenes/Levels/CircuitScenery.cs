@@ -83,7 +83,8 @@ public sealed class CircuitScenery
             new Barriers.Run("Turn 1 wall", t1.Start - 20f, t1.End + 40f, -(edge + 38f), Barriers.Kind.Tyres),
             new Barriers.Run("Sweeper rail", sweeper.Start - 10f, sweeper.End + 10f, -(edge + 14f), Barriers.Kind.Armco),
             new Barriers.Run("Back straight rail", back.Start + 20f, back.End - 30f, -(edge + 10f), Barriers.Kind.Armco),
-            new Barriers.Run("Turn 3 wall", t3.Start - 20f, t3.End + 40f, -(edge + 37f), Barriers.Kind.Concrete),
+            // Ends with the bend: beyond it the wall's line runs into Turn 5, coming back from the hairpin.
+            new Barriers.Run("Turn 3 wall", t3.Start - 20f, t3.End, -(edge + 37f), Barriers.Kind.Concrete),
             new Barriers.Run("Hairpin tyres", hairpin.Start - 20f, hairpin.End + 40f, edge + 37f, Barriers.Kind.Tyres),
             new Barriers.Run("South straight rail", south.Start + 20f, south.End - 20f, -(edge + 10f), Barriers.Kind.Armco),
             new Barriers.Run("Turn 6 wall", t6.Start - 20f, t6.End + 40f, -(edge + 37f), Barriers.Kind.Concrete),
