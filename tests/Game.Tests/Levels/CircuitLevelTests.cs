@@ -223,6 +223,7 @@ public class CircuitLevelTests : IClassFixture<CircuitScene>
     [InlineData("Cone", CircuitScenery.ConeMass)]
     [InlineData("Crate", CircuitScenery.CrateMass)]
     [InlineData("Barrel", CircuitScenery.BarrelMass)]
+    [InlineData("Post", CircuitScenery.PostMass)]
     public void Loose_props_are_light_bodies_that_rest_where_they_stand(string name, float mass)
     {
         var props = _scene.All<RigidBody>().Where(b => b.SceneObject.Name == name).ToList();

@@ -8,12 +8,15 @@ namespace Game.Scenes.Levels;
 
 /// <summary>
 /// Everything beside the Circuit's road: barriers, the stands and the paddock with its pit building,
-/// the jump, light masts, marker posts, trees, farmhouses and billboards (static colliders), and
+/// the jump, light masts, trees, farmhouses and billboards (static colliders), and marker posts,
 /// cones, crates and barrels (light rigid bodies a car knocks about).
 /// </summary>
 public sealed class CircuitScenery
 {
-    public const float ConeMass = 3f, CrateMass = 25f, BarrelMass = 30f;
+    public const float ConeMass = 3f, CrateMass = 25f, BarrelMass = 30f, PostMass = 4f;
+
+    /// <summary>A marker post's collider, standing on its foot.</summary>
+    public static readonly Vector3 PostSize = new(0.12f, 1.1f, 0.12f);
 
     /// <summary>The jump: its foot (centre of the lower edge), pitch and size.</summary>
     public static readonly Vector3 RampFoot = new(225f, CircuitGround.JumpField.Height - 0.02f, -262f);
@@ -221,6 +224,10 @@ public sealed class CircuitScenery
         }
     }
 
+    /// <summary>
+    /// Plastic posts along the verges, light bodies standing free: a car knocks them flying and
+    /// hardly feels it. They rest asleep until something touches them.
+    /// </summary>
     private void MarkerPosts(SceneObject root)
     {
         var posts = new SceneObject("Marker posts", root);
@@ -230,8 +237,11 @@ public sealed class CircuitScenery
             foreach (float side in new[] { -1f, 1f })
             {
                 var p = CircuitLayout.SurfacePoint(s, side * (CircuitLayout.HalfWidth + 2.5f), out float heading);
-                var post = Place(template, posts, new Vector3(p.X, Ground(p.X, p.Z) - 0.05f, p.Z), Euler.ToQuaternion(0f, heading, 0f));
-                AddBox(post, new Vector3(0.12f, 1.1f, 0.12f), new Vector3(0f, 0.55f, 0f));
+                var post = Place(template, posts, new Vector3(p.X, Ground(p.X, p.Z) + 0.01f, p.Z), Euler.ToQuaternion(0f, heading, 0f), moves: true);
+                AddBox(post, PostSize, new Vector3(0f, PostSize.Y * 0.5f, 0f));
+                // A broad, flat foot under the ground line keeps the thin post standing still on the uneven verge.
+                AddBox(post, new Vector3(0.3f, 0.04f, 0.3f), new Vector3(0f, 0.02f, 0f));
+                post.AddComponent<RigidBody>().Mass = PostMass;
             }
     }
 
@@ -426,21 +436,21 @@ public sealed class CircuitScenery
     /// A live copy of a model template's drawn tree (meshes and materials shared) under <paramref name="parent"/>.
     /// Built as plain new objects: the scene is still being staged, and the copy joins it with the rest.
     /// </summary>
-    private static SceneObject Place(SceneObject template, SceneObject parent, Vector3 position, Quaternion rotation)
+    private static SceneObject Place(SceneObject template, SceneObject parent, Vector3 position, Quaternion rotation, bool moves = false)
     {
         var so = new SceneObject(template.Name, parent);
         so.Transform.SetPositionAndRotation(position, rotation);
-        CopyLook(template, so);
+        CopyLook(template, so, !moves);
         return so;
     }
 
-    private static void CopyLook(SceneObject from, SceneObject to)
+    private static void CopyLook(SceneObject from, SceneObject to, bool isStatic)
     {
         var renderer = from.GetComponent<MeshRenderer>();
         if (renderer != null)
         {
             var r = to.AddComponent<MeshRenderer>();
-            r.Static = true;
+            r.Static = isStatic;
             r.Mesh = renderer.Mesh;
             r.Material = renderer.Material;
             r.CastShadows = renderer.CastShadows;
@@ -450,7 +460,7 @@ public sealed class CircuitScenery
             var copy = new SceneObject(child.SceneObject.Name, to);
             copy.Transform.SetLocalPose(child.LocalPosition, child.LocalRotation);
             copy.Transform.LocalScale = child.LocalScale;
-            CopyLook(child.SceneObject, copy);
+            CopyLook(child.SceneObject, copy, isStatic);
         }
     }
 
