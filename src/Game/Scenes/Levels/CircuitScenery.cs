@@ -239,9 +239,10 @@ public sealed class CircuitScenery
                 var p = CircuitLayout.SurfacePoint(s, side * (CircuitLayout.HalfWidth + 2.5f), out float heading);
                 var post = Place(template, posts, new Vector3(p.X, Ground(p.X, p.Z) + 0.01f, p.Z), Euler.ToQuaternion(0f, heading, 0f), moves: true);
                 AddBox(post, PostSize, new Vector3(0f, PostSize.Y * 0.5f, 0f));
-                // A broad, flat foot under the ground line keeps the thin post standing still on the uneven verge.
-                AddBox(post, new Vector3(0.3f, 0.04f, 0.3f), new Vector3(0f, 0.02f, 0f));
-                post.AddComponent<RigidBody>().Mass = PostMass;
+                var body = post.AddComponent<RigidBody>();
+                body.Mass = PostMass;
+                // Weighted at the foot (as a post planted in a base is), it stands still on the uneven verge.
+                body.CenterOfMass = new Vector3(0f, 0.1f, 0f);
             }
     }
 
