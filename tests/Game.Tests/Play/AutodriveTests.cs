@@ -52,4 +52,20 @@ public class AutodriveTests
         Assert.True(fastest > 150f, $"top speed {fastest:0} km/h");
         Log.Info($"Autodrive laps: {laps[0]}, {laps[1]}; at most {worstOffLine:0.0} m off the centre line; top speed {fastest:0} km/h");
     }
+
+    [Fact]
+    public void The_autodrive_switch_drives_a_headless_run_round_and_logs_its_laps_and_refuses_a_scene_without_a_road()
+    {
+        using var home = new TempFolder();
+        var r = GameProcess.Run(home.Path, window: false, "--headless", "--seconds", "300", "--autodrive");
+        Assert.True(r.ExitCode == 0, r.Output + r.Error);
+        var laps = System.Text.RegularExpressions.Regex.Matches(r.Output, @"^Lap (\d+): \d+\.\d\d s\r?$", System.Text.RegularExpressions.RegexOptions.Multiline);
+        Assert.True(laps.Count == 2, r.Output);
+        Assert.Equal(new[] { "1", "2" }, laps.Select(m => m.Groups[1].Value));
+        Assert.Contains("Lap 2: ", File.ReadAllText(Path.Combine(home.Path, "state", "ruvex", "game.log")));
+
+        r = GameProcess.Run(home.Path, window: false, "--scene", "Boxes", "--headless", "--autodrive");
+        Assert.Equal(2, r.ExitCode);
+        Assert.Contains("Scene 'Boxes' has no road for --autodrive to follow", r.Error);
+    }
 }
