@@ -19,6 +19,12 @@ public class AutodriveTests
         var laps = new List<string>();
         using (var capture = Log.Capture())
         {
+            // Driving and lap timing allocate nothing between laps (the first crossing is in the first seconds).
+            d.RunSeconds(10f);
+            long start = GC.GetAllocatedBytesForCurrentThread();
+            d.RunSeconds(20f);
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - start);
+
             // Two laps of about two minutes each, plus the run from the grid to the line.
             for (int second = 0; second < 330 && laps.Count < 2; second++)
             {
