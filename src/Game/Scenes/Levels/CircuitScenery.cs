@@ -15,9 +15,6 @@ public sealed class CircuitScenery
 {
     public const float ConeMass = 3f, CrateMass = 25f, BarrelMass = 30f, PostMass = 4f;
 
-    /// <summary>A marker post's collider, standing on its foot.</summary>
-    public static readonly Vector3 PostSize = new(0.12f, 1.1f, 0.12f);
-
     /// <summary>The jump: its foot (centre of the lower edge), pitch and size.</summary>
     public static readonly Vector3 RampFoot = new(225f, CircuitGround.JumpField.Height - 0.02f, -262f);
     public const float RampAngle = 13f, RampLength = 16f, RampWidth = 8f;
@@ -231,18 +228,15 @@ public sealed class CircuitScenery
     private void MarkerPosts(SceneObject root)
     {
         var posts = new SceneObject("Marker posts", root);
-        var template = Samples.Post();
+        var mesh = PropModels.MarkerPost();
         var mainEnd = CircuitLayout.MainStraight;
         for (float s = mainEnd + 25f; s < CircuitLayout.Path.Length - 10f; s += 50f)
             foreach (float side in new[] { -1f, 1f })
             {
                 var p = CircuitLayout.SurfacePoint(s, side * (CircuitLayout.HalfWidth + 2.5f), out float heading);
-                var post = Place(template, posts, new Vector3(p.X, Ground(p.X, p.Z) + 0.01f, p.Z), Euler.ToQuaternion(0f, heading, 0f), moves: true);
-                AddBox(post, PostSize, new Vector3(0f, PostSize.Y * 0.5f, 0f));
-                var body = post.AddComponent<RigidBody>();
-                body.Mass = PostMass;
+                var post = Loose(posts, "Post", mesh, new Vector3(p.X, Ground(p.X, p.Z) + 0.01f, p.Z), heading, PropModels.MarkerPostSize, PostMass);
                 // Weighted at the foot (as a post planted in a base is), it stands still on the uneven verge.
-                body.CenterOfMass = new Vector3(0f, 0.1f, 0f);
+                post.GetComponent<RigidBody>()!.CenterOfMass = new Vector3(0f, 0.1f, 0f);
             }
     }
 
@@ -437,21 +431,21 @@ public sealed class CircuitScenery
     /// A live copy of a model template's drawn tree (meshes and materials shared) under <paramref name="parent"/>.
     /// Built as plain new objects: the scene is still being staged, and the copy joins it with the rest.
     /// </summary>
-    private static SceneObject Place(SceneObject template, SceneObject parent, Vector3 position, Quaternion rotation, bool moves = false)
+    private static SceneObject Place(SceneObject template, SceneObject parent, Vector3 position, Quaternion rotation)
     {
         var so = new SceneObject(template.Name, parent);
         so.Transform.SetPositionAndRotation(position, rotation);
-        CopyLook(template, so, !moves);
+        CopyLook(template, so);
         return so;
     }
 
-    private static void CopyLook(SceneObject from, SceneObject to, bool isStatic)
+    private static void CopyLook(SceneObject from, SceneObject to)
     {
         var renderer = from.GetComponent<MeshRenderer>();
         if (renderer != null)
         {
             var r = to.AddComponent<MeshRenderer>();
-            r.Static = isStatic;
+            r.Static = true;
             r.Mesh = renderer.Mesh;
             r.Material = renderer.Material;
             r.CastShadows = renderer.CastShadows;
@@ -461,7 +455,7 @@ public sealed class CircuitScenery
             var copy = new SceneObject(child.SceneObject.Name, to);
             copy.Transform.SetLocalPose(child.LocalPosition, child.LocalRotation);
             copy.Transform.LocalScale = child.LocalScale;
-            CopyLook(child.SceneObject, copy, isStatic);
+            CopyLook(child.SceneObject, copy);
         }
     }
 

@@ -13,6 +13,7 @@ public static class PropModels
     public static readonly Vector3 ConeSize = new(0.4f, 0.7f, 0.4f);
     public static readonly Vector3 CrateSize = new(1f, 1f, 1f);
     public static readonly Vector3 BarrelSize = new(0.6f, 0.9f, 0.6f);
+    public static readonly Vector3 MarkerPostSize = new(0.12f, 1.1f, 0.12f);
 
     private static readonly Color Concrete = new(0.72f, 0.71f, 0.68f);
     private static readonly Color DarkGlass = new(0.1f, 0.13f, 0.17f);
@@ -27,6 +28,17 @@ public static class PropModels
         using (b.PushTransform(Matrix4x4.CreateTranslation(0f, 0.41f, 0f))) b.AddFrustum(0.12f, 0.09f, 0.1f, 12);
         b.Color = new Color(1f, 0.42f, 0.05f);
         using (b.PushTransform(Matrix4x4.CreateTranslation(0f, 0.56f, 0f))) b.AddFrustum(0.09f, 0.025f, 0.2f, 12);
+        return b.ToMesh();
+    }
+
+    /// <summary>A white roadside marker post with an orange reflector band near its top, in one mesh.</summary>
+    public static Mesh MarkerPost()
+    {
+        var size = MarkerPostSize;
+        var b = new MeshBuilder("Marker post") { Color = new Color(0.92f, 0.92f, 0.9f) };
+        using (b.PushTransform(Matrix4x4.CreateTranslation(0f, size.Y * 0.5f, 0f))) b.AddBox(size, 0.02f, 2);
+        b.Color = new Color(1f, 0.55f, 0.1f);
+        using (b.PushTransform(Matrix4x4.CreateTranslation(0f, size.Y * 0.85f, 0f))) b.AddBox(new Vector3(size.X + 0.01f, 0.11f, size.Z + 0.01f), 0.01f, 2);
         return b.ToMesh();
     }
 
