@@ -34,12 +34,15 @@ public class RoadsidePropTests
         Assert.InRange(before, 100f, 125f);
 
         // 40 m at 110 km/h is 1.3 s; a second on from the hit.
-        d.RunSeconds(2.3f);
+        float fastestPost = 0f;
+        d.Host.RunFrames(138, _ => fastestPost = MathF.Max(fastestPost, post.Velocity.Length()));
         float after = d.Kmh;
         float moved = Vector3.Distance(post.Position, placed);
         var up = post.Transform.Up;
         Assert.True(after > 80f, $"the car slowed from {before:0} to {after:0} km/h");
         Assert.True(moved > 1f || up.Y < 0.7f, $"the post moved {moved:0.00} m and stands with up {up}");
         Assert.True(Vector3.Dot(car.Transform.Position - placed, car.Transform.Forward) > 10f, "the car did not get past the post");
+        // Struck by something far heavier, a light post leaves at up to about twice the car's speed, never more.
+        Assert.InRange(fastestPost, 10f, 2.2f * before / 3.6f);
     }
 }

@@ -38,7 +38,7 @@ public static class CircuitLevel
         var data = terrain.GetComponent<TerrainCollider>()!.Data!;
         var corner = terrain.Transform.Position;
         CircuitRoad.Build();
-        CircuitScenery.Build((x, z) => data.GetHeight(x - corner.X, z - corner.Z));
+        CircuitScenery.Build((x, z) => data.GetSurfaceHeight(x - corner.X, z - corner.Z));
         StartPositions();
         CircuitViews.Build();
     }

@@ -223,7 +223,7 @@ public sealed class CircuitScenery
 
     /// <summary>
     /// Plastic posts along the verges, light bodies standing free: a car knocks them flying and
-    /// hardly feels it. They rest asleep until something touches them.
+    /// hardly feels it. Settled (within a couple of seconds) they sleep until something touches them.
     /// </summary>
     private void MarkerPosts(SceneObject root)
     {
@@ -234,9 +234,9 @@ public sealed class CircuitScenery
             foreach (float side in new[] { -1f, 1f })
             {
                 var p = CircuitLayout.SurfacePoint(s, side * (CircuitLayout.HalfWidth + 2.5f), out float heading);
-                var post = Loose(posts, "Post", mesh, new Vector3(p.X, Ground(p.X, p.Z) + 0.01f, p.Z), heading, PropModels.MarkerPostSize, PostMass);
-                // Weighted at the foot (as a post planted in a base is), it stands still on the uneven verge.
-                post.GetComponent<RigidBody>()!.CenterOfMass = new Vector3(0f, 0.1f, 0f);
+                var post = Loose(posts, "Post", mesh, new Vector3(p.X, Ground(p.X, p.Z) + 0.002f, p.Z), heading, PropModels.MarkerPostSize, PostMass);
+                // A broad, flat foot keeps the thin post standing where the verge slopes (inside the hairpin).
+                AddBox(post, new Vector3(0.3f, 0.04f, 0.3f), new Vector3(0f, 0.02f, 0f));
             }
     }
 
