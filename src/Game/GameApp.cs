@@ -1,4 +1,6 @@
 using Game.Data;
+using Game.Play;
+using Game.Scenes.Levels;
 using Platform;
 using Platform.Desktop;
 using Ruvex;
@@ -48,6 +50,7 @@ public static class GameApp
         if (!engine.Scenes.Load(scene)) return 1;
         Log.Info($"Scene '{scene}' loaded");
         if (options.Camera is not null && !UseCamera(engine, options.Camera)) return 2;
+        if (options.Autodrive && !Autodrive(scene)) return 2;
 
         if (options.Headless)
         {
@@ -88,6 +91,19 @@ public static class GameApp
             if (camera.CompareTag(Camera.MainCameraTag)) camera.SceneObject.Tag = SceneObject.Untagged;
         chosen!.Tag = Camera.MainCameraTag;
         view.Enabled = true;
+        return true;
+    }
+
+    /// <summary>Hands the player's car to the line-following driver; false when the scene has no road to follow.</summary>
+    private static bool Autodrive(string scene)
+    {
+        var road = LevelRoad.Of(scene);
+        if (road is null)
+        {
+            Log.Error($"Scene '{scene}' has no road for --autodrive to follow");
+            return false;
+        }
+        LineFollower.TakeOver(road);
         return true;
     }
 

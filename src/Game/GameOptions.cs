@@ -20,6 +20,9 @@ public sealed class GameOptions
     /// <summary>Hold the throttle (W) for the whole run.</summary>
     public bool Drive;
 
+    /// <summary>Let the line-following driver drive the player's car round the level's road.</summary>
+    public bool Autodrive;
+
     /// <summary>Camera view to start with, stored as the player's choice.</summary>
     public int? View;
     public bool CarReport;
@@ -45,6 +48,8 @@ public sealed class GameOptions
                                 figures and draw the acceleration run to PATH (a PNG; default
                                 car-report.png next to the log)
           --drive               hold the throttle for the whole run (screenshots, frame rates)
+          --autodrive           a simple driver follows the road with the player's car
+                                (a demo in a window, or a headless run); laps go to the log
           --view N              start with camera view N (0 chase, 1 far chase, 2 bonnet,
                                 3 first person); kept as the chosen view, as the view key does
           --window WxH          open the window at W by H pixels (at least 320x240; cut to the
@@ -107,6 +112,7 @@ public sealed class GameOptions
                     break;
                 case "--fullscreen": o.Fullscreen = true; break;
                 case "--drive": o.Drive = true; break;
+                case "--autodrive": o.Autodrive = true; break;
                 case "--headless": o.Headless = true; break;
                 case "--mobile": o.Mobile = true; break;
                 case "--overlay": o.Overlay = true; break;

@@ -43,6 +43,10 @@ public static class Physics
     public static int OverlapSphere(Vector3 center, float radius, Span<Collider> results, int layerMask = -1, bool hitTriggers = false) =>
         World.OverlapSphere(center, radius, results, layerMask, hitTriggers);
 
+    /// <summary>The colliders overlapping a turned box, each once, as many as fit; returns the count.</summary>
+    public static int OverlapBox(Vector3 center, Vector3 halfExtents, Quaternion rotation, Span<Collider> results, int layerMask = -1, bool hitTriggers = false) =>
+        World.OverlapBox(center, halfExtents, rotation, results, layerMask, hitTriggers);
+
     /// <summary>Makes layers <paramref name="a"/> and <paramref name="b"/> pass through each other (or collide again).</summary>
     public static void IgnoreLayerCollision(int a, int b, bool ignore = true) => World.IgnoreLayerCollision(a, b, ignore);
 

@@ -109,6 +109,21 @@ public sealed class TerrainData : Asset
         return a + (b - a) * fz;
     }
 
+    /// <summary>
+    /// The height of the collider's surface at a local point: each cell is two flat triangles split
+    /// from its (x + 1, z) corner to its (x, z + 1) corner, which on a warped cell differs from
+    /// <see cref="GetHeight"/> by up to a few centimetres. Things set down on the terrain stand on this.
+    /// </summary>
+    public float GetSurfaceHeight(float localX, float localZ)
+    {
+        if (_resolution == 0) return 0f;
+        if (_resolution == 1) return _heights[0, 0];
+        Locate(localX, localZ, out int x, out int z, out float fx, out float fz);
+        float h00 = _heights[z, x], h10 = _heights[z, x + 1], h01 = _heights[z + 1, x], h11 = _heights[z + 1, x + 1];
+        if (fx + fz <= 1f) return h00 + (h10 - h00) * fx + (h01 - h00) * fz;
+        return h11 + (h01 - h11) * (1f - fx) + (h10 - h11) * (1f - fz);
+    }
+
     /// <summary>The unit surface normal of the bilinear surface at a point (up when flat).</summary>
     public Vector3 GetNormal(float localX, float localZ)
     {

@@ -220,11 +220,14 @@ public class CircuitLevelTests : IClassFixture<CircuitScene>
     }
 
     [Theory]
-    [InlineData("Cone", CircuitScenery.ConeMass)]
-    [InlineData("Crate", CircuitScenery.CrateMass)]
-    [InlineData("Barrel", CircuitScenery.BarrelMass)]
-    public void Loose_props_are_light_bodies_that_rest_where_they_stand(string name, float mass)
+    [InlineData("Cone", CircuitScenery.ConeMass, 0f)]
+    [InlineData("Crate", CircuitScenery.CrateMass, 0f)]
+    [InlineData("Barrel", CircuitScenery.BarrelMass, 0f)]
+    // Tall and thin on the gently sloping verge, a post rocks a little longer before it rests.
+    [InlineData("Post", CircuitScenery.PostMass, 2f)]
+    public void Loose_props_are_light_bodies_that_rest_where_they_stand(string name, float mass, float settling)
     {
+        _scene.Host.RunSeconds(settling);
         var props = _scene.All<RigidBody>().Where(b => b.SceneObject.Name == name).ToList();
         Assert.True(props.Count >= 5, $"{props.Count} {name} props");
         foreach (var body in props)
@@ -257,6 +260,39 @@ public class CircuitLevelTests : IClassFixture<CircuitScene>
         Assert.True(Vector3.Distance(crate.Position, at) > 1f, $"the crate moved {Vector3.Distance(crate.Position, at)} m");
         EngineObject.Destroy(ram);
         _scene.Host.RunFrames(1);
+    }
+
+    [Fact]
+    public void The_stands_are_full_of_people_within_a_modest_triangle_budget_and_the_start_gantry_names_the_circuit()
+    {
+        int stands = 0, hundred = PropModels.Grandstand(100f).TriangleCount;
+        var sizes = new List<int>();
+        foreach (var r in _scene.Engine.Rendering.MeshRenderers)
+            if (r.SceneObject.Name == "Grandstand")
+            {
+                stands += r.Mesh!.TriangleCount;
+                sizes.Add(r.Mesh.TriangleCount);
+            }
+        Assert.Equal(3, sizes.Count);
+        // Without people a 100 m stand is a few hundred triangles; its crowd is two boxes a spectator.
+        Assert.True(hundred > 5_000, $"a 100 m stand has only {hundred} triangles: nobody in it");
+        Assert.InRange(stands, 15_000, 60_000);
+
+        // The board's letters: red blocks on both faces, above the beam and between the legs, as wide
+        // on the front as on the back, and the word readable (not mirrored) from the grid.
+        var gantry = _scene.All<MeshRenderer>().Single(r => r.SceneObject.Name == "Start gantry").Mesh!;
+        var red = Enumerable.Range(0, gantry.VertexCount).Where(i => gantry.Colors[i].R > 0.6f && gantry.Colors[i].G < 0.2f).Select(i => gantry.Vertices[i]).ToList();
+        var front = red.Where(v => v.Z < 0f).ToList();
+        var back = red.Where(v => v.Z > 0f).ToList();
+        Assert.True(front.Count > 200 && front.Count == back.Count, $"{front.Count} letter corners in front, {back.Count} behind");
+        Assert.All(red, v => Assert.InRange(v.Y, 7.9f, 9.6f));
+        float width = front.Max(v => v.X) - front.Min(v => v.X);
+        Assert.InRange(width, 4f, CircuitLayout.HalfWidth * 2f);
+        // Read from the grid (behind the gantry, looking along +Z, +X on the right), the C comes first:
+        // the leftmost stroke is the C's full-height one, not the top bar of a mirrored T.
+        float left = front.Min(v => v.X);
+        var stroke = front.Where(v => v.X < left + 0.01f).ToList();
+        Assert.True(stroke.Max(v => v.Y) - stroke.Min(v => v.Y) > 1f, "the word reads backwards from the grid");
     }
 
     [Fact]

@@ -246,4 +246,28 @@ public class QueryTests
         Assert.Contains(mesh, found[..n].ToArray());
         Assert.Contains(near.GetComponent<SphereCollider>()!, found[..n].ToArray());
     }
+
+    [Fact]
+    public void Overlap_box_follows_its_turn_and_finds_meshes_and_boxes_it_touches()
+    {
+        using var t = new PhysicsScene();
+        var mesh = t.StaticMesh(PhysicsScene.GridMesh(4, 1f, new Vector3(-2f, 0f, -2f)));
+        // A thin post 1.5 m off the box's long axis: a long box turned 90 degrees reaches it, unturned it does not.
+        var post = new SceneObject("Post");
+        post.Transform.Position = new Vector3(1.5f, 0.5f, 0f);
+        var postCollider = post.AddComponent<BoxCollider>();
+        postCollider.Size = new Vector3(0.1f, 1f, 0.1f);
+        Span<Collider> found = new Collider[8];
+        var centre = new Vector3(0f, 0.5f, 0f);
+        var halfExtents = new Vector3(0.5f, 0.3f, 2f);
+
+        Assert.Equal(0, Physics.OverlapBox(centre, halfExtents, Quaternion.Identity, found));
+        int n = Physics.OverlapBox(centre, halfExtents, Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f), found);
+        Assert.Equal(postCollider, Assert.Single(found[..n].ToArray()));
+
+        // Lowered onto the ground, it touches the mesh too, each collider once.
+        n = Physics.OverlapBox(centre with { Y = 0.2f }, halfExtents, Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f), found);
+        Assert.Equal(2, n);
+        Assert.Contains(mesh, found[..n].ToArray());
+    }
 }

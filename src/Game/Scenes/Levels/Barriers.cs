@@ -7,7 +7,10 @@ namespace Game.Scenes.Levels;
 /// <summary>
 /// Runs of barrier beside the road, placed by distance along the race line and metres to its side
 /// (negative left): one drawn mesh per run and a chain of box colliders that follows the curve,
-/// one box per straight stretch (up to 100 m) or per 6 m of a bend.
+/// one box per straight stretch (up to 100 m) or per 6 m of a bend. A run is laid only where it keeps
+/// clear of the whole loop: an offset that looks safe beside one piece of road can reach across
+/// another (a corner's wall into the next bend), so the stretches that would come within
+/// <see cref="Margin"/> of any part of the drivable outline are left out.
 /// </summary>
 public static class Barriers
 {
@@ -16,6 +19,12 @@ public static class Barriers
     public readonly record struct Run(string Name, float From, float To, float Lateral, Kind Kind);
 
     private const float BendStep = 6f, StraightStep = 100f;
+
+    /// <summary>Least gap between a barrier and the outer edge of any kerb of the loop.</summary>
+    public const float Margin = 1.5f;
+
+    /// <summary>Spacing of the clearance probes along a run, and the shortest piece of run worth laying.</summary>
+    private const float Probe = 1f, ShortestPiece = 4f;
 
     public static SceneObject Build(Run run, Func<float, float, float> groundHeight, Material material)
     {
@@ -28,6 +37,41 @@ public static class Barriers
         var so = new SceneObject(run.Name);
         var b = new MeshBuilder(run.Name);
         int index = 0;
+        foreach (var (from, to) in ClearStretches(run, thickness))
+            index = Lay(so, b, run with { From = from, To = to }, index, height, thickness, lift, groundHeight);
+        var r = so.AddComponent<MeshRenderer>();
+        r.Mesh = b.ToMesh();
+        r.Static = true;
+        r.Material = material;
+        return so;
+    }
+
+    /// <summary>The stretches of <paramref name="run"/> whose barrier stays clear of the whole loop's outline, in order.</summary>
+    public static List<(float From, float To)> ClearStretches(Run run, float thickness)
+    {
+        var stretches = new List<(float, float)>();
+        float clearance = CircuitLayout.HalfWidth + Margin + thickness * 0.5f;
+        float start = float.NaN;
+        int probes = Math.Max(1, (int)MathF.Ceiling((run.To - run.From) / Probe));
+        for (int i = 0; i <= probes; i++)
+        {
+            float s = run.From + (run.To - run.From) * i / probes;
+            var p = CircuitLayout.SurfacePoint(s, run.Lateral, out _);
+            bool clear = CircuitLayout.Path.Nearest(new Vector2(p.X, p.Z), out _) >= clearance;
+            if (clear && float.IsNaN(start)) start = s;
+            if ((!clear || i == probes) && !float.IsNaN(start))
+            {
+                // Stop a probe short of the first blocked one, so the box's end stays clear too.
+                float end = clear ? s : s - (run.To - run.From) / probes;
+                if (end - start >= ShortestPiece) stretches.Add((start, end));
+                start = float.NaN;
+            }
+        }
+        return stretches;
+    }
+
+    private static int Lay(SceneObject so, MeshBuilder b, Run run, int index, float height, float thickness, float lift, Func<float, float, float> groundHeight)
+    {
         for (float s = run.From; s < run.To - 0.25f;)
         {
             var piece = CircuitLayout.Path.PieceAt(s);
@@ -55,11 +99,7 @@ public static class Barriers
             using (b.PushTransform(placement)) Draw(b, run.Kind, size, length);
             s = next;
         }
-        var r = so.AddComponent<MeshRenderer>();
-        r.Mesh = b.ToMesh();
-        r.Static = true;
-        r.Material = material;
-        return so;
+        return index;
     }
 
     /// <summary>One segment's look, centred on the collider box of <paramref name="size"/>.</summary>

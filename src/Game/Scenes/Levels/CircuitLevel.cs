@@ -19,6 +19,9 @@ public static class CircuitLevel
     /// <summary>The camera drawn until a player's camera takes over: high over the paddock, looking up the start-finish straight.</summary>
     public const string OverviewCamera = "Overview camera";
 
+    /// <summary>The loop as the level check, the line-following driver and the lap counter see it.</summary>
+    public static readonly LevelRoad Road = new(Name, Build, CircuitLayout.Path, CircuitLayout.RoadHeight, CircuitLayout.HalfWidth, CircuitLayout.StartLine);
+
     /// <summary>
     /// Start slot <paramref name="index"/> of the grid (wraps round for any integer): a point
     /// <see cref="CircuitLayout.StartHeight"/> over the asphalt, turned so +Z points along the road.
@@ -35,7 +38,7 @@ public static class CircuitLevel
         var data = terrain.GetComponent<TerrainCollider>()!.Data!;
         var corner = terrain.Transform.Position;
         CircuitRoad.Build();
-        CircuitScenery.Build((x, z) => data.GetHeight(x - corner.X, z - corner.Z));
+        CircuitScenery.Build((x, z) => data.GetSurfaceHeight(x - corner.X, z - corner.Z));
         StartPositions();
         CircuitViews.Build();
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Game.Data;
+using Game.Play;
 using Platform;
 using Ruvex;
 
@@ -7,8 +8,8 @@ namespace Game.Scenes.Levels;
 
 /// <summary>
 /// The Circuit as a level to drive: the game controller, every car template of the game on the grid
-/// (tagged "Player", pole first, so the first is the player's and N cycles through them) and the
-/// time-scale text. The player's camera rig replaces the overview camera, which stays in the scene
+/// (tagged "Player", pole first, so the first is the player's and N cycles through them), the
+/// time-scale text and the lap counter of the player's car. The player's camera rig replaces the overview camera, which stays in the scene
 /// switched off for the --camera switch.
 /// </summary>
 public static class CircuitPlay
@@ -25,6 +26,7 @@ public static class CircuitPlay
             if (vehicle is CarController template) PlaceCar(template, slot++);
         var controller = new SceneObject("GameController").AddComponent<GameController>();
         controller.TimeScaleText = TimeScaleText();
+        new SceneObject("Lap counter").AddComponent<LapCounter>().Road = CircuitLevel.Road;
     }
 
     private static void PlaceCar(CarController template, int slot)

@@ -8,12 +8,12 @@ namespace Game.Scenes.Levels;
 
 /// <summary>
 /// Everything beside the Circuit's road: barriers, the stands and the paddock with its pit building,
-/// the jump, light masts, marker posts, trees, farmhouses and billboards (static colliders), and
+/// the jump, light masts, trees, farmhouses and billboards (static colliders), and marker posts,
 /// cones, crates and barrels (light rigid bodies a car knocks about).
 /// </summary>
 public sealed class CircuitScenery
 {
-    public const float ConeMass = 3f, CrateMass = 25f, BarrelMass = 30f;
+    public const float ConeMass = 3f, CrateMass = 25f, BarrelMass = 30f, PostMass = 4f;
 
     /// <summary>The jump: its foot (centre of the lower edge), pitch and size.</summary>
     public static readonly Vector3 RampFoot = new(225f, CircuitGround.JumpField.Height - 0.02f, -262f);
@@ -83,7 +83,8 @@ public sealed class CircuitScenery
             new Barriers.Run("Turn 1 wall", t1.Start - 20f, t1.End + 40f, -(edge + 38f), Barriers.Kind.Tyres),
             new Barriers.Run("Sweeper rail", sweeper.Start - 10f, sweeper.End + 10f, -(edge + 14f), Barriers.Kind.Armco),
             new Barriers.Run("Back straight rail", back.Start + 20f, back.End - 30f, -(edge + 10f), Barriers.Kind.Armco),
-            new Barriers.Run("Turn 3 wall", t3.Start - 20f, t3.End + 40f, -(edge + 37f), Barriers.Kind.Concrete),
+            // Ends with the bend: beyond it the wall's line runs into Turn 5, coming back from the hairpin.
+            new Barriers.Run("Turn 3 wall", t3.Start - 20f, t3.End, -(edge + 37f), Barriers.Kind.Concrete),
             new Barriers.Run("Hairpin tyres", hairpin.Start - 20f, hairpin.End + 40f, edge + 37f, Barriers.Kind.Tyres),
             new Barriers.Run("South straight rail", south.Start + 20f, south.End - 20f, -(edge + 10f), Barriers.Kind.Armco),
             new Barriers.Run("Turn 6 wall", t6.Start - 20f, t6.End + 40f, -(edge + 37f), Barriers.Kind.Concrete),
@@ -220,17 +221,22 @@ public sealed class CircuitScenery
         }
     }
 
+    /// <summary>
+    /// Plastic posts along the verges, light bodies standing free: a car knocks them flying and
+    /// hardly feels it. Settled (within a couple of seconds) they sleep until something touches them.
+    /// </summary>
     private void MarkerPosts(SceneObject root)
     {
         var posts = new SceneObject("Marker posts", root);
-        var template = Samples.Post();
+        var mesh = PropModels.MarkerPost();
         var mainEnd = CircuitLayout.MainStraight;
         for (float s = mainEnd + 25f; s < CircuitLayout.Path.Length - 10f; s += 50f)
             foreach (float side in new[] { -1f, 1f })
             {
                 var p = CircuitLayout.SurfacePoint(s, side * (CircuitLayout.HalfWidth + 2.5f), out float heading);
-                var post = Place(template, posts, new Vector3(p.X, Ground(p.X, p.Z) - 0.05f, p.Z), Euler.ToQuaternion(0f, heading, 0f));
-                AddBox(post, new Vector3(0.12f, 1.1f, 0.12f), new Vector3(0f, 0.55f, 0f));
+                var post = Loose(posts, "Post", mesh, new Vector3(p.X, Ground(p.X, p.Z) + 0.002f, p.Z), heading, PropModels.MarkerPostSize, PostMass);
+                // A broad, flat foot keeps the thin post standing where the verge slopes (inside the hairpin).
+                AddBox(post, new Vector3(0.3f, 0.04f, 0.3f), new Vector3(0f, 0.02f, 0f));
             }
     }
 

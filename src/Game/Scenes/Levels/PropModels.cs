@@ -13,6 +13,7 @@ public static class PropModels
     public static readonly Vector3 ConeSize = new(0.4f, 0.7f, 0.4f);
     public static readonly Vector3 CrateSize = new(1f, 1f, 1f);
     public static readonly Vector3 BarrelSize = new(0.6f, 0.9f, 0.6f);
+    public static readonly Vector3 MarkerPostSize = new(0.12f, 1.1f, 0.12f);
 
     private static readonly Color Concrete = new(0.72f, 0.71f, 0.68f);
     private static readonly Color DarkGlass = new(0.1f, 0.13f, 0.17f);
@@ -27,6 +28,17 @@ public static class PropModels
         using (b.PushTransform(Matrix4x4.CreateTranslation(0f, 0.41f, 0f))) b.AddFrustum(0.12f, 0.09f, 0.1f, 12);
         b.Color = new Color(1f, 0.42f, 0.05f);
         using (b.PushTransform(Matrix4x4.CreateTranslation(0f, 0.56f, 0f))) b.AddFrustum(0.09f, 0.025f, 0.2f, 12);
+        return b.ToMesh();
+    }
+
+    /// <summary>A white roadside marker post with an orange reflector band near its top, in one mesh.</summary>
+    public static Mesh MarkerPost()
+    {
+        var size = MarkerPostSize;
+        var b = new MeshBuilder("Marker post") { Color = new Color(0.92f, 0.92f, 0.9f) };
+        using (b.PushTransform(Matrix4x4.CreateTranslation(0f, size.Y * 0.5f, 0f))) b.AddBox(size, 0.02f, 2);
+        b.Color = new Color(1f, 0.55f, 0.1f);
+        using (b.PushTransform(Matrix4x4.CreateTranslation(0f, size.Y * 0.85f, 0f))) b.AddBox(new Vector3(size.X + 0.01f, 0.11f, size.Z + 0.01f), 0.01f, 2);
         return b.ToMesh();
     }
 
@@ -81,6 +93,7 @@ public static class PropModels
     public static Mesh Grandstand(float length)
     {
         var b = new MeshBuilder("Grandstand") { Color = Concrete };
+        var random = new Random(7919 + (int)length);
         const int rows = 8;
         const float depth = 0.85f, rise = 0.5f, front = 1.4f;
         float total = rows * depth;
@@ -94,6 +107,7 @@ public static class PropModels
             using (b.PushTransform(Matrix4x4.CreateTranslation(x, top * 0.5f, 0f))) b.AddBox(new Vector3(depth, top, length));
             b.Color = i % 2 == 0 ? new Color(0.12f, 0.3f, 0.7f) : new Color(0.85f, 0.85f, 0.88f);
             using (b.PushTransform(Matrix4x4.CreateTranslation(x - depth * 0.2f, top + 0.2f, 0f))) b.AddBox(new Vector3(depth * 0.35f, 0.4f, length - 0.4f));
+            Crowd(b, new Vector3(x - depth * 0.2f, top + 0.4f, 0f), length - 1f, random);
         }
         float backTop = front + rise * rows;
         b.Color = Concrete;
@@ -107,6 +121,34 @@ public static class PropModels
         using (b.PushTransform(Matrix4x4.CreateRotationZ(-0.08f) * Matrix4x4.CreateTranslation(-total * 0.5f + 0.6f, roofY + 0.2f, 0f)))
             b.AddBox(new Vector3(total + 2.4f, 0.25f, length + 1f));
         return b.ToMesh();
+    }
+
+    private static readonly Color[] Shirts =
+    {
+        new(0.8f, 0.12f, 0.1f), new(0.95f, 0.8f, 0.15f), new(0.1f, 0.3f, 0.75f), new(0.92f, 0.92f, 0.92f),
+        new(0.15f, 0.55f, 0.25f), new(0.95f, 0.5f, 0.1f), new(0.2f, 0.2f, 0.22f), new(0.55f, 0.2f, 0.6f),
+    };
+
+    private static readonly Color[] Skins = { new(0.93f, 0.76f, 0.62f), new(0.76f, 0.55f, 0.4f), new(0.45f, 0.3f, 0.2f) };
+
+    /// <summary>
+    /// Spectators seated along one row of seats (the seat's top centre at <paramref name="seat"/>,
+    /// <paramref name="length"/> along Z), facing +X: a shirt-coloured body and a head each, about
+    /// three in four seats taken. Two boxes a person keeps a full stand to a few thousand triangles a row.
+    /// </summary>
+    private static void Crowd(MeshBuilder b, Vector3 seat, float length, Random random)
+    {
+        const float spacing = 0.9f;
+        for (float z = -length * 0.5f + 0.5f; z < length * 0.5f - 0.4f; z += spacing)
+        {
+            if (random.NextDouble() < 0.25) continue;
+            float jitter = ((float)random.NextDouble() - 0.5f) * 0.2f;
+            float height = 0.5f + (float)random.NextDouble() * 0.15f;
+            b.Color = Shirts[random.Next(Shirts.Length)];
+            using (b.PushTransform(Matrix4x4.CreateTranslation(seat.X, seat.Y + height * 0.5f, z + jitter))) b.AddBox(new Vector3(0.28f, height, 0.42f));
+            b.Color = Skins[random.Next(Skins.Length)];
+            using (b.PushTransform(Matrix4x4.CreateTranslation(seat.X + 0.02f, seat.Y + height + 0.13f, z + jitter))) b.AddBox(new Vector3(0.2f, 0.24f, 0.2f));
+        }
     }
 
     /// <summary>Size of the stand's solid block (x, y, z) with its centre offset, for a box collider.</summary>
@@ -190,8 +232,50 @@ public static class PropModels
             using (b.PushTransform(Matrix4x4.CreateTranslation(x, 3.75f, 0f))) b.AddBox(new Vector3(0.5f, 7.5f, 0.5f));
         using (b.PushTransform(Matrix4x4.CreateTranslation(0f, 7.2f, 0f))) b.AddBox(new Vector3(span + 0.5f, 1.2f, 0.6f));
         b.Color = new Color(0.95f, 0.95f, 0.95f);
-        using (b.PushTransform(Matrix4x4.CreateTranslation(0f, 8.1f, 0f))) b.AddBox(new Vector3(span * 0.6f, 0.6f, 0.2f));
+        using (b.PushTransform(Matrix4x4.CreateTranslation(0f, SignHeight, 0f))) b.AddBox(new Vector3(span * 0.6f, 1.5f, 0.2f));
+        // The circuit's name on both faces of the board, reading left to right from either side.
+        b.Color = new Color(0.75f, 0.08f, 0.06f);
+        SignLetters(b, SignText, new Vector3(0f, SignHeight, -0.11f), 1f);
+        SignLetters(b, SignText, new Vector3(0f, SignHeight, 0.11f), -1f);
         return b.ToMesh();
+    }
+
+    /// <summary>What the start gantry's board says.</summary>
+    public const string SignText = "CIRCUIT";
+
+    private const float SignHeight = 8.75f;
+
+    /// <summary>Letters three cells wide and five high, a row of bits each (the left cell the highest bit).</summary>
+    private static readonly Dictionary<char, int[]> BlockFont = new()
+    {
+        ['C'] = new[] { 0b111, 0b100, 0b100, 0b100, 0b111 },
+        ['I'] = new[] { 0b111, 0b010, 0b010, 0b010, 0b111 },
+        ['R'] = new[] { 0b110, 0b101, 0b110, 0b101, 0b101 },
+        ['U'] = new[] { 0b101, 0b101, 0b101, 0b101, 0b111 },
+        ['T'] = new[] { 0b111, 0b010, 0b010, 0b010, 0b010 },
+    };
+
+    /// <summary>
+    /// <paramref name="text"/> in block letters, centred on <paramref name="centre"/> in the X-Y plane and
+    /// standing a little proud of it; <paramref name="across"/> is +1 to read from -Z, -1 to read from +Z.
+    /// </summary>
+    private static void SignLetters(MeshBuilder b, string text, Vector3 centre, float across)
+    {
+        const float cell = 0.22f, depth = 0.04f;
+        int columns = text.Length * 4 - 1;
+        for (int i = 0; i < text.Length; i++)
+        {
+            if (!BlockFont.TryGetValue(text[i], out var rows)) continue;
+            for (int row = 0; row < 5; row++)
+                for (int col = 0; col < 3; col++)
+                {
+                    if ((rows[row] >> (2 - col) & 1) == 0) continue;
+                    // Seen from -Z, +X is on the viewer's right: the text runs toward +X there, toward -X on the back.
+                    float x = (i * 4 + col + 0.5f - columns * 0.5f) * cell * across;
+                    float y = (2f - row) * cell;
+                    using (b.PushTransform(Matrix4x4.CreateTranslation(centre + new Vector3(x, y, 0f)))) b.AddBox(new Vector3(cell, cell, depth));
+                }
+        }
     }
 
     /// <summary>A billboard: a board of <paramref name="width"/> by 3 m on two legs, its face toward +Z.</summary>

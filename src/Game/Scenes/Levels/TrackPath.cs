@@ -88,6 +88,49 @@ public sealed class TrackPath
         Evaluate(piece, Wrap(distance) - piece.Start, out position, out heading);
     }
 
+    /// <summary>
+    /// The point of the line nearest to <paramref name="point"/> (x, z): how far along the loop it lies,
+    /// and the distance to it. Exact for straights and arcs, so it is cheap enough to ask often.
+    /// </summary>
+    public float Nearest(Vector2 point, out float along)
+    {
+        float best = float.PositiveInfinity;
+        along = 0f;
+        foreach (var piece in _pieces)
+        {
+            float t = NearestOnPiece(piece, point);
+            Evaluate(piece, t, out var q, out _);
+            float d = Vector2.Distance(q, point);
+            if (d < best)
+            {
+                best = d;
+                along = piece.Start + t;
+            }
+        }
+        return best;
+    }
+
+    /// <summary>Metres along <paramref name="piece"/> of its point nearest to <paramref name="point"/>.</summary>
+    private static float NearestOnPiece(in Piece piece, Vector2 point)
+    {
+        if (piece.IsStraight)
+            return Math.Clamp(Vector2.Dot(point - piece.From, Direction(piece.Heading)), 0f, piece.Length);
+        float r = MathF.Abs(piece.Radius);
+        float side = MathF.Sign(piece.Radius);
+        var centre = piece.From + Right(piece.Heading) * (r * side);
+        var from = piece.From - centre;
+        var to = point - centre;
+        if (to.LengthSquared() < 1e-12f) return 0f;
+        // Angle swept from the start toward the point, in the direction of travel.
+        float cross = from.X * to.Y - from.Y * to.X;
+        float angle = MathF.Atan2(cross, Vector2.Dot(from, to)) * -side;
+        if (angle < 0f) angle += MathF.Tau;
+        float sweep = piece.Length / r;
+        if (angle <= sweep) return angle * r;
+        // Beyond the arc's end: whichever end is nearer.
+        return angle - sweep < MathF.Tau - angle ? piece.Length : 0f;
+    }
+
     /// <summary>Unit direction of travel for a heading.</summary>
     public static Vector2 Direction(float heading)
     {

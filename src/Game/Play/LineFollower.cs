@@ -1,0 +1,122 @@
+using System.Numerics;
+using Game.Scenes.Levels;
+using Platform;
+using Ruvex;
+
+namespace Game.Play;
+
+/// <summary>
+/// A simple driver for the player's car that follows a level's race line: it steers toward a point
+/// on the centre line ahead (farther ahead the faster it goes) and picks its speed from the bends
+/// ahead, the most it can carry through each (v = √(μ g R), with a safety factor) and braking in
+/// time to get there. Throttle and brake follow the speed error. It drives whichever car is the
+/// player's, taking it over from the keyboard driver whenever that one binds itself again.
+/// </summary>
+public sealed class LineFollower : Behaviour, ICarControl
+{
+    /// <summary>Grip the bends are taken at, as a share of g (the sports car corners at about 0.9 g).</summary>
+    public float CorneringG = 0.9f;
+
+    /// <summary>Share of the grip-limited speed the driver allows itself through a bend.</summary>
+    public float Safety = 0.85f;
+
+    /// <summary>Deceleration it plans to brake at, as a share of g.</summary>
+    public float BrakingG = 0.6f;
+
+    /// <summary>Fastest it will go anywhere (m/s).</summary>
+    public float TopSpeed = 60f;
+
+    public LevelRoad? Road;
+
+    public float Acceleration { get; private set; }
+    public float BrakeReverse { get; private set; }
+    public float Horizontal { get; private set; }
+    public float Pitch => 0f;
+    public bool HandBrake => false;
+    public bool Boost => false;
+
+    /// <summary>Distance along the loop of the point of the line nearest the car.</summary>
+    public float Along { get; private set; }
+
+    /// <summary>Metres from the car to the centre line at the last step.</summary>
+    public float OffLine { get; private set; }
+
+    /// <summary>The speed it aims for now (m/s).</summary>
+    public float TargetSpeed { get; private set; }
+
+    /// <summary>
+    /// A line follower for the player's car on <paramref name="road"/>, on an object kept across scene
+    /// loads, so it drives on after the level is restarted.
+    /// </summary>
+    public static LineFollower TakeOver(LevelRoad road)
+    {
+        var so = new SceneObject("Autodrive");
+        so.KeepAcrossLoads();
+        var driver = so.AddComponent<LineFollower>();
+        driver.Road = road;
+        return driver;
+    }
+
+    private const float Gravity = 9.81f;
+    private const float Wheelbase = 2.6f;
+
+    protected override void OnFixedStep()
+    {
+        base.OnFixedStep();
+        var road = Road;
+        var controller = GameController.Instance;
+        if (road is null || controller == null) return;
+        var car = controller.PlayerCar1;
+        if (car == null) return;
+        if (!ReferenceEquals(car.CarControl, this)) car.CarControl = this;
+
+        var position = car.Transform.Position;
+        OffLine = road.Path.Nearest(new Vector2(position.X, position.Z), out float along);
+        Along = along;
+        float speed = car.CurrentSpeed;
+
+        Horizontal = Steering(car, road, position, along, speed);
+        TargetSpeed = SpeedFor(road, along, speed);
+        float error = TargetSpeed - speed;
+        Acceleration = error > 0f ? Math.Clamp(error * 0.5f, 0f, 1f) : 0f;
+        BrakeReverse = error < -0.5f ? Math.Clamp(-error * 0.25f, 0f, 1f) : 0f;
+    }
+
+    /// <summary>Pure pursuit: the steering angle whose circle runs through the point ahead, as a share of what the car may steer at this speed.</summary>
+    private static float Steering(CarController car, LevelRoad road, Vector3 position, float along, float speed)
+    {
+        float lookAhead = Math.Clamp(6f + 0.55f * speed, 8f, 40f);
+        var target = road.CentreAt(along + lookAhead, out _);
+        var local = car.Transform.InverseTransformDirection(target - position);
+        float distance = MathF.Sqrt(local.X * local.X + local.Z * local.Z);
+        if (!(distance > 0.1f)) return 0f;
+        float curvature = 2f * local.X / (distance * distance);
+        float angle = MathF.Atan(curvature * Wheelbase) * (180f / MathF.PI);
+        var steer = car.Steer;
+        // The car adds a counter-steer toward its direction of travel (a drift aid); in an ordinary
+        // bend the body's small slip angle makes it steer out, so ask for that much more.
+        float slip = car.VelocityAngle;
+        if (MathF.Abs(slip) < steer.MaxVelocityAngleForHelp && speed > steer.MinSpeedForHelp && car.CurrentGear > 0)
+            angle -= Math.Clamp(slip * steer.HelpDriftIntensity, -steer.MaxSteerAngle, steer.MaxSteerAngle);
+        float limit = steer.EnableSteerLimit && steer.SteerLimitCurve is { Count: > 0 } curve ? curve.Evaluate(speed) : 1f;
+        float most = steer.MaxSteerAngle * MathF.Max(limit, 0.05f);
+        return most > 0f ? Math.Clamp(angle / most, -1f, 1f) : 0f;
+    }
+
+    /// <summary>The fastest speed from which every bend within braking reach can still be taken.</summary>
+    private float SpeedFor(LevelRoad road, float along, float speed)
+    {
+        float grip = CorneringG * Gravity;
+        float braking = BrakingG * Gravity;
+        float reach = speed * speed / (2f * braking) + 30f;
+        float best = TopSpeed;
+        for (float ahead = 0f; ahead <= reach; ahead += 4f)
+        {
+            var piece = road.Path.PieceAt(along + ahead);
+            if (piece.IsStraight) continue;
+            float bend = Safety * MathF.Sqrt(grip * MathF.Abs(piece.Radius));
+            best = MathF.Min(best, MathF.Sqrt(bend * bend + 2f * braking * ahead));
+        }
+        return best;
+    }
+}

@@ -1,0 +1,30 @@
+using System.Numerics;
+
+namespace Game.Scenes.Levels;
+
+/// <summary>
+/// What a level with a road loop tells the rest of the game about it: the scene it plays in, how to
+/// build it bare (the ground, road and scenery, no cars), the race line with the road's height over
+/// it, the half-width of the drivable outline (asphalt and kerbs) and where the start line lies.
+/// The level check, the line-following driver and the lap counter all read it.
+/// </summary>
+public sealed record LevelRoad(string Scene, Action BuildBare, TrackPath Path, Func<float, float, float> Height, float HalfWidth, float StartLine)
+{
+    /// <summary>The road's centre at <paramref name="distance"/> along the loop (wrapped), at road height, and its heading.</summary>
+    public Vector3 CentreAt(float distance, out float heading)
+    {
+        Path.PoseAt(distance, out var p, out heading);
+        return new Vector3(p.X, Height(p.X, p.Y), p.Y);
+    }
+
+    /// <summary>Every level that has a road loop; a new one is listed here, and the level check covers it.</summary>
+    public static readonly IReadOnlyList<LevelRoad> All = new[] { CircuitLevel.Road };
+
+    /// <summary>The road of the level played in <paramref name="scene"/>, or null when it has none.</summary>
+    public static LevelRoad? Of(string scene)
+    {
+        foreach (var road in All)
+            if (road.Scene == scene) return road;
+        return null;
+    }
+}

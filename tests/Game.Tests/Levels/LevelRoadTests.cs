@@ -1,0 +1,78 @@
+using System.Numerics;
+using Game.Data;
+using Game.Scenes.Levels;
+using Game.Tests.Support;
+using Platform;
+
+namespace Game.Tests.Levels;
+
+/// <summary>Checks every level with a road loop: nothing solid stands on the road anywhere round it.</summary>
+[Collection(EngineCollection.Name)]
+public class LevelRoadTests
+{
+    public static TheoryData<string> Levels()
+    {
+        var data = new TheoryData<string>();
+        foreach (var road in LevelRoad.All) data.Add(road.Scene);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void Nothing_solid_stands_on_the_road_anywhere_round_the_loop(string scene)
+    {
+        var road = LevelRoad.Of(scene)!;
+        Log.ConsoleEnabled = false;
+        using var engine = new Engine();
+        GameData.Register(engine);
+        engine.Scenes.Register(scene + " (bare)", road.BuildBare);
+        Assert.True(engine.Scenes.Load(scene + " (bare)"));
+        new HeadlessHost(engine, 0.02f).RunFrames(1);
+
+        var obstacles = LevelCheck.Obstacles(road);
+        Assert.True(obstacles.Count == 0, $"{obstacles.Count} obstacles on the road of {scene}:\n" + string.Join("\n", obstacles));
+    }
+
+    [Fact]
+    public void The_check_finds_a_wall_laid_across_the_road_and_says_where()
+    {
+        var road = CircuitLevel.Road;
+        Log.ConsoleEnabled = false;
+        using var engine = new Engine();
+        engine.Scenes.Register("Strip", () =>
+        {
+            // The first 300 m of the loop as a flat slab to drive on, with one wall across it at 200 m.
+            var floor = new SceneObject("Floor");
+            floor.Transform.Position = road.CentreAt(150f, out _) - Vector3.UnitY * 0.5f;
+            floor.AddComponent<BoxCollider>().Size = new Vector3(40f, 1f, 320f);
+            floor.AddComponent<Ruvex.ObjectGroundEntity>();
+            var wall = new SceneObject("Wall");
+            wall.Transform.Position = road.CentreAt(200f, out _) + new Vector3(9f, 0.5f, 0f);
+            wall.AddComponent<BoxCollider>().Size = new Vector3(4f, 1f, 0.3f);
+            var post = new SceneObject("Post beside the road");
+            post.Transform.Position = road.CentreAt(100f, out _) + new Vector3(road.HalfWidth + 0.5f, 0.5f, 0f);
+            post.AddComponent<BoxCollider>().Size = new Vector3(0.12f, 1f, 0.12f);
+        });
+        Assert.True(engine.Scenes.Load("Strip"));
+        new HeadlessHost(engine, 0.02f).RunFrames(1);
+
+        var obstacle = Assert.Single(LevelCheck.Obstacles(road));
+        Assert.Equal("Wall", obstacle.Name);
+        Assert.InRange(obstacle.From, 198f, 201f);
+    }
+
+    [Fact]
+    public void A_barrier_run_whose_line_reaches_across_another_part_of_the_loop_is_laid_only_up_to_it()
+    {
+        // The wall outside Turn 3, carried 40 m on past the bend, would cross Turn 5 on the way back from the hairpin.
+        var turn3 = CircuitLayout.Path.Pieces.First(p => p.Name == "Turn 3");
+        var run = new Barriers.Run("Test wall", turn3.Start - 20f, turn3.End + 40f, -(CircuitLayout.HalfWidth + 37f), Barriers.Kind.Concrete);
+        var stretch = Assert.Single(Barriers.ClearStretches(run, 0.6f));
+        Assert.Equal(run.From, stretch.From);
+        Assert.InRange(stretch.To, turn3.End - 5f, turn3.End);
+
+        // A run clear of the loop is laid whole.
+        var clear = run with { To = turn3.End - 10f };
+        Assert.Equal(new[] { (clear.From, clear.To) }, Barriers.ClearStretches(clear, 0.6f));
+    }
+}
