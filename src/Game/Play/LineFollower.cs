@@ -97,7 +97,7 @@ public sealed class LineFollower : Behaviour, ICarControl
         // bend the body's small slip angle makes it steer out, so ask for that much more.
         float slip = car.VelocityAngle;
         if (MathF.Abs(slip) < steer.MaxVelocityAngleForHelp && speed > steer.MinSpeedForHelp && car.CurrentGear > 0)
-            angle -= Math.Clamp(slip * steer.HelpDriftIntensity, -steer.MaxSteerAngle, steer.MaxSteerAngle);
+            angle -= steer.CounterSteerAngle(slip);
         float limit = steer.EnableSteerLimit && steer.SteerLimitCurve is { Count: > 0 } curve ? curve.Evaluate(speed) : 1f;
         float most = steer.MaxSteerAngle * MathF.Max(limit, 0.05f);
         return most > 0f ? Math.Clamp(angle / most, -1f, 1f) : 0f;
