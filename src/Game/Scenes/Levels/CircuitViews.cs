@@ -20,6 +20,7 @@ public static class CircuitViews
         View("Turn 1 camera", new Vector3(-50f, 14f, 590f), new Vector3(70f, 0f, 720f), 60f);
         View("Sweeper camera", new Vector3(392f, 9f, 672f), new Vector3(480f, 4f, 585f), 60f);
         View("Hairpin camera", new Vector3(205f, 18f, 20f), new Vector3(262f, 2f, 72f), 60f);
+        View("Turn 5 camera", new Vector3(350f, 30f, 150f), new Vector3(425f, 0f, 30f), 60f);
         View("Jump camera", new Vector3(236f, 7f, -318f), new Vector3(224f, 2.5f, -222f), 60f);
     }
 
