@@ -25,6 +25,9 @@ public sealed class StageTimes
     private long _lapStart;
     private bool _hasAverage;
 
+    /// <summary>Called with each stage as its lap ends, in the order the frame runs them (tracing and tests).</summary>
+    internal Action<FrameStage>? Traced;
+
     /// <summary>Frames ended since the totals were last reset.</summary>
     public int TotalFrames { get; private set; }
 
@@ -62,16 +65,36 @@ public sealed class StageTimes
     /// Fills <paramref name="into"/> with the stages of the largest smoothed average, largest first,
     /// and returns how many it wrote (at most its length and <see cref="Count"/>).
     /// </summary>
-    public int Slowest(Span<FrameStage> into)
+    public int Slowest(Span<FrameStage> into) => Rank<double>(_average, into);
+
+    /// <summary>As <see cref="Slowest"/>, by the mean since <see cref="ResetTotals"/>.</summary>
+    public int SlowestSinceReset(Span<FrameStage> into) => Rank<long>(_totalTicks, into);
+
+    /// <summary>The costliest stages since <see cref="ResetTotals"/> as text, "Physics 85.2, Wheels 12.0, ..." (µs per frame; for logs).</summary>
+    public string DescribeSinceReset(int count)
     {
-        int n = Math.Min(into.Length, Count);
+        Span<FrameStage> slowest = stackalloc FrameStage[Count];
+        int n = SlowestSinceReset(slowest[..Math.Clamp(count, 0, Count)]);
+        var text = new System.Text.StringBuilder();
+        for (int i = 0; i < n; i++)
+        {
+            if (i > 0) text.Append(", ");
+            text.Append(System.Globalization.CultureInfo.InvariantCulture, $"{NameOf(slowest[i])} {MeanSinceReset(slowest[i]):0.0}");
+        }
+        return text.ToString();
+    }
+
+    // Selection of the largest values, ties in frame order: a handful of stages, so no sort and no allocation.
+    private static int Rank<T>(ReadOnlySpan<T> values, Span<FrameStage> into) where T : System.Numerics.INumber<T>
+    {
+        int n = Math.Min(into.Length, values.Length);
         for (int k = 0; k < n; k++)
         {
             int best = -1;
-            for (int i = 0; i < Count; i++)
+            for (int i = 0; i < values.Length; i++)
             {
                 if (Taken(into[..k], i)) continue;
-                if (best < 0 || _average[i] > _average[best]) best = i;
+                if (best < 0 || values[i] > values[best]) best = i;
             }
             into[k] = (FrameStage)best;
         }
@@ -98,6 +121,7 @@ public sealed class StageTimes
         long now = Stopwatch.GetTimestamp();
         _ticks[(int)stage] += now - _lapStart;
         _lapStart = now;
+        Traced?.Invoke(stage);
     }
 
     /// <summary>Ends the frame: its stage times become the last frame's and join the average and totals.</summary>
