@@ -33,8 +33,9 @@ public static class SimulationBenchmark
         Report("caryard", frames, static () => Game.Scenes.CarYardScene.Build(), Game.Data.GameData.Register);
         // The level as played: the player's car at full throttle up the start-finish straight with its
         // camera and panel. 15 s measured after 10 s of warm-up, before the straight runs out.
+        // Its stages follow, one line each in frame order: stage=Physics us=85.2 (mean µs per frame).
         Report("circuit-drive", 900, static () => Game.Scenes.Levels.CircuitPlay.Build(), Game.Data.GameData.Register,
-            drive: static host => host.Input.Hold(Key.W));
+            drive: static host => host.Input.Hold(Key.W), stages: true);
 
         return quick
             ? VehicleBenchmark.Report(BoxCar.Factory, warmUpSeconds: 1f, seconds: 5f, repeats: 1)
@@ -42,7 +43,7 @@ public static class SimulationBenchmark
     }
 
     /// <summary>Runs a scene headless at 60 frames per second of game time; measures after a warm-up.</summary>
-    private static void Report(string name, int frames, Action build, Action<Engine>? setup = null, bool print = true, Action<HeadlessHost>? drive = null)
+    private static void Report(string name, int frames, Action build, Action<Engine>? setup = null, bool print = true, Action<HeadlessHost>? drive = null, bool stages = false)
     {
         using var engine = new Engine();
         setup?.Invoke(engine);
@@ -53,6 +54,8 @@ public static class SimulationBenchmark
         host.RunFrames(600); // first-use caches
 
         GC.Collect();
+        var times = engine.Stats.Stages;
+        times.ResetTotals();
         long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
         long start = Stopwatch.GetTimestamp(); // a Stopwatch object would count in the bytes
         host.RunFrames(frames);
@@ -62,5 +65,11 @@ public static class SimulationBenchmark
         if (!print) return;
         Console.WriteLine(FormattableString.Invariant(
             $"scene={name} frames={frames} frames_per_wall={frames / seconds:0} frame_us={seconds * 1e6 / frames:0.00} bytes_per_frame={bytes / (double)frames:0.##}"));
+        if (!stages) return;
+        for (int i = 0; i < StageTimes.Count; i++)
+        {
+            var stage = (FrameStage)i;
+            Console.WriteLine(FormattableString.Invariant($"stage={StageTimes.NameOf(stage)} us={times.MeanSinceReset(stage):0.0}"));
+        }
     }
 }

@@ -58,6 +58,7 @@ public static class GameApp
             if (options.Drive) host.Input.Hold(Key.W);
             int frames = host.RunSeconds(options.Seconds);
             Log.Info($"Headless run: {frames} frames, {engine.Clock.Time:0.00} s of game time in scene '{scene}'");
+            Log.Info($"Costliest frame stages (mean us per frame): {engine.Stats.Stages.DescribeSinceReset(5)}");
             return 0;
         }
 

@@ -283,7 +283,7 @@ public sealed partial class Engine
         _delayedDestroys.RemoveAll(static d => d.Target.IsDestroyed);
         _startQueue.RemoveAll(static b => b.IsDestroyed);
         CompactRegistry();
-        foreach (var s in _stages) s.SceneUnloaded();
+        Physics.SceneUnloaded();
     }
 
     // ----- scene building -----

@@ -1,14 +1,5 @@
 namespace Platform;
 
-/// <summary>A stage that runs inside every physics step, after the behaviours' physics hooks (the physics world).</summary>
-public interface IFixedStepStage
-{
-    void FixedStep(float deltaTime);
-
-    /// <summary>The scene's objects are gone; drop what belonged to them.</summary>
-    void SceneUnloaded() { }
-}
-
 /// <summary>Draws a frame; the desktop backend implements it, headless runs have none.</summary>
 public interface IFrameDrawer
 {
@@ -16,15 +7,14 @@ public interface IFrameDrawer
 }
 
 /// <summary>
-/// The running game: the scene's objects, the clock, the scenes, assets, input and settings, and the
-/// frame loop that calls every hook. One engine is current at a time (<see cref="Current"/>); tests
-/// create one per test and dispose it.
+/// The running game: the scene's objects, the clock, the scenes, assets, input and settings, the
+/// services every frame runs (input, named axes, user interface, physics, wheel colliders, visibility),
+/// and the frame loop that calls them and every hook (<see cref="RunFrame"/>). One engine is current at
+/// a time (<see cref="Current"/>); tests create one per test and dispose it.
 /// </summary>
 public sealed partial class Engine : IDisposable
 {
     private static Engine? _current;
-
-    private readonly List<IFixedStepStage> _stages = new();
 
     public Engine()
     {
@@ -40,6 +30,8 @@ public sealed partial class Engine : IDisposable
         Layers = new LayerNames();
         Rendering = new RenderWorld();
         Ui = new UiSystem(this);
+        Physics = new PhysicsWorld(this);
+        Wheels = new WheelColliderSystem(Physics);
         _current = this;
     }
 
@@ -66,7 +58,13 @@ public sealed partial class Engine : IDisposable
     public LayerNames Layers { get; }
     public RenderWorld Rendering { get; }
 
-    /// <summary>Figures of the last frame (renderers seen, draw calls, allocation).</summary>
+    /// <summary>The rigid-body world, stepped at the fixed step; its Jitter2 world is made when the first physics object registers.</summary>
+    public PhysicsWorld Physics { get; }
+
+    /// <summary>The enabled wheel colliders, stepped in each physics step before the rigid-body world.</summary>
+    internal WheelColliderSystem Wheels { get; }
+
+    /// <summary>Figures of the last frame (renderers seen, draw calls, allocation, time per stage).</summary>
     public FrameStats Stats { get; } = new();
 
     internal RoutineScheduler Routines { get; }
@@ -84,20 +82,6 @@ public sealed partial class Engine : IDisposable
     public bool QuitRequested { get; private set; }
 
     public void Quit() => QuitRequested = true;
-
-    /// <summary>Adds a stage to every physics step, after the physics hooks, in the order added.</summary>
-    public void AddFixedStage(IFixedStepStage stage)
-    {
-        if (!_stages.Contains(stage)) _stages.Add(stage);
-    }
-
-    public void RemoveFixedStage(IFixedStepStage stage) => _stages.Remove(stage);
-
-    public T? GetFixedStage<T>() where T : class, IFixedStepStage
-    {
-        foreach (var s in _stages) if (s is T t) return t;
-        return null;
-    }
 
     private bool _disposed;
 

@@ -2,10 +2,13 @@ namespace Platform;
 
 /// <summary>
 /// Figures of the last frame, for the debug overlay, the logs and tests: the core fills the
-/// renderer counts and allocation, the window's renderer the draw calls and triangles.
+/// renderer counts, allocation and stage times, the window's renderer the draw calls and triangles.
 /// </summary>
 public sealed class FrameStats
 {
+    /// <summary>Microseconds per stage of the frame: the last frame's, smoothed, and totals since a reset.</summary>
+    public StageTimes Stages { get; } = new();
+
     /// <summary>Managed bytes this thread allocated from the start of the previous frame to the start of this one.</summary>
     public long AllocatedBytes { get; internal set; }
 

@@ -16,7 +16,6 @@ public sealed class InputAxes
     public InputAxes(InputState input)
     {
         _input = input ?? throw new ArgumentNullException(nameof(input));
-        input.FrameUpdated += Update;
     }
 
     public IReadOnlyList<InputAxis> All => _axes;
@@ -78,7 +77,8 @@ public sealed class InputAxes
         return null;
     }
 
-    private void Update(float unscaledDeltaTime)
+    /// <summary>Moves every axis toward this frame's input; the engine calls it once per frame, right after the devices are read.</summary>
+    internal void Update(float unscaledDeltaTime)
     {
         for (int i = 0; i < _axes.Count; i++) _axes[i].Update(_input, unscaledDeltaTime);
     }

@@ -73,7 +73,8 @@ public sealed class InputState
     public Vector2 MouseScroll => _frame.MouseScroll;
     public bool AnyKey { get; private set; }
 
-    internal void BeginFrame(float unscaledDeltaTime)
+    /// <summary>Reads the device for a new frame: what was held becomes the previous state, then the touches are gathered.</summary>
+    internal void BeginFrame()
     {
         Array.Copy(_frame.Keys, _previousKeys, _previousKeys.Length);
         Array.Copy(_frame.MouseButtons, _previousMouse, _previousMouse.Length);
@@ -86,11 +87,7 @@ public sealed class InputState
         for (int i = 1; i < _frame.Keys.Length && !any; i++) any = _frame.Keys[i];
         AnyKey = any;
         GatherTouches();
-        FrameUpdated?.Invoke(unscaledDeltaTime);
     }
-
-    /// <summary>Raised after the devices were read; named axes and similar layers update here.</summary>
-    public event Action<float>? FrameUpdated;
 
     public bool GetKey(Key key) => _frame.Keys[(int)key];
     public bool GetKeyDown(Key key) => _frame.Keys[(int)key] && !_previousKeys[(int)key];

@@ -9,12 +9,14 @@ namespace Platform;
 
 /// <summary>
 /// The rigid-body world of an engine: one single-threaded, deterministic Jitter2 world stepped at the
-/// engine's fixed step. Each step: pending shape changes, transforms moved by code, <see cref="BeforeStep"/>,
-/// joint springs, accumulated forces, the Jitter2 step, transforms written back, then the contact,
-/// trigger and joint-break hooks and <see cref="AfterStep"/>. Created on first use by
-/// <see cref="Of(Engine)"/>; the Jitter2 world itself lives while the scene has physics objects.
+/// engine's fixed step, in the stages <see cref="Engine.RunFrame"/> lists: <see cref="BeginStep"/> (pending
+/// shape changes, transforms moved by code), the wheel colliders, <see cref="Step"/> (joint springs,
+/// accumulated forces, the Jitter2 step, transforms written back, contacts gathered), then
+/// <see cref="DeliverContacts"/> (the contact, trigger and joint-break hooks and <see cref="AfterStep"/>).
+/// The engine owns it (<see cref="Engine.Physics"/>); the Jitter2 world itself lives while the scene has
+/// physics objects.
 /// </summary>
-public sealed partial class PhysicsWorld : IFixedStepStage
+public sealed partial class PhysicsWorld
 {
     /// <summary>Longest substep: Jitter2 is stable at or below this.</summary>
     private const float MaxSubstep = 0.01f;
@@ -38,7 +40,7 @@ public sealed partial class PhysicsWorld : IFixedStepStage
     private Vector3 _gravity = new(0f, -9.81f, 0f);
     private float _stepDelta = 0.02f;
 
-    private PhysicsWorld(Engine engine)
+    internal PhysicsWorld(Engine engine)
     {
         _engine = engine;
         _onPostSubStep = OnPostSubStep;
@@ -50,24 +52,12 @@ public sealed partial class PhysicsWorld : IFixedStepStage
         _contact = new Contact();
     }
 
-    /// <summary>The engine's physics world, made (and added as a physics stage) on first use.</summary>
+    /// <summary>The engine's physics world: the same as <see cref="Engine.Physics"/>.</summary>
     public static PhysicsWorld Of(Engine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
-        var world = engine.GetFixedStage<PhysicsWorld>();
-        if (world is null)
-        {
-            world = new PhysicsWorld(engine);
-            engine.AddFixedStage(world);
-        }
-        return world;
+        return engine.Physics;
     }
-
-    /// <summary>
-    /// Raised at the start of each physics step, after transforms moved by code are picked up and before
-    /// Jitter2 integrates, with the step in seconds. Forces added here act in this step (wheels use it).
-    /// </summary>
-    public event Action<float>? BeforeStep;
 
     /// <summary>Raised at the end of each physics step, after the contact and trigger hooks.</summary>
     public event Action<float>? AfterStep;
@@ -177,17 +167,25 @@ public sealed partial class PhysicsWorld : IFixedStepStage
 
     // ----- the step -----
 
-    void IFixedStepStage.FixedStep(float deltaTime)
+    /// <summary>
+    /// Opens a physics step: picks up shape changes and what code did to transforms. False when there is
+    /// nothing to step (no physics object has made the Jitter2 world yet); the step's other stages are skipped then.
+    /// </summary>
+    internal bool BeginStep(float deltaTime)
     {
-        // Registering a body, collider or joint makes the Jitter2 world; without one there is nothing to step.
-        var world = _world;
-        if (world is null || !(deltaTime > 0f)) return;
+        if (_world is null || !(deltaTime > 0f)) return false;
         Flush();
         SyncFromTransforms();
         Flush();
-        RaiseStepHandler(BeforeStep, deltaTime, "before");
-        Flush();
+        return true;
+    }
 
+    /// <summary>Joint springs and forces, the Jitter2 step, poses written back and this step's contacts gathered.</summary>
+    internal void Step(float deltaTime)
+    {
+        // Forces added since BeginStep (the wheels') act in this step; shape changes they made are built first.
+        Flush();
+        var world = _world!;
         for (int i = 0; i < _joints.Count; i++)
         {
             var joint = _joints[i];
@@ -205,6 +203,11 @@ public sealed partial class PhysicsWorld : IFixedStepStage
         FinishBodies();
         GatherContacts();
         CheckJoints();
+    }
+
+    /// <summary>Closes the step: the contact, trigger and joint-break hooks, then <see cref="AfterStep"/>.</summary>
+    internal void DeliverContacts(float deltaTime)
+    {
         DispatchEvents();
         RaiseStepHandler(AfterStep, deltaTime, "after");
     }
@@ -222,7 +225,8 @@ public sealed partial class PhysicsWorld : IFixedStepStage
         }
     }
 
-    void IFixedStepStage.SceneUnloaded()
+    /// <summary>The scene's objects are gone: drops what belonged to them, and the Jitter2 world when nothing survived.</summary>
+    internal void SceneUnloaded()
     {
         _bodies.RemoveAll(static b => b.IsDestroyed || !b.IsRegistered);
         _colliders.RemoveAll(static c => c.IsDestroyed || !c.IsRegistered);

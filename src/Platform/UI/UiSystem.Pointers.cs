@@ -30,8 +30,6 @@ public sealed partial class UiSystem
     private readonly List<SceneObject> _path = new(16);
     private int _eventPass;
 
-    private void OnInputRead(float unscaledDeltaTime) => DeliverPointerEvents();
-
     /// <summary>Lays out, then moves every pointer and delivers its events: the mouse first, then the touches in order.</summary>
     internal void DeliverPointerEvents()
     {

@@ -26,7 +26,6 @@ public sealed partial class UiSystem
     public UiSystem(Engine engine)
     {
         _engine = engine ?? throw new ArgumentNullException(nameof(engine));
-        engine.Input.FrameUpdated += OnInputRead;
     }
 
     /// <summary>The enabled canvases in drawing order (as of the last layout).</summary>

@@ -138,12 +138,12 @@ public sealed class WheelCollider : Behaviour
         Body = GetComponentInParent<RigidBody>();
         if (Body == null) Log.Warning($"[{Name}] WheelCollider without a RigidBody on it or above it: it holds nothing up");
         Extension = MathF.Max(0f, SuspensionDistance);
-        WheelColliderSystem.Of(SceneObject.Engine!).Add(this);
+        SceneObject.Engine!.Wheels.Add(this);
     }
 
     protected internal override void OnDisable()
     {
-        WheelColliderSystem.Of(SceneObject.Engine!).Remove(this);
+        SceneObject.Engine!.Wheels.Remove(this);
         IsGrounded = false;
         Hit = default;
         Omega = 0f;

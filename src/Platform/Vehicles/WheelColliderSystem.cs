@@ -3,7 +3,8 @@ using System.Numerics;
 namespace Platform;
 
 /// <summary>
-/// Steps every enabled wheel collider of an engine at the start of each physics step: first all
+/// Steps every enabled wheel collider of an engine in each physics step, before the rigid-body world
+/// integrates (the engine owns it as <see cref="Engine.Wheels"/> and calls <see cref="Step"/>): first all
 /// suspension probes, so each body knows how many of its wheels touch the ground, then the spring,
 /// damper and tyre forces. Nothing here allocates per step.
 /// </summary>
@@ -24,19 +25,11 @@ internal sealed class WheelColliderSystem
 
     private const float MaxOmega = 1000f;
 
-    private static readonly ConditionalWeakTableHolder Systems = new();
-
     private readonly List<WheelCollider> _wheels = new();
     private readonly Dictionary<RigidBody, int> _groundedPerBody = new(ReferenceEqualityComparer.Instance);
     private readonly PhysicsWorld _world;
 
-    private WheelColliderSystem(Engine engine)
-    {
-        _world = PhysicsWorld.Of(engine);
-        _world.BeforeStep += Step;
-    }
-
-    public static WheelColliderSystem Of(Engine engine) => Systems.Get(engine);
+    internal WheelColliderSystem(PhysicsWorld world) => _world = world;
 
     public int Count => _wheels.Count;
 
@@ -47,7 +40,20 @@ internal sealed class WheelColliderSystem
 
     public void Remove(WheelCollider w) => _wheels.Remove(w);
 
-    private void Step(float dt)
+    /// <summary>Steps every wheel by <paramref name="dt"/> seconds. A failure is logged and the physics step goes on.</summary>
+    public void Step(float dt)
+    {
+        try
+        {
+            StepWheels(dt);
+        }
+        catch (Exception ex)
+        {
+            Log.Error($"Wheel collider step failed: {ex}");
+        }
+    }
+
+    private void StepWheels(float dt)
     {
         _groundedPerBody.Clear();
         for (int i = 0; i < _wheels.Count;)
@@ -255,13 +261,5 @@ internal sealed class WheelColliderSystem
         const float TwoPi = 2f * MathF.PI;
         radians %= TwoPi;
         return radians < 0f ? radians + TwoPi : radians;
-    }
-
-    /// <summary>One system per engine, dropped with it.</summary>
-    private sealed class ConditionalWeakTableHolder
-    {
-        private readonly System.Runtime.CompilerServices.ConditionalWeakTable<Engine, WheelColliderSystem> _table = new();
-
-        public WheelColliderSystem Get(Engine engine) => _table.GetValue(engine, static e => new WheelColliderSystem(e));
     }
 }

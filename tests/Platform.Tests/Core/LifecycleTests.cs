@@ -5,12 +5,6 @@ namespace Platform.Tests.Core;
 
 public class LifecycleTests
 {
-    private sealed class Stage : IFixedStepStage
-    {
-        public List<string>? Calls;
-        public void FixedStep(float dt) => Calls!.Add("stage");
-    }
-
     private sealed class Drawer : IFrameDrawer
     {
         public List<string>? Calls;
@@ -49,7 +43,9 @@ public class LifecycleTests
     public void A_frame_runs_physics_steps_then_frame_hooks_routines_after_frame_drawing_end_of_frame_and_destruction()
     {
         using var t = new TestScene();
-        t.Engine.AddFixedStage(new Stage { Calls = t.Calls });
+        // A body makes the physics world step; its after-step handlers mark where the physics stage ends.
+        new SceneObject("Body").AddComponent<RigidBody>();
+        t.Engine.Physics.AfterStep += _ => t.Calls.Add("stage");
         t.Engine.Drawer = new Drawer { Calls = t.Calls };
         var a = new SceneObject("A").AddComponent<Routines>();
 
