@@ -1,4 +1,5 @@
 using Jitter2.Collision;
+using Jitter2.Dynamics;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
@@ -10,6 +11,19 @@ internal sealed class LayerPairFilter : IBroadPhaseFilter
     private readonly PhysicsWorld _world;
 
     public LayerPairFilter(PhysicsWorld world) => _world = world;
+
+    /// <summary>
+    /// The dynamic tree's own filter, which decides what enters its pair table: shapes of one body
+    /// never pair (Jitter2's rule), nor do two static shapes, which can never collide.
+    /// </summary>
+    public static bool KeepsPotentialPair(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        if (proxyA is not RigidBodyShape a || proxyB is not RigidBodyShape b) return true;
+        var bodyA = a.RigidBody;
+        var bodyB = b.RigidBody;
+        if (ReferenceEquals(bodyA, bodyB)) return false;
+        return bodyA is null || bodyB is null || bodyA.MotionType != MotionType.Static || bodyB.MotionType != MotionType.Static;
+    }
 
     public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {

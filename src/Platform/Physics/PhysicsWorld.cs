@@ -85,6 +85,9 @@ public sealed partial class PhysicsWorld : IFixedStepStage
     /// <summary>Bodies in the world (for tests and the debug overlay).</summary>
     public int BodyCount => _bodies.Count;
 
+    /// <summary>The Jitter2 world, while the scene has physics objects (tests look at its islands and pair table).</summary>
+    internal World? JitterWorld => _world;
+
     /// <summary>How far the clock is into the next physics step, 0..1: the blend between the last two poses.</summary>
     internal float InterpolationFactor
     {
@@ -251,6 +254,7 @@ public sealed partial class PhysicsWorld : IFixedStepStage
             NarrowPhaseFilter = new ContactFilter(this),
             BroadPhaseFilter = new LayerPairFilter(this),
         };
+        world.DynamicTree.Filter = LayerPairFilter.KeepsPotentialPair;
         world.PostSubStep += _onPostSubStep;
         _world = world;
         return world;
@@ -263,6 +267,10 @@ public sealed partial class PhysicsWorld : IFixedStepStage
         {
             var rb = _bodies[i];
             var t = rb.Transform;
+            // A sleeping body whose transforms nobody touched needs no comparing.
+            bool asleep = !rb.JBody!.IsActive;
+            if (asleep && SleepingPosesUnchanged(rb)) continue;
+            rb.SeenPoseVersion = -1;
             if (t.Position != rb.WrittenPosition || t.Rotation != rb.WrittenRotation) SyncPoseFromTransform(rb, teleport: true);
             if (t.LossyScale != rb.BuiltScale)
             {
@@ -270,22 +278,25 @@ public sealed partial class PhysicsWorld : IFixedStepStage
                 continue;
             }
             var colliders = rb.Colliders;
+            bool changed = false;
             for (int k = 0; k < colliders.Count; k++)
             {
                 var c = colliders[k];
                 if (c.SourceChanged)
                 {
-                    MarkBodyDirty(rb);
+                    changed = true;
                     break;
                 }
                 if (c.SceneObject == rb.SceneObject) continue;
                 ChainPose(c.Transform, t, out var p, out var q, out var s);
                 if (p != c.ChainPosition || q != c.ChainRotation || s != c.ChainScale)
                 {
-                    MarkBodyDirty(rb);
+                    changed = true;
                     break;
                 }
             }
+            if (changed) MarkBodyDirty(rb);
+            else if (asleep) NoteSleepingPoses(rb);
         }
 
         for (int i = 0; i < _colliders.Count; i++)
@@ -298,6 +309,7 @@ public sealed partial class PhysicsWorld : IFixedStepStage
                 continue;
             }
             var t = c.Transform;
+            if (t.PoseVersion == c.SeenPoseVersion) continue;
             if (t.LossyScale != c.StaticScale)
             {
                 MarkColliderDirty(c);
@@ -305,12 +317,41 @@ public sealed partial class PhysicsWorld : IFixedStepStage
             }
             var position = t.Position;
             var rotation = t.Rotation;
+            c.SeenPoseVersion = t.PoseVersion;
             if (position == c.StaticPosition && rotation == c.StaticRotation) continue;
             c.StaticPosition = position;
             c.StaticRotation = rotation;
             if (c.StaticBody is null) continue;
             c.StaticBody.Position = position.ToJ();
             c.StaticBody.Orientation = rotation.ToJ();
+        }
+    }
+
+    /// <summary>True when neither the sleeping body's transform nor those of its colliders changed since <see cref="NoteSleepingPoses"/>.</summary>
+    private static bool SleepingPosesUnchanged(RigidBody rb)
+    {
+        if (rb.SeenPoseVersion < 0 || rb.Transform.PoseVersion != rb.SeenPoseVersion) return false;
+        var colliders = rb.Colliders;
+        for (int k = 0; k < colliders.Count; k++)
+        {
+            var c = colliders[k];
+            if (c.SourceChanged || c.Transform.PoseVersion != c.SeenPoseVersion) return false;
+        }
+        return true;
+    }
+
+    /// <summary>Notes the pose versions of a sleeping body that matched; each pose is read first, so a later change counts.</summary>
+    private static void NoteSleepingPoses(RigidBody rb)
+    {
+        var t = rb.Transform;
+        _ = t.Position;
+        rb.SeenPoseVersion = t.PoseVersion;
+        var colliders = rb.Colliders;
+        for (int k = 0; k < colliders.Count; k++)
+        {
+            var ct = colliders[k].Transform;
+            _ = ct.Position;
+            colliders[k].SeenPoseVersion = ct.PoseVersion;
         }
     }
 
@@ -657,7 +698,12 @@ public sealed partial class PhysicsWorld : IFixedStepStage
         jb.Friction = MathF.Max(0f, material.Friction);
         jb.Restitution = Math.Clamp(material.Bounciness, 0f, 1f);
         foreach (var shape in _shapeScratch) AttachShape(c, jb, shape);
+        // Static geometry sleeps from the first step instead of after Jitter2's second of stillness:
+        // awake, every static shape is tested against every other one near it.
+        jb.DeactivationTime = TimeSpan.Zero;
+        jb.SetActivationState(false);
         c.StaticBody = jb;
+        c.SeenPoseVersion = t.PoseVersion;
         _shapeScratch.Clear();
     }
 
