@@ -1,5 +1,6 @@
 using System.Numerics;
 using Jitter2;
+using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
@@ -235,6 +236,7 @@ public sealed partial class PhysicsWorld : IFixedStepStage
         // Nothing survived the load: the next scene starts with a fresh Jitter2 world.
         ForgetPairs(all: true);
         _joinedPairs.Clear();
+        _fields.Clear();
         _dirtyBodies.Clear();
         _dirtyColliders.Clear();
         _dirtyJoints.Clear();
@@ -319,6 +321,12 @@ public sealed partial class PhysicsWorld : IFixedStepStage
             var rotation = t.Rotation;
             c.SeenPoseVersion = t.PoseVersion;
             if (position == c.StaticPosition && rotation == c.StaticRotation) continue;
+            if (c is TerrainCollider { Field: not null })
+            {
+                // The grid's corners are placed in the world when it is built.
+                MarkColliderDirty(c);
+                continue;
+            }
             c.StaticPosition = position;
             c.StaticRotation = rotation;
             if (c.StaticBody is null) continue;
@@ -579,14 +587,23 @@ public sealed partial class PhysicsWorld : IFixedStepStage
             if (c.Owner.IsRegistered) MarkBodyDirty(c.Owner);
             c.Owner = null;
         }
-        if (c.StaticBody is not null)
-        {
-            _world!.Remove(c.StaticBody);
-            c.StaticBody = null;
-        }
+        RemoveStaticBody(c);
         c.Shapes.Clear();
         c.FirstShapeId = ulong.MaxValue;
         c.LastShapeId = 0;
+    }
+
+    private void RemoveStaticBody(Collider c)
+    {
+        if (c is TerrainCollider { Field: { } field } terrain)
+        {
+            _world!.DynamicTree.RemoveProxy(field);
+            _fields.Remove(field);
+            terrain.Field = null;
+        }
+        if (c.StaticBody is null) return;
+        _world!.Remove(c.StaticBody);
+        c.StaticBody = null;
     }
 
     internal void MarkColliderDirty(Collider c)
@@ -661,8 +678,7 @@ public sealed partial class PhysicsWorld : IFixedStepStage
         }
         if (c.StaticBody is not null)
         {
-            _world!.Remove(c.StaticBody);
-            c.StaticBody = null;
+            RemoveStaticBody(c);
             c.Shapes.Clear();
         }
         if (owner is not null)
@@ -686,6 +702,12 @@ public sealed partial class PhysicsWorld : IFixedStepStage
         c.StaticPosition = position;
         c.StaticRotation = rotation;
         c.StaticScale = scale;
+        if (c is TerrainCollider terrain)
+        {
+            BuildHeightField(terrain, Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position));
+            c.SeenPoseVersion = t.PoseVersion;
+            return;
+        }
         _shapeScratch.Clear();
         CreateShapes(c, Vector3.Zero, Quaternion.Identity, scale, Vector3.Zero, _shapeScratch);
         if (_shapeScratch.Count == 0) return;
@@ -705,6 +727,57 @@ public sealed partial class PhysicsWorld : IFixedStepStage
         c.StaticBody = jb;
         c.SeenPoseVersion = t.PoseVersion;
         _shapeScratch.Clear();
+    }
+
+    /// <summary>
+    /// Static ground from a height grid: one tree entry and a shapeless static body for its contacts,
+    /// with a contact id per triangle, instead of a shape per triangle.
+    /// </summary>
+    private void BuildHeightField(TerrainCollider c, in Matrix4x4 placement)
+    {
+        var data = c.Data;
+        if (data == null) return;
+        c.BuiltVersion = data.Version;
+        int triangles = HeightField.TriangleCount(data.Resolution);
+        if (triangles == 0) return;
+        var world = _world!;
+        var jb = world.CreateRigidBody();
+        jb.Tag = c;
+        jb.MotionType = MotionType.Static;
+        jb.Position = placement.Translation.ToJ();
+        var material = c.EffectiveMaterial;
+        jb.Friction = MathF.Max(0f, material.Friction);
+        jb.Restitution = Math.Clamp(material.Bounciness, 0f, 1f);
+        jb.DeactivationTime = TimeSpan.Zero;
+        jb.SetActivationState(false);
+        var (first, _) = World.RequestId(triangles);
+        var field = new HeightField(c, data, placement, jb, first);
+        world.DynamicTree.AddProxy(field, false);
+        _fields.Add(field);
+        c.StaticBody = jb;
+        c.Field = field;
+        c.FirstShapeId = first;
+        c.LastShapeId = first + (ulong)triangles - 1;
+    }
+
+    /// <summary>
+    /// Called by the broad phase for a shape over a height field: contacts with the triangles under it
+    /// (or a trigger overlap). Sleeping and static shapes are left alone, as Jitter2 leaves their pairs.
+    /// </summary>
+    internal void CollideHeightField(HeightField field, IDynamicTreeProxy other)
+    {
+        if (other is not RigidBodyShape shape || other is not IColliderShape owned) return;
+        var c = owned.Owner;
+        var body = shape.RigidBody;
+        if (!c.IsRegistered || body is null || !body.IsActive || body.MotionType == MotionType.Static) return;
+        var ground = field.Owner;
+        if (LayersIgnore(c.SceneObject.Layer, ground.SceneObject.Layer)) return;
+        if (c.IsTrigger || ground.IsTrigger)
+        {
+            if (field.Collide(_world!, shape, contacts: false)) RecordTriggerOverlap(ground, c);
+            return;
+        }
+        field.Collide(_world!, shape, contacts: true);
     }
 
     private static void AttachShape(Collider c, JBody jb, RigidBodyShape shape)
