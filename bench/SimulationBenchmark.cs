@@ -8,7 +8,8 @@ namespace Bench;
 /// Whole-scene benchmarks run headless. Each scene prints one line that scripts can read, for example
 /// <c>scene=empty frames=6000 frames_per_wall=123456 frame_us=8.1 bytes_per_frame=0</c>; the vehicle
 /// runs follow, and their summary lines (one per vehicle count) come last.
-/// Arguments: a frame count for the scenes (default 60000), and <c>--quick</c> for a short run of everything.
+/// Arguments: a frame count for the scenes (default 60000), <c>--quick</c> for a short run of everything,
+/// and <c>--level</c> for the level's load line alone.
 /// </summary>
 public static class SimulationBenchmark
 {
@@ -16,6 +17,11 @@ public static class SimulationBenchmark
     {
         Log.ConsoleEnabled = false;
         bool quick = args.Contains("--quick");
+        if (args.Contains("--level"))
+        {
+            LevelLoadBenchmark.Run();
+            return 0;
+        }
         int frames = quick ? 6_000 : 60_000;
         foreach (var arg in args)
             if (int.TryParse(arg, out var f) && f > 0) frames = f;
@@ -36,6 +42,7 @@ public static class SimulationBenchmark
         // Its stages follow, one line each in frame order: stage=Physics us=85.2 (mean µs per frame).
         Report("circuit-drive", 900, static () => Game.Scenes.Levels.CircuitPlay.Build(), Game.Data.GameData.Register,
             drive: static host => host.Input.Hold(Key.W), stages: true);
+        LevelLoadBenchmark.Run();
 
         return quick
             ? VehicleBenchmark.Report(BoxCar.Factory, warmUpSeconds: 1f, seconds: 5f, repeats: 1)

@@ -24,6 +24,12 @@ public sealed class Transform : Component
 
     public Transform? Parent => _parent;
 
+    /// <summary>
+    /// Grows when the world pose (own or a parent's, scale included) changes after it was last read.
+    /// Read it after reading <see cref="Position"/>: a pose nobody read since it changed is not counted again.
+    /// </summary>
+    internal int PoseVersion { get; private set; }
+
     public Transform Root
     {
         get
@@ -366,6 +372,7 @@ public sealed class Transform : Component
         if (_dirty) return;
         _dirty = true;
         _inverseDirty = true;
+        PoseVersion++;
         for (int i = 0; i < _children.Count; i++) _children[i].MarkDirty();
     }
 

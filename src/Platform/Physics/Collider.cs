@@ -28,6 +28,8 @@ public abstract class Collider : Behaviour
     internal Quaternion StaticRotation = Quaternion.Identity;
     internal Vector3 ChainPosition, ChainScale = Vector3.One;
     internal Quaternion ChainRotation = Quaternion.Identity;
+    /// <summary>The transform's pose version when the world last compared its pose (-1: never).</summary>
+    internal int SeenPoseVersion = -1;
     internal bool WarnedUnsupported;
 
     internal bool IsRegistered => World is not null;

@@ -1,4 +1,5 @@
 using Jitter2.Collision;
+using Jitter2.Dynamics;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
@@ -11,8 +12,35 @@ internal sealed class LayerPairFilter : IBroadPhaseFilter
 
     public LayerPairFilter(PhysicsWorld world) => _world = world;
 
+    /// <summary>
+    /// The dynamic tree's own filter, which decides what enters its pair table: shapes of one body
+    /// never pair (Jitter2's rule), nor do two static shapes (height fields included), which can never collide.
+    /// </summary>
+    public static bool KeepsPotentialPair(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        // A height field is static ground too: it pairs with what moves, never with other static shapes under it.
+        if (proxyA is HeightField) return proxyB is not RigidBodyShape { RigidBody.MotionType: MotionType.Static } and not HeightField;
+        if (proxyB is HeightField) return proxyA is not RigidBodyShape { RigidBody.MotionType: MotionType.Static };
+        if (proxyA is not RigidBodyShape a || proxyB is not RigidBodyShape b) return true;
+        var bodyA = a.RigidBody;
+        var bodyB = b.RigidBody;
+        if (ReferenceEquals(bodyA, bodyB)) return false;
+        return bodyA is null || bodyB is null || bodyA.MotionType != MotionType.Static || bodyB.MotionType != MotionType.Static;
+    }
+
     public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
+        // A height field makes its own contacts; Jitter2 has nothing more to do with the pair.
+        if (proxyA is HeightField fieldA)
+        {
+            _world.CollideHeightField(fieldA, proxyB);
+            return false;
+        }
+        if (proxyB is HeightField fieldB)
+        {
+            _world.CollideHeightField(fieldB, proxyA);
+            return false;
+        }
         if (proxyA is not IColliderShape a || proxyB is not IColliderShape b) return true;
         if (_world.LayersIgnore(a.Owner.SceneObject.Layer, b.Owner.SceneObject.Layer)) return false;
         if (_world.HasJoinedPairs && proxyA is RigidBodyShape sa && proxyB is RigidBodyShape sb

@@ -20,6 +20,9 @@ internal sealed class PairRecord
     /// <summary>Begin (or enter) has been delivered.</summary>
     public bool Began;
 
+    /// <summary>Kept this step only because both sides sleep (or stand still): no hooks until one wakes.</summary>
+    public bool Dormant;
+
     public ContactPoint[] Points = new ContactPoint[4];
     public int PointCount;
     public Vector3 Impulse;
@@ -51,6 +54,7 @@ internal sealed class PairRecord
         }
         IsTrigger = trigger;
         Began = false;
+        Dormant = false;
         Stamp = -1;
         PointCount = 0;
         Impulse = RelativeVelocity = Vector3.Zero;
@@ -61,6 +65,7 @@ internal sealed class PairRecord
     {
         if (Stamp == stamp) return;
         Stamp = stamp;
+        Dormant = false;
         PointCount = 0;
         Impulse = Vector3.Zero;
         RelativeVelocity = Vector3.Zero;

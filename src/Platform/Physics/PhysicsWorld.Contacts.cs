@@ -49,11 +49,14 @@ public sealed partial class PhysicsWorld
         return record;
     }
 
-    /// <summary>An arbiter between two bodies of ours is seen from both; the body with the smaller index takes it.</summary>
+    /// <summary>
+    /// An arbiter between two bodies of ours is seen from both; the awake body with the smaller index
+    /// takes it (sleeping bodies are not walked).
+    /// </summary>
     private static bool SeenByOther(RigidBody rb, Arbiter arbiter)
     {
         var other = ReferenceEquals(arbiter.Body1, rb.JBody) ? arbiter.Body2 : arbiter.Body1;
-        return other.Tag is RigidBody o && o.IsRegistered && o.Index < rb.Index;
+        return other.IsActive && other.Tag is RigidBody o && o.IsRegistered && o.Index < rb.Index;
     }
 
     private static ref ContactData.Contact Slot(ref ContactData data, int index)
@@ -139,6 +142,8 @@ public sealed partial class PhysicsWorld
         {
             var rb = _bodies[i];
             var jb = rb.JBody!;
+            // A sleeping body's contacts are as they were when it fell asleep; its pairs are kept below.
+            if (!jb.IsActive) continue;
             foreach (var arbiter in jb.Contacts)
             {
                 if (SeenByOther(rb, arbiter)) continue;
@@ -192,9 +197,13 @@ public sealed partial class PhysicsWorld
                 if (!record.IsTrigger && record.PointCount > 0) record.RelativeVelocity = RelativeVelocity(record);
                 continue;
             }
-            // Sleeping and static sides are not tested again: an overlap between them lasts until one wakes.
-            if (record.IsTrigger && record.Began && record.A.IsRegistered && record.B.IsRegistered && !IsAwake(record.A) && !IsAwake(record.B))
+            // Sleeping and static sides are not tested again: a touch or overlap between them lasts until
+            // one wakes. A sleeping contact raises no hooks meanwhile; a trigger goes on reporting its stay.
+            if (record.Began && record.A.IsRegistered && record.B.IsRegistered && !IsAwake(record.A) && !IsAwake(record.B))
+            {
                 record.Stamp = _stamp;
+                record.Dormant = !record.IsTrigger;
+            }
         }
     }
 
@@ -355,6 +364,11 @@ public sealed partial class PhysicsWorld
             var record = _pairList[i];
             if (record.Stamp == _stamp)
             {
+                if (record.Dormant)
+                {
+                    _pairList[write++] = record;
+                    continue;
+                }
                 var kind = record.Began ? HookKind.Stay : HookKind.Begin;
                 record.Began = true;
                 Deliver(record, kind);

@@ -15,6 +15,7 @@ public sealed partial class PhysicsWorld
     private const int ProbeListCapacity = 256;
     private readonly List<RigidBodyShape> _probeCandidates = new(ProbeListCapacity);
     private readonly List<Jitter2.Collision.IDynamicTreeProxy> _probeProxies = new(ProbeListCapacity);
+    private readonly List<HeightField> _probeFields = new(8);
     private RigidBody? _probeIgnore;
 
     /// <summary>
@@ -26,6 +27,7 @@ public sealed partial class PhysicsWorld
     internal void BeginProbes(Bounds bounds, RigidBody? ignoreBody)
     {
         _probeCandidates.Clear();
+        _probeFields.Clear();
         _probeIgnore = ignoreBody;
         if (_world is null) return;
         Flush();
@@ -34,6 +36,11 @@ public sealed partial class PhysicsWorld
         _world.DynamicTree.Query(ref sink, box);
         for (int i = 0; i < _probeProxies.Count; i++)
         {
+            if (_probeProxies[i] is HeightField field)
+            {
+                if (field.Owner.IsRegistered && !field.Owner.IsTrigger) _probeFields.Add(field);
+                continue;
+            }
             if (_probeProxies[i] is not RigidBodyShape shape || shape is not IColliderShape owned) continue;
             var c = owned.Owner;
             if (!c.IsRegistered || c.IsTrigger || (ignoreBody is not null && ReferenceEquals(c.Owner, ignoreBody))) continue;
@@ -65,10 +72,26 @@ public sealed partial class PhysicsWorld
         float shapeDistance = maxDistance;
         Vector3 shapeNormal = default;
         bool shapeTie = false;
-        ColliderTriangle? nearestTriangle = null;
+        Collider? nearestTriangle = null;
+        int triangleIndex = -1;
         float triangleDistance = maxDistance;
         Vector3 triangleNormal = default;
         bool triangleTie = false;
+        for (int i = 0; i < _probeFields.Count; i++)
+        {
+            var field = _probeFields[i];
+            if ((mask & (1 << field.Owner.SceneObject.Layer)) == 0) continue;
+            if (!field.Raycast(origin, direction, triangleDistance, out float t, out var n, out int index)) continue;
+            if (nearestTriangle is null || t < triangleDistance)
+            {
+                nearestTriangle = field.Owner;
+                triangleIndex = index;
+                triangleDistance = t;
+                triangleNormal = n;
+                triangleTie = false;
+            }
+            else triangleTie = true;
+        }
         for (int i = 0; i < _probeCandidates.Count; i++)
         {
             var shape = _probeCandidates[i];
@@ -81,7 +104,8 @@ public sealed partial class PhysicsWorld
                 if (!TriangleRay.Intersect(a.ToNumerics(), b.ToNumerics(), c.ToNumerics(), origin, direction, triangleDistance, out float t, out var n)) continue;
                 if (nearestTriangle is null || t < triangleDistance)
                 {
-                    nearestTriangle = triangle;
+                    nearestTriangle = triangle.Owner;
+                    triangleIndex = triangle.SourceTriangle;
                     triangleDistance = t;
                     triangleNormal = n;
                     triangleTie = false;
@@ -106,7 +130,7 @@ public sealed partial class PhysicsWorld
         if (shapeWins)
             hit = MakeHit(((IColliderShape)nearestShape!).Owner, origin + direction * shapeDistance, shapeNormal, shapeDistance, -1);
         else if (nearestTriangle is not null)
-            hit = MakeHit(nearestTriangle.Owner, origin + direction * triangleDistance, triangleNormal, triangleDistance, nearestTriangle.SourceTriangle);
+            hit = MakeHit(nearestTriangle, origin + direction * triangleDistance, triangleNormal, triangleDistance, triangleIndex);
         else return false;
         return true;
     }

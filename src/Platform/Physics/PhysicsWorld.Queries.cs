@@ -21,10 +21,13 @@ public sealed partial class PhysicsWorld
     private bool _triangleHit;
     private float _triangleDistance;
     private Vector3 _triangleNormal;
-    private ColliderTriangle? _triangleShape;
+    private Collider? _triangleCollider;
+    private int _triangleIndex;
     private RaycastHit[] _allHits = new RaycastHit[16];
     private int _allCount, _allCapacity;
     private readonly List<IDynamicTreeProxy> _candidates = new();
+    // Height fields of the world: sphere casts sweep them here (they have no support map for the tree's sweep).
+    private readonly List<HeightField> _fields = new();
     // Made with the world, so that no query (the first one in a step included) allocates.
     private readonly DynamicTree.RayCastFilterPre _rayPre, _allPre;
     private readonly DynamicTree.RayCastFilterPost _rayPost;
@@ -50,7 +53,7 @@ public sealed partial class PhysicsWorld
         if (!BeginQuery(origin, direction, maxDistance, layerMask, hitTriggers, ignoreBody)) return false;
         _triangleHit = false;
         _triangleDistance = maxDistance;
-        _triangleShape = null;
+        _triangleCollider = null;
         var tree = _world!.DynamicTree;
         IDynamicTreeProxy? proxy;
         JVector normal;
@@ -62,7 +65,7 @@ public sealed partial class PhysicsWorld
         if (found && proxy is IColliderShape shape && (!_triangleHit || lambda <= _triangleDistance))
             hit = MakeHit(shape.Owner, origin + _queryDirection * lambda, normal.ToNumerics(), lambda, -1);
         else if (_triangleHit)
-            hit = MakeHit(_triangleShape!.Owner, origin + _queryDirection * _triangleDistance, _triangleNormal, _triangleDistance, _triangleShape.SourceTriangle);
+            hit = MakeHit(_triangleCollider!, origin + _queryDirection * _triangleDistance, _triangleNormal, _triangleDistance, _triangleIndex);
         else result = false;
         EndQuery();
         return result;
@@ -118,6 +121,15 @@ public sealed partial class PhysicsWorld
                 proxy is ColliderTriangle triangle ? triangle.SourceTriangle : -1);
         }
         else found = false;
+        for (int i = 0; i < _fields.Count; i++)
+        {
+            var field = _fields[i];
+            if (!Accept(field.Owner)) continue;
+            float reach = found ? hit.Distance : maxDistance;
+            if (!field.SphereCast(origin, radius, _queryDirection, reach, out float d, out var p, out var n, out int index)) continue;
+            hit = MakeHit(field.Owner, p, n, d, index);
+            found = true;
+        }
         EndQuery();
         return found;
     }
@@ -137,6 +149,11 @@ public sealed partial class PhysicsWorld
         int count = 0;
         for (int i = 0; i < _candidates.Count && count < results.Length; i++)
         {
+            if (_candidates[i] is HeightField field)
+            {
+                if (Accept(field.Owner) && field.OverlapsSphere(center, radius)) results[count++] = field.Owner;
+                continue;
+            }
             if (_candidates[i] is not RigidBodyShape shape || shape is not IColliderShape owned || !Accept(owned.Owner)) continue;
             var owner = owned.Owner;
             bool seen = false;
@@ -171,7 +188,7 @@ public sealed partial class PhysicsWorld
     private void EndQuery()
     {
         _queryIgnore = null;
-        _triangleShape = null;
+        _triangleCollider = null;
     }
 
     private bool Accept(Collider c)
@@ -184,6 +201,19 @@ public sealed partial class PhysicsWorld
     private bool RayPre(IDynamicTreeProxy proxy)
     {
         if (proxy is not IColliderShape shape || !Accept(shape.Owner)) return false;
+        if (proxy is HeightField field)
+        {
+            if (field.Raycast(_queryOrigin, _queryDirection, _triangleDistance, out float d, out var dn, out int index)
+                && (!_triangleHit || d < _triangleDistance))
+            {
+                _triangleHit = true;
+                _triangleDistance = d;
+                _triangleNormal = dn;
+                _triangleCollider = field.Owner;
+                _triangleIndex = index;
+            }
+            return false;
+        }
         if (proxy is not ColliderTriangle triangle) return true;
         // Triangles are tested here, edge-tolerant; Jitter2's own test misses rays along shared edges.
         triangle.GetWorldVertices(out var a, out var b, out var c);
@@ -193,7 +223,8 @@ public sealed partial class PhysicsWorld
             _triangleHit = true;
             _triangleDistance = t;
             _triangleNormal = n;
-            _triangleShape = triangle;
+            _triangleCollider = triangle.Owner;
+            _triangleIndex = triangle.SourceTriangle;
         }
         return false;
     }
@@ -203,6 +234,12 @@ public sealed partial class PhysicsWorld
 
     private bool AllPre(IDynamicTreeProxy proxy)
     {
+        if (proxy is HeightField field)
+        {
+            if (Accept(field.Owner) && field.Raycast(_queryOrigin, _queryDirection, _queryMax, out float d, out var dn, out int index))
+                InsertHit(MakeHit(field.Owner, _queryOrigin + _queryDirection * d, dn, d, index));
+            return false;
+        }
         if (proxy is not RigidBodyShape shape || proxy is not IColliderShape owned || !Accept(owned.Owner)) return false;
         if (proxy is ColliderTriangle triangle)
         {
@@ -238,7 +275,7 @@ public sealed partial class PhysicsWorld
         _allCount = Math.Min(_allCount + 1, _allCapacity);
     }
 
-    private bool SweepPre(IDynamicTreeProxy proxy) => proxy is IColliderShape shape && Accept(shape.Owner);
+    private bool SweepPre(IDynamicTreeProxy proxy) => proxy is IColliderShape shape && proxy is not HeightField && Accept(shape.Owner);
 
     private static bool SweepPost(DynamicTree.SweepCastResult result)
     {

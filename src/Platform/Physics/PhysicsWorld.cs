@@ -1,5 +1,6 @@
 using System.Numerics;
 using Jitter2;
+using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
@@ -74,6 +75,9 @@ public sealed partial class PhysicsWorld
 
     /// <summary>Bodies in the world (for tests and the debug overlay).</summary>
     public int BodyCount => _bodies.Count;
+
+    /// <summary>The Jitter2 world, while the scene has physics objects (tests look at its islands and pair table).</summary>
+    internal World? JitterWorld => _world;
 
     /// <summary>How far the clock is into the next physics step, 0..1: the blend between the last two poses.</summary>
     internal float InterpolationFactor
@@ -236,6 +240,7 @@ public sealed partial class PhysicsWorld
         // Nothing survived the load: the next scene starts with a fresh Jitter2 world.
         ForgetPairs(all: true);
         _joinedPairs.Clear();
+        _fields.Clear();
         _dirtyBodies.Clear();
         _dirtyColliders.Clear();
         _dirtyJoints.Clear();
@@ -255,6 +260,7 @@ public sealed partial class PhysicsWorld
             NarrowPhaseFilter = new ContactFilter(this),
             BroadPhaseFilter = new LayerPairFilter(this),
         };
+        world.DynamicTree.Filter = LayerPairFilter.KeepsPotentialPair;
         world.PostSubStep += _onPostSubStep;
         _world = world;
         return world;
@@ -267,6 +273,10 @@ public sealed partial class PhysicsWorld
         {
             var rb = _bodies[i];
             var t = rb.Transform;
+            // A sleeping body whose transforms nobody touched needs no comparing.
+            bool asleep = !rb.JBody!.IsActive;
+            if (asleep && SleepingPosesUnchanged(rb)) continue;
+            rb.SeenPoseVersion = -1;
             if (t.Position != rb.WrittenPosition || t.Rotation != rb.WrittenRotation) SyncPoseFromTransform(rb, teleport: true);
             if (t.LossyScale != rb.BuiltScale)
             {
@@ -274,22 +284,25 @@ public sealed partial class PhysicsWorld
                 continue;
             }
             var colliders = rb.Colliders;
+            bool changed = false;
             for (int k = 0; k < colliders.Count; k++)
             {
                 var c = colliders[k];
                 if (c.SourceChanged)
                 {
-                    MarkBodyDirty(rb);
+                    changed = true;
                     break;
                 }
                 if (c.SceneObject == rb.SceneObject) continue;
                 ChainPose(c.Transform, t, out var p, out var q, out var s);
                 if (p != c.ChainPosition || q != c.ChainRotation || s != c.ChainScale)
                 {
-                    MarkBodyDirty(rb);
+                    changed = true;
                     break;
                 }
             }
+            if (changed) MarkBodyDirty(rb);
+            else if (asleep) NoteSleepingPoses(rb);
         }
 
         for (int i = 0; i < _colliders.Count; i++)
@@ -302,6 +315,7 @@ public sealed partial class PhysicsWorld
                 continue;
             }
             var t = c.Transform;
+            if (t.PoseVersion == c.SeenPoseVersion) continue;
             if (t.LossyScale != c.StaticScale)
             {
                 MarkColliderDirty(c);
@@ -309,12 +323,47 @@ public sealed partial class PhysicsWorld
             }
             var position = t.Position;
             var rotation = t.Rotation;
+            c.SeenPoseVersion = t.PoseVersion;
             if (position == c.StaticPosition && rotation == c.StaticRotation) continue;
+            if (c is TerrainCollider { Field: not null })
+            {
+                // The grid's corners are placed in the world when it is built.
+                MarkColliderDirty(c);
+                continue;
+            }
             c.StaticPosition = position;
             c.StaticRotation = rotation;
             if (c.StaticBody is null) continue;
             c.StaticBody.Position = position.ToJ();
             c.StaticBody.Orientation = rotation.ToJ();
+        }
+    }
+
+    /// <summary>True when neither the sleeping body's transform nor those of its colliders changed since <see cref="NoteSleepingPoses"/>.</summary>
+    private static bool SleepingPosesUnchanged(RigidBody rb)
+    {
+        if (rb.SeenPoseVersion < 0 || rb.Transform.PoseVersion != rb.SeenPoseVersion) return false;
+        var colliders = rb.Colliders;
+        for (int k = 0; k < colliders.Count; k++)
+        {
+            var c = colliders[k];
+            if (c.SourceChanged || c.Transform.PoseVersion != c.SeenPoseVersion) return false;
+        }
+        return true;
+    }
+
+    /// <summary>Notes the pose versions of a sleeping body that matched; each pose is read first, so a later change counts.</summary>
+    private static void NoteSleepingPoses(RigidBody rb)
+    {
+        var t = rb.Transform;
+        _ = t.Position;
+        rb.SeenPoseVersion = t.PoseVersion;
+        var colliders = rb.Colliders;
+        for (int k = 0; k < colliders.Count; k++)
+        {
+            var ct = colliders[k].Transform;
+            _ = ct.Position;
+            colliders[k].SeenPoseVersion = ct.PoseVersion;
         }
     }
 
@@ -542,14 +591,23 @@ public sealed partial class PhysicsWorld
             if (c.Owner.IsRegistered) MarkBodyDirty(c.Owner);
             c.Owner = null;
         }
-        if (c.StaticBody is not null)
-        {
-            _world!.Remove(c.StaticBody);
-            c.StaticBody = null;
-        }
+        RemoveStaticBody(c);
         c.Shapes.Clear();
         c.FirstShapeId = ulong.MaxValue;
         c.LastShapeId = 0;
+    }
+
+    private void RemoveStaticBody(Collider c)
+    {
+        if (c is TerrainCollider { Field: { } field } terrain)
+        {
+            _world!.DynamicTree.RemoveProxy(field);
+            _fields.Remove(field);
+            terrain.Field = null;
+        }
+        if (c.StaticBody is null) return;
+        _world!.Remove(c.StaticBody);
+        c.StaticBody = null;
     }
 
     internal void MarkColliderDirty(Collider c)
@@ -624,8 +682,7 @@ public sealed partial class PhysicsWorld
         }
         if (c.StaticBody is not null)
         {
-            _world!.Remove(c.StaticBody);
-            c.StaticBody = null;
+            RemoveStaticBody(c);
             c.Shapes.Clear();
         }
         if (owner is not null)
@@ -649,6 +706,12 @@ public sealed partial class PhysicsWorld
         c.StaticPosition = position;
         c.StaticRotation = rotation;
         c.StaticScale = scale;
+        if (c is TerrainCollider terrain)
+        {
+            BuildHeightField(terrain, Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position));
+            c.SeenPoseVersion = t.PoseVersion;
+            return;
+        }
         _shapeScratch.Clear();
         CreateShapes(c, Vector3.Zero, Quaternion.Identity, scale, Vector3.Zero, _shapeScratch);
         if (_shapeScratch.Count == 0) return;
@@ -661,8 +724,64 @@ public sealed partial class PhysicsWorld
         jb.Friction = MathF.Max(0f, material.Friction);
         jb.Restitution = Math.Clamp(material.Bounciness, 0f, 1f);
         foreach (var shape in _shapeScratch) AttachShape(c, jb, shape);
+        // Static geometry sleeps from the first step instead of after Jitter2's second of stillness:
+        // awake, every static shape is tested against every other one near it.
+        jb.DeactivationTime = TimeSpan.Zero;
+        jb.SetActivationState(false);
         c.StaticBody = jb;
+        c.SeenPoseVersion = t.PoseVersion;
         _shapeScratch.Clear();
+    }
+
+    /// <summary>
+    /// Static ground from a height grid: one tree entry and a shapeless static body for its contacts,
+    /// with a contact id per triangle, instead of a shape per triangle.
+    /// </summary>
+    private void BuildHeightField(TerrainCollider c, in Matrix4x4 placement)
+    {
+        var data = c.Data;
+        if (data == null) return;
+        c.BuiltVersion = data.Version;
+        int triangles = HeightField.TriangleCount(data.Resolution);
+        if (triangles == 0) return;
+        var world = _world!;
+        var jb = world.CreateRigidBody();
+        jb.Tag = c;
+        jb.MotionType = MotionType.Static;
+        jb.Position = placement.Translation.ToJ();
+        var material = c.EffectiveMaterial;
+        jb.Friction = MathF.Max(0f, material.Friction);
+        jb.Restitution = Math.Clamp(material.Bounciness, 0f, 1f);
+        jb.DeactivationTime = TimeSpan.Zero;
+        jb.SetActivationState(false);
+        var (first, _) = World.RequestId(triangles);
+        var field = new HeightField(c, data, placement, jb, first);
+        world.DynamicTree.AddProxy(field, false);
+        _fields.Add(field);
+        c.StaticBody = jb;
+        c.Field = field;
+        c.FirstShapeId = first;
+        c.LastShapeId = first + (ulong)triangles - 1;
+    }
+
+    /// <summary>
+    /// Called by the broad phase for a shape over a height field: contacts with the triangles under it
+    /// (or a trigger overlap). Sleeping and static shapes are left alone, as Jitter2 leaves their pairs.
+    /// </summary>
+    internal void CollideHeightField(HeightField field, IDynamicTreeProxy other)
+    {
+        if (other is not RigidBodyShape shape || other is not IColliderShape owned) return;
+        var c = owned.Owner;
+        var body = shape.RigidBody;
+        if (!c.IsRegistered || body is null || !body.IsActive || body.MotionType == MotionType.Static) return;
+        var ground = field.Owner;
+        if (LayersIgnore(c.SceneObject.Layer, ground.SceneObject.Layer)) return;
+        if (c.IsTrigger || ground.IsTrigger)
+        {
+            if (field.Collide(_world!, shape, contacts: false)) RecordTriggerOverlap(ground, c);
+            return;
+        }
+        field.Collide(_world!, shape, contacts: true);
     }
 
     private static void AttachShape(Collider c, JBody jb, RigidBodyShape shape)

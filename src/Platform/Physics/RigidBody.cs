@@ -35,6 +35,8 @@ public sealed class RigidBody : Behaviour
     internal Vector3 ComputedInertia = Vector3.One;
     internal Vector3 WrittenPosition;
     internal Quaternion WrittenRotation = Quaternion.Identity;
+    /// <summary>The transform's pose version when the world last compared a sleeping body's poses (-1: not since it woke).</summary>
+    internal int SeenPoseVersion = -1;
     internal Vector3 PreviousPosition, CurrentPosition;
     internal Quaternion PreviousRotation = Quaternion.Identity, CurrentRotation = Quaternion.Identity;
     internal float AppliedDampingStep = -1f, AppliedDrag = -1f, AppliedAngularDrag = -1f;

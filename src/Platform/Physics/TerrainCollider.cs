@@ -5,13 +5,17 @@ namespace Platform;
 
 /// <summary>
 /// Collision from a <see cref="TerrainData"/> height grid: two triangles per cell, colliding from
-/// above. Static (or kinematic) geometry. Source triangle indices are 2 · (z · (resolution - 1) + x) + 0 or 1.
+/// above. Static (or kinematic) geometry: as static ground the world keeps it as one height field;
+/// on a kinematic body it becomes triangle shapes. Source triangle indices are 2 · (z · (resolution - 1) + x) + 0 or 1.
 /// </summary>
 public sealed class TerrainCollider : Collider
 {
     [Serialized] private TerrainData? _data;
 
     internal int BuiltVersion = -1;
+
+    /// <summary>The grid as the world collides with it, while it stands as static ground (null on a body: then it is triangles).</summary>
+    internal HeightField? Field;
 
     public TerrainData? Data
     {

@@ -247,6 +247,38 @@ public class WheelColliderTests
     }
 
     [Theory]
+    [InlineData(0f)]    // flat: the wheels at x = +-0.8 run exactly along grid lines of the 0.8 m grid
+    [InlineData(0.3f)]  // rolling: 0.3 m swells every 12 m, every wheel crossing cell edges and diagonals
+    public void Driving_over_a_terrain_grid_never_loses_the_ground_and_rides_at_its_height(float swell)
+    {
+        using var s = new PhysicsScene();
+        var so = new SceneObject("Terrain");
+        so.Transform.Position = new Vector3(-40f, 0f, -40f);
+        var data = new TerrainData(101, new Vector3(80f, 2f, 80f));
+        var h = new float[101, 101];
+        for (int z = 0; z < 101; z++) for (int x = 0; x < 101; x++) h[z, x] = swell * (0.5f + 0.5f * MathF.Sin(z * 0.8f * MathF.Tau / 12f));
+        data.Heights = h;
+        so.AddComponent<TerrainCollider>().Data = data;
+        var car = new TestVehicle(new Vector3(0f, 0.5f + swell, -30f), Quaternion.Identity);
+        s.Steps(50);
+        float rest = car.Body.Position.Y - data.GetHeight(40f, car.Body.Position.Z + 40f);
+        car.Launch(10f);
+        int lost = 0;
+        float worst = 0f;
+        for (int i = 0; i < 200; i++)
+        {
+            s.Steps(1);
+            lost += car.Wheels.Count(w => !w.IsGrounded);
+            var p = car.Body.Position;
+            worst = MathF.Max(worst, MathF.Abs(p.Y - data.GetHeight(p.X + 40f, p.Z + 40f) - rest));
+        }
+        _out.WriteLine($"swell {swell}: ride height off by at most {worst:0.000} m; z {car.Body.Position.Z:0.0}");
+        Assert.Equal(0, lost);
+        Assert.True(car.Body.Position.Z > 0f, $"did not drive on: z = {car.Body.Position.Z:0.0}");
+        Assert.True(worst < 0.05f + swell * 0.3f, $"ride height off by {worst:0.000} m");
+    }
+
+    [Theory]
     [InlineData(10f, 13)]
     [InlineData(50f, 8)]
     public void The_sub_step_setting_picks_the_integration_steps_by_speed(float speed, int expected)
