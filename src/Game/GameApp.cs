@@ -34,9 +34,13 @@ public static class GameApp
         GameData.Register(engine);
         if (options.Quality is int q)
         {
+            // The switch was checked against the default table; the game's own may be shorter.
+            if (q >= engine.Quality.Levels.Count)
+            {
+                Console.Error.WriteLine($"Game: --quality needs a whole number from 0 to {engine.Quality.Levels.Count - 1} ({string.Join(", ", engine.Quality.Names)}), not '{q}'");
+                return 2;
+            }
             engine.Quality.Level = q;
-            if (engine.Quality.Level != q)
-                Log.Warning($"Quality level {q} does not exist; using {engine.Quality.Level} ({engine.Quality.LevelName})");
         }
 
         string scene = options.Scene ?? GameData.StartScene;
