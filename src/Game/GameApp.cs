@@ -26,6 +26,12 @@ public static class GameApp
             return 0;
         }
 
+        if (!options.Headless && !options.CarReport && !CanRunWindow(options, out string problem))
+        {
+            Console.Error.WriteLine("Game: " + problem);
+            return 2;
+        }
+
         using var logFile = OpenLogFile();
         if (options.CarReport) return RunCarReport(options.CarReportPath ?? Path.Combine(GamePaths.StateFolder, "car-report.png"));
         using var engine = new Engine();
@@ -34,9 +40,13 @@ public static class GameApp
         GameData.Register(engine);
         if (options.Quality is int q)
         {
+            // The switch was checked against the default table; the game's own may be shorter.
+            if (q >= engine.Quality.Levels.Count)
+            {
+                Console.Error.WriteLine($"Game: --quality needs a whole number from 0 to {engine.Quality.Levels.Count - 1} ({string.Join(", ", engine.Quality.Names)}), not '{q}'");
+                return 2;
+            }
             engine.Quality.Level = q;
-            if (engine.Quality.Level != q)
-                Log.Warning($"Quality level {q} does not exist; using {engine.Quality.Level} ({engine.Quality.LevelName})");
         }
 
         string scene = options.Scene ?? GameData.StartScene;
@@ -74,6 +84,24 @@ public static class GameApp
             Fullscreen = options.Fullscreen ? true : options.WindowWidth > 0 ? false : null,
             HeldKeys = options.Drive ? new[] { Key.W } : Array.Empty<Key>(),
         });
+    }
+
+    // What a window run needs and can be checked before anything loads: a screenshot it can write,
+    // and a display with OpenGL 3.3 (without one the window library crashes the process).
+    private static bool CanRunWindow(GameOptions options, out string problem)
+    {
+        if (options.ScreenshotPath is not null && !DesktopHost.CanWriteScreenshot(options.ScreenshotPath, out string why))
+        {
+            problem = "cannot save the screenshot: " + why;
+            return false;
+        }
+        if (!DesktopHost.CanOpenWindow(out why))
+        {
+            problem = "cannot open a window: " + why;
+            return false;
+        }
+        problem = string.Empty;
+        return true;
     }
 
     private static int RunCarReport(string picturePath) => CarReport.CarReportRunner.Run(Console.Out, picturePath) ? 0 : 1;

@@ -32,6 +32,12 @@ public sealed class GameOptions
     public int WindowWidth, WindowHeight;
     public bool Fullscreen;
 
+    /// <summary>The longest headless run: a day of game time.</summary>
+    public const float MaxSeconds = 86400f;
+
+    /// <summary>The most frames a counted run takes: a day at 60 frames a second.</summary>
+    public const int MaxFrames = 86400 * 60;
+
     public const string Usage =
         """
         Usage: Game [switches]
@@ -40,7 +46,7 @@ public sealed class GameOptions
           --screenshot PATH     save a PNG of the last frame to PATH (with --frames)
           --frames N            render N frames as fast as possible, then exit (frame figures go to the log)
           --headless            run without a window (with --seconds)
-          --seconds T           game seconds to run headless (default 10)
+          --seconds T           game seconds to run headless (default 10, at most 86400)
           --mobile              behave as a phone: on-screen controls, the mouse acts as one finger
           --quality N           quality level for this run: 0 Low, 1 Medium, 2 High (default), 3 Ultra
           --overlay             start with the F1 figures overlay showing
@@ -76,20 +82,26 @@ public sealed class GameOptions
                     break;
                 case "--screenshot":
                     if (!TakeValue(args, ref i, a, out o.ScreenshotPath, out error)) return null;
+                    if (string.IsNullOrWhiteSpace(o.ScreenshotPath) || !o.ScreenshotPath.EndsWith(".png", StringComparison.OrdinalIgnoreCase)
+                        || Path.GetFileNameWithoutExtension(o.ScreenshotPath).Length == 0)
+                    {
+                        error = $"--screenshot needs the path of a .png file, not '{o.ScreenshotPath}'";
+                        return null;
+                    }
                     break;
                 case "--frames":
-                    if (!TakeInt(args, ref i, a, 1, out o.Frames, out error)) return null;
+                    if (!TakeInt(args, ref i, a, 1, MaxFrames, "", out o.Frames, out error)) return null;
                     break;
                 case "--seconds":
                     if (!TakeValue(args, ref i, a, out var s, out error)) return null;
-                    if (!float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out o.Seconds) || !(o.Seconds >= 0f) || float.IsInfinity(o.Seconds))
+                    if (!float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out o.Seconds) || !(o.Seconds >= 0f && o.Seconds <= MaxSeconds))
                     {
-                        error = $"--seconds needs a number of seconds, not '{s}'";
+                        error = $"--seconds needs a number of seconds from 0 to {MaxSeconds:0} (a day), not '{s}'";
                         return null;
                     }
                     break;
                 case "--quality":
-                    if (!TakeInt(args, ref i, a, 0, out int q, out error)) return null;
+                    if (!TakeInt(args, ref i, a, 0, DefaultQualityNames.Length - 1, $" ({string.Join(", ", DefaultQualityNames)})", out int q, out error)) return null;
                     o.Quality = q;
                     break;
                 case "--car-report":
@@ -98,12 +110,7 @@ public sealed class GameOptions
                     if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) o.CarReportPath = args[++i];
                     break;
                 case "--view":
-                    if (!TakeInt(args, ref i, a, 0, out int v, out error)) return null;
-                    if (v >= CameraRigTemplate.ViewCount)
-                    {
-                        error = $"--view needs a view from 0 to {CameraRigTemplate.ViewCount - 1}, not '{v}'";
-                        return null;
-                    }
+                    if (!TakeInt(args, ref i, a, 0, CameraRigTemplate.ViewCount - 1, "", out int v, out error)) return null;
                     o.View = v;
                     break;
                 case "--window":
@@ -149,13 +156,17 @@ public sealed class GameOptions
         return true;
     }
 
-    private static bool TakeInt(IReadOnlyList<string> args, ref int i, string name, int min, out int value, out string error)
+    /// <summary>The quality table's names before any engine exists; the game checks the engine's own table again.</summary>
+    private static readonly string[] DefaultQualityNames = Array.ConvertAll(Platform.QualityLevel.Defaults(), l => l.Name);
+
+    // Every number switch follows one rule: a value out of range is refused, naming the range.
+    private static bool TakeInt(IReadOnlyList<string> args, ref int i, string name, int min, int max, string meaning, out int value, out string error)
     {
         value = 0;
         if (!TakeValue(args, ref i, name, out var s, out error)) return false;
-        if (!int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out value) || value < min)
+        if (!int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out value) || value < min || value > max)
         {
-            error = $"{name} needs a whole number of at least {min}, not '{s}'";
+            error = $"{name} needs a whole number from {min} to {max}{meaning}, not '{s}'";
             return false;
         }
         return true;

@@ -18,6 +18,49 @@ public static class DesktopHost
 
     private const float ScreenshotFrameSeconds = 1f / 60f;
 
+    /// <summary>
+    /// What can be known before a window run starts: the display can be reached and offers OpenGL 3.3.
+    /// False with a one-line reason otherwise (raylib would crash the process instead).
+    /// </summary>
+    public static bool CanOpenWindow(out string problem) => DisplayProbe.CanOpenWindow(out problem);
+
+    /// <summary>
+    /// Checks before a run that a screenshot can be written to <paramref name="path"/>: its folder
+    /// is made if missing (as the run would) and a probe file is written and removed there.
+    /// </summary>
+    public static bool CanWriteScreenshot(string path, out string problem)
+    {
+        problem = string.Empty;
+        string full;
+        try
+        {
+            full = Path.GetFullPath(path);
+        }
+        catch (Exception ex) when (ex is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            problem = $"'{path}' is not a usable path: {ex.Message}";
+            return false;
+        }
+        if (Directory.Exists(full))
+        {
+            problem = $"'{full}' is a folder";
+            return false;
+        }
+        string folder = Path.GetDirectoryName(full)!;
+        string probe = Path.Combine(folder, $".{Path.GetFileName(full)}.{Environment.ProcessId}.probe");
+        try
+        {
+            Directory.CreateDirectory(folder);
+            using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            problem = $"the folder '{folder}' cannot be written: {ex.Message}";
+            return false;
+        }
+    }
+
     /// <summary>Runs until the end; returns 0 when fine, 1 when the run failed, 2 when no window could be opened.</summary>
     public static int Run(Engine engine, DesktopOptions options)
     {

@@ -91,7 +91,7 @@ public sealed partial class Engine : IDisposable
         if (_disposed) return;
         UnloadObjects(includeSurvivors: true);
         Assets.DestroyAll();
-        Store?.Save();
+        Store?.SaveNow();
         _disposed = true;
         if (ReferenceEquals(_current, this)) _current = null;
     }

@@ -12,11 +12,17 @@
 // Anything else (bad JSON, another top-level property, a value of the wrong kind, an int out of
 // range, a key given twice, a newer version) makes the whole file corrupt: it is moved aside to
 // "<file>.corrupt-yyyyMMdd-HHmmss[-n]" and the store starts empty, so a later Save never
-// overwrites data we could not understand.
+// overwrites data we could not understand. A file that cannot be read at all (permissions, a
+// folder, a pipe or device in its place) is not corrupt: the store starts empty, says so once,
+// and never saves over it during this run. A pipe is never opened: reading one blocks start-up.
 //
 // Saving writes "<file>.tmp" in the same folder, flushes it to disk and renames it over the
 // file, so a crash leaves either the old file or the new one, never half of one. A leftover
-// "<file>.tmp" is an interrupted save: it is ignored and removed on load.
+// "<file>.tmp" is an interrupted save: it is ignored and removed on load. A save re-reads the
+// file and writes only the keys this store set or deleted over it, so two running copies keep
+// each other's changes, and a store with no changes writes nothing. A save that fails is
+// logged once and retried with a growing pause (1 s, 2 s, 4 s ... at most 60 s), so a caller
+// may call Save every frame while the disk is refusing.
 //
 // Not thread-safe: use it from the main thread.
 
@@ -63,22 +69,53 @@ public sealed class PersistentStore
 
     private sealed class BadShapeException(string message) : Exception(message);
 
+    private const double FirstRetrySeconds = 1.0;
+    private const double LongestRetrySeconds = 60.0;
+
     private readonly Dictionary<string, Entry> _entries = new(StringComparer.Ordinal);
+
+    // Keys set or deleted since the last save: the only ones a save writes over the file on disk.
+    private readonly HashSet<string> _changed = new(StringComparer.Ordinal);
+
+    // DeleteAll since the last save: the next save starts from nothing instead of the file.
+    private bool _cleared;
 
     // Set when a corrupt file could not be moved aside: Save must not write over it until it can.
     private bool _corruptFileInPlace;
 
-    public PersistentStore(string filePath)
+    // Why the file could not be read at load; while set, nothing is written over it.
+    private string? _unreadable;
+
+    private readonly TimeProvider _clock;
+    private readonly Func<string, byte[]> _readFile;
+    private int _failedSaves;
+    private long _retryAt;
+
+    /// <param name="clock">The time source for pauses between failed saves (tests pass their own).</param>
+    public PersistentStore(string filePath, TimeProvider? clock = null)
+        : this(filePath, clock, File.ReadAllBytes)
+    {
+    }
+
+    internal PersistentStore(string filePath, TimeProvider? clock, Func<string, byte[]> readFile)
     {
         ArgumentException.ThrowIfNullOrEmpty(filePath);
         FilePath = Path.GetFullPath(filePath);
+        _clock = clock ?? TimeProvider.System;
+        _readFile = readFile;
         Load();
     }
 
     public string FilePath { get; }
 
     /// <summary>True when there are changes that <see cref="Save"/> has not written yet.</summary>
-    public bool IsDirty { get; private set; }
+    public bool IsDirty => _changed.Count > 0 || _cleared;
+
+    /// <summary>False when the file could not be read at load, so this run will not write over it.</summary>
+    public bool CanSave => _unreadable == null;
+
+    /// <summary>Failed saves since the last one that succeeded.</summary>
+    internal int FailedSaves => _failedSaves;
 
     /// <summary>The per-user settings folder: $XDG_CONFIG_HOME/appName, else ~/.config/appName.</summary>
     public static string DefaultFolder(string appName)
@@ -124,7 +161,7 @@ public sealed class PersistentStore
     public bool DeleteKey(string key)
     {
         if (!_entries.Remove(key)) return false;
-        IsDirty = true;
+        _changed.Add(key);
         return true;
     }
 
@@ -132,7 +169,8 @@ public sealed class PersistentStore
     {
         if (_entries.Count == 0) return;
         _entries.Clear();
-        IsDirty = true;
+        _changed.Clear();
+        _cleared = true;
     }
 
     private void Set(string key, in Entry entry)
@@ -140,50 +178,113 @@ public sealed class PersistentStore
         ArgumentNullException.ThrowIfNull(key);
         if (_entries.TryGetValue(key, out var old) && old.SameAs(entry)) return;
         _entries[key] = entry;
-        IsDirty = true;
+        _changed.Add(key);
     }
 
     // ---- saving ----
 
     /// <summary>
-    /// Writes every value to <see cref="FilePath"/> atomically. On failure logs an error and
-    /// returns false; the values in memory and the file on disk are left as they were.
+    /// Writes this store's changes to <see cref="FilePath"/> atomically, over what the file holds
+    /// now. Does nothing and returns true when nothing changed. On failure logs an error (once,
+    /// until a save succeeds again) and returns false; the values in memory and the file on disk
+    /// are left as they were, and further calls return false at once until the next retry is due.
     /// </summary>
-    public bool Save()
+    public bool Save() => Save(waitForRetry: true);
+
+    /// <summary>Like <see cref="Save"/>, but tries now even when a retry is not yet due: the last save at exit.</summary>
+    public bool SaveNow() => Save(waitForRetry: false);
+
+    private bool Save(bool waitForRetry)
+    {
+        if (!IsDirty) return true;
+        if (_unreadable != null) return false; // said once at load
+        long now = _clock.GetTimestamp();
+        if (waitForRetry && _failedSaves > 0 && now < _retryAt) return false;
+
+        string? failure = TryWrite();
+        if (failure == null)
+        {
+            if (_failedSaves > 0)
+                Log.Info($"Settings saved to '{FilePath}' after {_failedSaves} failed attempt(s).");
+            _failedSaves = 0;
+            return true;
+        }
+
+        _failedSaves++;
+        if (_failedSaves == 1)
+            Log.Error($"Could not save settings to '{FilePath}': {failure}. The changes are kept in memory and the save is retried, at most every {LongestRetrySeconds:0} s; further failures are not logged.");
+        double pause = Math.Min(LongestRetrySeconds, FirstRetrySeconds * Math.Pow(2, Math.Min(_failedSaves - 1, 16)));
+        _retryAt = now + (long)(pause * _clock.TimestampFrequency);
+        return false;
+    }
+
+    // Returns null when written, else why not.
+    private string? TryWrite()
     {
         string tmp = TempPathFor(FilePath);
         try
         {
-            if (_corruptFileInPlace && File.Exists(FilePath))
+            if (_corruptFileInPlace && FileKinds.Of(FilePath) != FileKind.Missing)
             {
                 if (!MoveAside("it could not be moved aside earlier"))
-                {
-                    Log.Error($"Settings not saved: '{FilePath}' holds unreadable data that could not be moved aside, and it will not be overwritten.");
-                    return false;
-                }
+                    return "it holds data that could not be understood nor moved aside, and it will not be overwritten";
             }
             _corruptFileInPlace = false;
 
+            var merged = new Dictionary<string, Entry>(StringComparer.Ordinal);
+            string? unusable = ReadCurrentFile(merged);
+            if (unusable != null) return unusable;
+            if (_cleared) merged.Clear();
+            foreach (string key in _changed)
+            {
+                if (_entries.TryGetValue(key, out var entry)) merged[key] = entry;
+                else merged.Remove(key);
+            }
+
             Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-            byte[] bytes = Serialize();
+            byte[] bytes = Serialize(merged);
             using (var stream = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
                 stream.Write(bytes);
                 stream.Flush(flushToDisk: true);
             }
             File.Move(tmp, FilePath, overwrite: true);
-            IsDirty = false;
-            return true;
+
+            // Take in what other copies saved, so later reads see it too.
+            _entries.Clear();
+            foreach (var (key, entry) in merged) _entries[key] = entry;
+            _changed.Clear();
+            _cleared = false;
+            return null;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
-            Log.Error($"Could not save settings to '{FilePath}': {ex.Message}");
             TryDelete(tmp);
-            return false;
+            return ex.Message;
         }
     }
 
-    private byte[] Serialize()
+    // Fills `into` with what the file holds now (another copy of the game may have saved since we
+    // loaded). Returns why the file must not be written over, or null. A file that turned corrupt
+    // is moved aside as at load.
+    private string? ReadCurrentFile(Dictionary<string, Entry> into)
+    {
+        switch (FileKinds.Of(FilePath))
+        {
+            case FileKind.Missing: return null;
+            case FileKind.Directory: return "a folder is in the way";
+            case FileKind.Other: return "it is not a regular file";
+        }
+        byte[] bytes = _readFile(FilePath); // an error here leaves the file alone
+        string? corrupt = TryParse(bytes, into);
+        if (corrupt == null) return null;
+        into.Clear();
+        if (MoveAside(corrupt)) return null;
+        _corruptFileInPlace = true;
+        return "it holds data that could not be understood nor moved aside, and it will not be overwritten";
+    }
+
+    private static byte[] Serialize(Dictionary<string, Entry> entries)
     {
         using var buffer = new MemoryStream();
         // The file is never embedded in HTML, so keep non-ASCII text readable instead of \u-escaped.
@@ -192,25 +293,25 @@ public sealed class PersistentStore
         {
             w.WriteStartObject();
             w.WriteNumber("version", FormatVersion);
-            WriteSection(w, "ints", Kind.Int);
-            WriteSection(w, "floats", Kind.Float);
-            WriteSection(w, "strings", Kind.String);
+            WriteSection(w, entries, "ints", Kind.Int);
+            WriteSection(w, entries, "floats", Kind.Float);
+            WriteSection(w, entries, "strings", Kind.String);
             w.WriteEndObject();
         }
         return buffer.ToArray();
     }
 
-    private void WriteSection(Utf8JsonWriter w, string name, Kind kind)
+    private static void WriteSection(Utf8JsonWriter w, Dictionary<string, Entry> entries, string name, Kind kind)
     {
         var keys = new List<string>();
-        foreach (var (key, entry) in _entries)
+        foreach (var (key, entry) in entries)
             if (entry.Kind == kind) keys.Add(key);
         keys.Sort(StringComparer.Ordinal);
 
         w.WriteStartObject(name);
         foreach (string key in keys)
         {
-            var e = _entries[key];
+            var e = entries[key];
             w.WritePropertyName(key);
             switch (kind)
             {
@@ -230,32 +331,63 @@ public sealed class PersistentStore
     private void Load()
     {
         string tmp = TempPathFor(FilePath);
-        if (File.Exists(tmp) && TryDelete(tmp))
+        if (FileKinds.Of(tmp) == FileKind.Regular && TryDelete(tmp))
             Log.Info($"Removed '{tmp}', left by an interrupted save; '{FilePath}' is unaffected.");
 
-        if (!File.Exists(FilePath))
+        byte[] bytes;
+        switch (FileKinds.Of(FilePath))
         {
-            Log.Info($"No settings file at '{FilePath}'; starting with empty settings.");
-            return;
+            case FileKind.Missing:
+                Log.Info($"No settings file at '{FilePath}'; starting with empty settings.");
+                return;
+            case FileKind.Directory:
+                StartUnreadable("it is a folder");
+                return;
+            case FileKind.Other:
+                StartUnreadable("it is not a regular file (a pipe, device or socket)");
+                return;
         }
-
-        string reason;
         try
         {
-            Parse(File.ReadAllBytes(FilePath));
+            bytes = _readFile(FilePath);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            StartUnreadable(ex.Message);
             return;
         }
-        catch (JsonException ex) { reason = "invalid JSON: " + ex.Message; }
-        catch (InvalidOperationException ex) { reason = "invalid text: " + ex.Message; } // bad UTF-8 inside a string
-        catch (BadShapeException ex) { reason = ex.Message; }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { reason = "unreadable: " + ex.Message; }
 
-        _entries.Clear();
-        if (!MoveAside(reason))
+        var read = new Dictionary<string, Entry>(StringComparer.Ordinal);
+        string? corrupt = TryParse(bytes, read);
+        if (corrupt == null)
+        {
+            foreach (var (key, entry) in read) _entries[key] = entry;
+            return;
+        }
+        if (!MoveAside(corrupt))
             _corruptFileInPlace = true;
     }
 
-    private void Parse(byte[] bytes)
+    private void StartUnreadable(string reason)
+    {
+        _unreadable = reason;
+        Log.Warning($"Settings file '{FilePath}' cannot be read ({reason}); starting with empty settings, and nothing will be saved this run so the file is left as it is.");
+    }
+
+    // Returns null when the whole file was understood, else why not.
+    private static string? TryParse(byte[] bytes, Dictionary<string, Entry> into)
+    {
+        try
+        {
+            Parse(bytes, into);
+            return null;
+        }
+        catch (JsonException ex) { return "invalid JSON: " + ex.Message; }
+        catch (InvalidOperationException ex) { return "invalid text: " + ex.Message; } // bad UTF-8 inside a string
+        catch (BadShapeException ex) { return ex.Message; }
+    }
+
+    private static void Parse(byte[] bytes, Dictionary<string, Entry> into)
     {
         // Editors may add a UTF-8 byte order mark, which the JSON parser rejects.
         var text = bytes.AsMemory();
@@ -274,15 +406,15 @@ public sealed class PersistentStore
                     if (!section.Value.TryGetInt32(out int version) || version < 1 || version > FormatVersion)
                         throw new BadShapeException($"unsupported version {section.Value.GetRawText()}");
                     break;
-                case "ints": ReadSection(section.Value, section.Name, Kind.Int); break;
-                case "floats": ReadSection(section.Value, section.Name, Kind.Float); break;
-                case "strings": ReadSection(section.Value, section.Name, Kind.String); break;
+                case "ints": ReadSection(section.Value, section.Name, Kind.Int, into); break;
+                case "floats": ReadSection(section.Value, section.Name, Kind.Float, into); break;
+                case "strings": ReadSection(section.Value, section.Name, Kind.String, into); break;
                 default: throw new BadShapeException($"unexpected property '{section.Name}'");
             }
         }
     }
 
-    private void ReadSection(JsonElement section, string name, Kind kind)
+    private static void ReadSection(JsonElement section, string name, Kind kind, Dictionary<string, Entry> into)
     {
         if (section.ValueKind != JsonValueKind.Object)
             throw new BadShapeException($"'{name}' must be an object, found {section.ValueKind}");
@@ -300,7 +432,7 @@ public sealed class PersistentStore
             else
                 throw new BadShapeException($"'{name}.{item.Name}' has an invalid value {v.GetRawText()}");
 
-            if (!_entries.TryAdd(item.Name, entry))
+            if (!into.TryAdd(item.Name, entry))
                 throw new BadShapeException($"key '{item.Name}' appears more than once");
         }
     }
@@ -325,7 +457,7 @@ public sealed class PersistentStore
     {
         string stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         string backup = FilePath + ".corrupt-" + stamp;
-        for (int n = 1; File.Exists(backup) || Directory.Exists(backup); n++)
+        for (int n = 1; FileKinds.Of(backup) != FileKind.Missing; n++)
             backup = FilePath + ".corrupt-" + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
 
         try

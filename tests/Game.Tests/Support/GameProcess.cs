@@ -39,6 +39,10 @@ internal static class GameProcess
     /// <summary>A window run on an Xvfb screen of <paramref name="screen"/> ("WxH") pixels; a set DISPLAY is used as it is.</summary>
     public static Result RunOnScreen(string home, string screen, params string[] args) => Run(home, true, screen, args);
 
+    /// <summary>A run as it is, with <paramref name="environment"/> added (a DISPLAY of the test's own, say).</summary>
+    public static Result RunWithEnvironment(string home, IReadOnlyDictionary<string, string> environment, params string[] args) =>
+        Start(home, window: false, hasDisplay: true, DefaultScreen, args, environment);
+
     private static Result Run(string home, bool window, string screen, string[] args)
     {
         bool hasDisplay = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
@@ -48,13 +52,14 @@ internal static class GameProcess
             for (int attempt = 1; ; attempt++)
             {
                 var result = Start(home, window, hasDisplay, screen, args);
-                bool lostDisplay = result.ExitCode != 0 && (result.Output + result.Error).Contains("Failed to open display", StringComparison.Ordinal);
+                string said = result.Output + result.Error;
+                bool lostDisplay = result.ExitCode != 0 && (said.Contains("Failed to open display", StringComparison.Ordinal) || said.Contains("cannot be reached", StringComparison.Ordinal));
                 if (!lostDisplay || attempt == XvfbAttempts) return result;
             }
         }
     }
 
-    private static Result Start(string home, bool window, bool hasDisplay, string screen, string[] args)
+    private static Result Start(string home, bool window, bool hasDisplay, string screen, string[] args, IReadOnlyDictionary<string, string>? environment = null)
     {
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         if (window && !hasDisplay)
@@ -72,6 +77,8 @@ internal static class GameProcess
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["XDG_CONFIG_HOME"] = Path.Combine(home, "config");
         psi.Environment["XDG_STATE_HOME"] = Path.Combine(home, "state");
+        if (environment != null)
+            foreach (var (name, value) in environment) psi.Environment[name] = value;
 
         using var p = Process.Start(psi)!;
         var output = new StringBuilder();

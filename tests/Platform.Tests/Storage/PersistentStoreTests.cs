@@ -221,11 +221,19 @@ public sealed class PersistentStoreTests : IDisposable
 
     public enum Obstacle { DirectoryAtFilePath, DirectoryAtTempPath, FileAtFolderPath }
 
+    private sealed class FakeClock : TimeProvider
+    {
+        private long _ms;
+        public override long TimestampFrequency => 1000;
+        public override long GetTimestamp() => _ms;
+        public void Advance(double seconds) => _ms += (long)Math.Round(seconds * 1000);
+    }
+
     [Theory]
     [InlineData(Obstacle.DirectoryAtFilePath)]
     [InlineData(Obstacle.DirectoryAtTempPath)]
     [InlineData(Obstacle.FileAtFolderPath)]
-    public void A_failed_save_reports_an_error_and_keeps_memory_and_disk_as_they_were(Obstacle obstacle)
+    public void A_failed_save_is_logged_once_retried_with_back_off_and_keeps_memory_and_disk(Obstacle obstacle)
     {
         string path = obstacle == Obstacle.FileAtFolderPath ? Path.Combine(_root, "blocker", "settings.json") : SettingsPath;
         string blocker = obstacle switch
@@ -235,7 +243,8 @@ public sealed class PersistentStoreTests : IDisposable
             _ => Path.GetDirectoryName(path)!,
         };
         byte[]? before = null;
-        var store = new PersistentStore(path);
+        var clock = new FakeClock();
+        var store = new PersistentStore(path, clock);
         if (obstacle == Obstacle.DirectoryAtTempPath)
         {
             store.SetInt("laps", 1);
@@ -248,19 +257,161 @@ public sealed class PersistentStoreTests : IDisposable
         store.SetInt("laps", 5);
         using var cap = Log.Capture();
 
-        Assert.False(store.Save());
+        // A minute of frames, each asking for a save as the engine does.
+        for (int frame = 0; frame < 3600; frame++)
+        {
+            if (store.IsDirty) Assert.False(store.Save());
+            clock.Advance(1.0 / 60);
+        }
 
         Assert.Single(cap.Messages(LogLevel.Error), m => m.Contains(path));
+        Assert.Equal(6, store.FailedSaves); // tried at 0, 1, 3, 7, 15 and 31 s; the next is due at 91 s
         Assert.True(store.IsDirty);
         Assert.Equal(5, store.GetInt("laps"));
         if (before != null) Assert.Equal(before, File.ReadAllBytes(path));
         Assert.False(File.Exists(PersistentStore.TempPathFor(path))); // no half-written file left over
 
-        // Once the way is clear the same store saves normally.
+        // Once the way is clear the store saves when the retry is due, and says so.
         if (obstacle == Obstacle.FileAtFolderPath) File.Delete(blocker);
         else Directory.Delete(blocker);
+        Assert.False(store.Save());
+        clock.Advance(31);
         Assert.True(store.Save());
+        Assert.Equal(0, store.FailedSaves);
+        Assert.Single(cap.Messages(LogLevel.Info), m => m.Contains("after 6 failed attempt(s)"));
         Assert.Equal(5, new PersistentStore(path).GetInt("laps"));
+    }
+
+    [Fact]
+    public void The_save_at_exit_tries_even_while_a_retry_is_not_due()
+    {
+        var clock = new FakeClock();
+        var store = new PersistentStore(SettingsPath, clock);
+        Directory.CreateDirectory(SettingsPath);
+        store.SetInt("laps", 2);
+        Assert.False(store.Save());
+        Directory.Delete(SettingsPath);
+
+        Assert.False(store.Save());
+        Assert.True(store.SaveNow());
+        Assert.Equal(2, new PersistentStore(SettingsPath).GetInt("laps"));
+    }
+
+    private const string TwoKeys = """{ "version": 1, "ints": { "laps": 3 }, "strings": { "driver": "Ana" } }""";
+
+    [Fact]
+    public void A_file_that_cannot_be_read_is_kept_and_never_saved_over()
+    {
+        File.WriteAllText(SettingsPath, TwoKeys);
+        byte[] before = File.ReadAllBytes(SettingsPath);
+        using var cap = Log.Capture();
+
+        var store = new PersistentStore(SettingsPath, null, _ => throw new UnauthorizedAccessException("Access to the path is denied."));
+
+        Assert.False(store.HasKey("laps"));
+        Assert.False(store.CanSave);
+        Assert.Single(cap.Messages(LogLevel.Warning), m => m.Contains(SettingsPath) && m.Contains("denied") && m.Contains("nothing will be saved"));
+        store.SetInt("laps", 9);
+        for (int i = 0; i < 100; i++) Assert.False(store.Save());
+        Assert.False(store.SaveNow());
+
+        Assert.Equal(before, File.ReadAllBytes(SettingsPath));
+        Assert.Empty(Backups());
+        Assert.Single(cap.Entries, e => e.Level != LogLevel.Info);
+    }
+
+    private static bool RunningAsRoot => Environment.UserName == "root";
+
+    /// <summary>Runs only for an ordinary user: root reads a file whatever its permissions.</summary>
+    private sealed class NotAsRootFactAttribute : FactAttribute
+    {
+        public NotAsRootFactAttribute()
+        {
+            if (RunningAsRoot) Skip = "running as root, which can read a file with no read permission";
+        }
+    }
+
+    [NotAsRootFact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void A_file_without_read_permission_is_kept_and_never_saved_over()
+    {
+        File.WriteAllText(SettingsPath, TwoKeys);
+        File.SetUnixFileMode(SettingsPath, UnixFileMode.None);
+        try
+        {
+            var store = new PersistentStore(SettingsPath);
+            Assert.False(store.CanSave);
+            store.SetInt("laps", 9);
+            Assert.False(store.SaveNow());
+            Assert.Empty(Backups());
+        }
+        finally
+        {
+            File.SetUnixFileMode(SettingsPath, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+        }
+        Assert.Equal(TwoKeys, File.ReadAllText(SettingsPath));
+    }
+
+    [Theory]
+    [InlineData("pipe")]
+    [InlineData("folder")]
+    public async Task A_pipe_or_folder_at_the_file_path_is_not_opened_and_is_left_alone(string kind)
+    {
+        if (kind == "pipe")
+        {
+            using var mkfifo = System.Diagnostics.Process.Start("mkfifo", SettingsPath);
+            mkfifo.WaitForExit();
+            Assert.Equal(0, mkfifo.ExitCode);
+        }
+        else Directory.CreateDirectory(SettingsPath);
+        using var cap = Log.Capture();
+
+        // Opening a pipe for reading would wait for a writer that never comes.
+        var store = await Task.Run(() => new PersistentStore(SettingsPath)).WaitAsync(TimeSpan.FromSeconds(10));
+
+        Assert.False(store.CanSave);
+        Assert.Single(cap.Messages(LogLevel.Warning), m => m.Contains(SettingsPath) && m.Contains(kind == "pipe" ? "not a regular file" : "folder"));
+        store.SetInt("laps", 1);
+        Assert.False(store.SaveNow());
+        Assert.Empty(Backups());
+        Assert.Equal(kind == "folder", Directory.Exists(SettingsPath));
+        Assert.Equal(kind == "pipe", File.Exists(SettingsPath));
+    }
+
+    [Fact]
+    public void Two_copies_keep_each_others_changes_and_a_copy_that_changed_nothing_writes_nothing()
+    {
+        File.WriteAllText(SettingsPath, TwoKeys);
+        var first = new PersistentStore(SettingsPath);
+        var second = new PersistentStore(SettingsPath);
+        var idle = new PersistentStore(SettingsPath);
+
+        first.SetInt("camera", 2);
+        Assert.True(first.DeleteKey("driver"));
+        second.SetFloat("volume", 0.5f);
+        second.SetInt("laps", 4);
+        Assert.True(first.Save());
+        Assert.True(second.Save());
+        byte[] saved = File.ReadAllBytes(SettingsPath);
+        DateTime written = File.GetLastWriteTimeUtc(SettingsPath);
+
+        Assert.False(idle.IsDirty);
+        Assert.True(idle.Save());
+        Assert.True(idle.SaveNow());
+        Assert.Equal(saved, File.ReadAllBytes(SettingsPath));
+        Assert.Equal(written, File.GetLastWriteTimeUtc(SettingsPath));
+
+        var fresh = new PersistentStore(SettingsPath);
+        Assert.Equal(2, fresh.GetInt("camera"));
+        Assert.Equal(0.5f, fresh.GetFloat("volume"));
+        Assert.Equal(4, fresh.GetInt("laps"));
+        Assert.False(fresh.HasKey("driver"));
+        Assert.Equal(2, second.GetInt("camera")); // a save takes in what the other copy wrote
+
+        // Clearing everything clears keys another copy added too.
+        first.DeleteAll();
+        Assert.True(first.Save());
+        Assert.False(new PersistentStore(SettingsPath).HasKey("volume"));
     }
 
     [Theory]
