@@ -32,6 +32,10 @@ public sealed class LapCounter : Behaviour
     private float _previous = float.NaN;
     private double _lapStart;
 
+    // Set once the car has been round the far side of the loop since the lap began, so backing over
+    // the line and crossing it again is no lap.
+    private bool _beenRound;
+
     protected override void OnFixedStep()
     {
         base.OnFixedStep();
@@ -46,6 +50,7 @@ public sealed class LapCounter : Behaviour
             _previous = float.NaN;
             Timing = false;
             Laps = 0;
+            _beenRound = false;
         }
         var p = car.Transform.Position;
         road.Path.Nearest(new Vector2(p.X, p.Z), out float along);
@@ -54,7 +59,9 @@ public sealed class LapCounter : Behaviour
         if (float.IsNaN(before)) return;
         // Distances measured from the line, so the crossing is a step from just below 0 to 0 or above.
         float from = Offset(before, road), to = Offset(along, road);
+        if (MathF.Abs(to) > road.Path.Length * 0.25f) _beenRound = true;
         if (!(from < 0f && to >= 0f && from > -Window && to < Window)) return;
+        if (Timing && !_beenRound) return;
 
         // Between this step's start and its end, where the line was passed.
         double now = Time.GameTime;
@@ -66,6 +73,7 @@ public sealed class LapCounter : Behaviour
             Log.Info(string.Format(CultureInfo.InvariantCulture, "Lap {0}: {1:0.00} s", Laps, LastLap));
         }
         Timing = true;
+        _beenRound = false;
         _lapStart = crossed;
     }
 

@@ -74,4 +74,35 @@ public class AutodriveTests
         Assert.Equal(2, r.ExitCode);
         Assert.Contains("Scene 'Boxes' has no road for --autodrive to follow", r.Error);
     }
+
+    [Fact]
+    public void Backing_over_the_start_line_and_crossing_it_again_is_no_lap()
+    {
+        using var d = new CircuitDrive();
+        var counter = Find.First<LapCounter>()!;
+        var path = CircuitLevel.Road.Path;
+        float Along()
+        {
+            var p = d.Car.Transform.Position;
+            path.Nearest(new System.Numerics.Vector2(p.X, p.Z), out float along);
+            return along;
+        }
+        void DriveUntil(Key key, Func<float, bool> there)
+        {
+            d.Host.Input.Hold(key);
+            for (int frame = 0; frame < 1200 && !there(Along()); frame++) d.Host.RunFrames(1);
+            d.Host.Input.Release(key);
+            Assert.True(there(Along()), $"holding {key} the car got only to {Along():0.0} m");
+        }
+
+        using var capture = Log.Capture();
+        // From the pole, 12 m short of the line: over it, back behind it, and over it again.
+        DriveUntil(Key.W, along => along > CircuitLayout.StartLine + 10f);
+        Assert.True(counter.Timing, "the first crossing starts the clock");
+        DriveUntil(Key.S, along => along < CircuitLayout.StartLine - 5f);
+        DriveUntil(Key.W, along => along > CircuitLayout.StartLine + 10f);
+
+        Assert.Equal(0, counter.Laps);
+        Assert.DoesNotContain(capture.Entries, e => e.Message.StartsWith("Lap ", StringComparison.Ordinal));
+    }
 }
