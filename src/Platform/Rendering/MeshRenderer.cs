@@ -31,10 +31,16 @@ public sealed class MeshRenderer : Behaviour
     public float LodDistance = 60f;
 
     /// <summary>
-    /// Seen only by a camera inside the renderer's bounds (grown by <see cref="InsideMargin"/>): a
+    /// Seen only by a camera inside <see cref="InsideArea"/> (grown by <see cref="InsideMargin"/>): a
     /// cabin behind opaque glass, which no camera outside the car can see.
     /// </summary>
     public bool InsideOnly;
+
+    /// <summary>
+    /// For <see cref="InsideOnly"/>: the box, in this renderer's local space, a camera must be in (the
+    /// whole cabin for a steering wheel); with zero extents, the mesh's own bounds.
+    /// </summary>
+    public Bounds InsideArea;
 
     /// <summary>Metres the bounds grow by for <see cref="InsideOnly"/>: a camera at the headliner still counts as inside.</summary>
     public const float InsideMargin = 0.25f;
@@ -217,6 +223,14 @@ public sealed class MeshRenderer : Behaviour
         _drawBounds = mesh != null ? mesh.Bounds.Transformed(_drawMatrix) : new Bounds(_drawMatrix.Translation, default);
         PoseComputations++;
         return true;
+    }
+
+    /// <summary>Whether a camera at <paramref name="eye"/> is inside the area this renderer is seen from (for <see cref="InsideOnly"/>).</summary>
+    internal bool SeesInside(Vector3 eye)
+    {
+        var area = InsideArea.Extents == Vector3.Zero ? _drawBounds : InsideArea.Transformed(_drawMatrix);
+        var d = Vector3.Abs(eye - area.Center) - area.Extents;
+        return d.X <= InsideMargin && d.Y <= InsideMargin && d.Z <= InsideMargin;
     }
 
     /// <summary>Picks the full or the coarse mesh for a camera <paramref name="nearestCameraDistanceSq"/> (squared metres) away.</summary>

@@ -38,21 +38,15 @@ public sealed partial class RenderWorld
             if (!seen && r.Mesh != null)
             {
                 for (int c = 0; c < cameraCount && !seen; c++)
-                    seen = _frustums[c].Intersects(b.Center, b.Extents) && (!r.InsideOnly || IsInside(_eyes[c], b));
+                    seen = _frustums[c].Intersects(b.Center, b.Extents) && (!r.InsideOnly || r.SeesInside(_eyes[c]));
             }
             r.IsVisible = seen && r.Mesh != null;
-            if (r.LodMesh != null) r.ChooseDetail(NearestEyeDistanceSq(r.DrawMatrix.Translation, cameraCount));
+            r.ChooseDetail(r.LodMesh != null ? NearestEyeDistanceSq(r.DrawMatrix.Translation, cameraCount) : 0f);
             if (r.IsVisible) visible++;
         }
         if (staticChanged) StaticSetChanged();
         stats.Renderers = Renderers.Count;
         stats.VisibleRenderers = visible;
-    }
-
-    private static bool IsInside(Vector3 eye, in Bounds b)
-    {
-        var d = Vector3.Abs(eye - b.Center) - b.Extents;
-        return d.X <= MeshRenderer.InsideMargin && d.Y <= MeshRenderer.InsideMargin && d.Z <= MeshRenderer.InsideMargin;
     }
 
     /// <summary>Squared metres from <paramref name="point"/> to the nearest camera (zero without one: full detail).</summary>

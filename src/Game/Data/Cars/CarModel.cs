@@ -81,7 +81,7 @@ public static class CarModel
         var gauges = Attach(car.SceneObject, CarParts.Gauges, CarGauges.Build(d, maxKmh, maxRpm, redRpm), CarGauges.NewMaterial());
         var r = gauges.GetComponent<MeshRenderer>()!;
         r.CastShadows = false;
-        r.InsideOnly = true;
+        SeenFromCabin(car.SceneObject, r);
     }
 
     /// <summary>The steering wheel object built by <see cref="Build{T}"/>.</summary>
@@ -318,8 +318,8 @@ public static class CarModel
             }
         });
         var wheel = Attach(root, CarParts.SteeringWheel, mesh, m.Trim);
-        wheel.GetComponent<MeshRenderer>()!.InsideOnly = true;
         wheel.Transform.SetLocalPose(d.SteeringWheelCentre, Euler.ToQuaternion(-d.SteeringWheelTilt, 0f, 0f));
+        SeenFromCabin(root, wheel.GetComponent<MeshRenderer>()!);
     }
 
     // ----- physics shape -----
@@ -340,6 +340,18 @@ public static class CarModel
         var cabin = root.AddComponent<BoxCollider>();
         cabin.Center = new Vector3(0f, 0.5f * (top + roof), 0.5f * (c.WindshieldTopZ + c.RearWindowTopZ));
         cabin.Size = new Vector3(2f * (s.HalfWidthAt(0f) - c.SideInset) * (1f - c.Lean * 0.5f), roof - top, c.WindshieldTopZ - c.RearWindowTopZ + 0.3f);
+    }
+
+    /// <summary>Draws <paramref name="part"/> only to a camera in the cabin: the interior's box, carried into the part's own space.</summary>
+    private static void SeenFromCabin(SceneObject root, MeshRenderer part)
+    {
+        var cabin = root.Transform.Find(CarParts.Interior)!.SceneObject.GetComponent<MeshRenderer>()!;
+        var local = part.Transform;
+        var pose = Matrix4x4.CreateScale(local.LocalScale) * Matrix4x4.CreateFromQuaternion(local.LocalRotation);
+        pose.Translation = local.LocalPosition;
+        Matrix4x4.Invert(pose, out var toPart);
+        part.InsideOnly = true;
+        part.InsideArea = cabin.Mesh!.Bounds.Transformed(toPart);
     }
 
     /// <summary>The meshes of one wheel size, and the coarse tyre and rim drawn at a distance.</summary>
