@@ -34,7 +34,7 @@ internal sealed class StaticBatcher : IDisposable
         public int Sources;
     }
 
-    private readonly record struct Key(Surface Surface, bool CastShadows, int CellX, int CellZ, bool Large);
+    internal readonly record struct Key(Surface Surface, bool CastShadows, int CellX, int CellZ, bool Large);
 
     /// <summary>A sub-mesh of a static renderer, whole or (for a large piece) the triangles of one cell, by their first index.</summary>
     internal readonly record struct Source(MeshRenderer Renderer, int SubMesh, List<int>? TriangleStarts);
@@ -97,6 +97,29 @@ internal sealed class StaticBatcher : IDisposable
     private void Rebuild(IReadOnlyList<MeshRenderer> renderers)
     {
         Clear();
+        var groups = Group(renderers);
+        foreach (var (key, sources) in groups)
+        {
+            var merged = Merge(sources);
+            var batch = new Batch { Surface = key.Surface, CastShadows = key.CastShadows, Sources = sources.Count, Triangles = merged.TriangleCount };
+            if (!_uploader.Upload(merged, batch.Parts, out var min, out var max, out string problem))
+            {
+                Log.Warning($"RENDER: a static batch of {sources.Count} pieces is not drawn: {problem}");
+                continue;
+            }
+            if (batch.Parts.Count == 0) continue;
+            batch.Center = (min + max) * 0.5f;
+            batch.Extents = (max - min) * 0.5f;
+            _batches.Add(batch);
+        }
+    }
+
+    /// <summary>
+    /// The sources of each batch: static sub-meshes of the same look and shadow casting in one cell;
+    /// a piece wider than a cell goes in triangle by triangle, each to the cell of its centre.
+    /// </summary>
+    internal static Dictionary<Key, List<Source>> Group(IReadOnlyList<MeshRenderer> renderers)
+    {
         var groups = new Dictionary<Key, List<Source>>();
         var cut = new Dictionary<(int X, int Z), List<int>>();
         for (int i = 0; i < renderers.Count; i++)
@@ -137,20 +160,7 @@ internal sealed class StaticBatcher : IDisposable
             list.Add(source);
         }
 
-        foreach (var (key, sources) in groups)
-        {
-            var merged = Merge(sources);
-            var batch = new Batch { Surface = key.Surface, CastShadows = key.CastShadows, Sources = sources.Count, Triangles = merged.TriangleCount };
-            if (!_uploader.Upload(merged, batch.Parts, out var min, out var max, out string problem))
-            {
-                Log.Warning($"RENDER: a static batch of {sources.Count} pieces is not drawn: {problem}");
-                continue;
-            }
-            if (batch.Parts.Count == 0) continue;
-            batch.Center = (min + max) * 0.5f;
-            batch.Extents = (max - min) * 0.5f;
-            _batches.Add(batch);
-        }
+        return groups;
     }
 
     /// <summary>One world-space mesh from whole sub-meshes of the sources.</summary>
