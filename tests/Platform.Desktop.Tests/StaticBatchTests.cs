@@ -91,4 +91,57 @@ public class StaticBatchTests
             Assert.Equal(Vector3.UnitY, merged.Normals[i0]);
         }
     }
+
+    [Fact]
+    public void A_piece_wider_than_a_cell_is_cut_triangle_by_triangle_into_cells_and_a_small_one_stays_whole()
+    {
+        Log.ConsoleEnabled = false;
+        using var engine = new Engine();
+        // a strip 300 m along x, of quads 10 m long: its triangles fall into three cells of 128 m
+        var vertices = new List<Vector3>();
+        var triangles = new List<int>();
+        for (int q = 0; q < 30; q++)
+        {
+            int v = vertices.Count;
+            vertices.AddRange(new[] { new Vector3(q * 10f, 0f, 0f), new Vector3(q * 10f, 0f, 4f), new Vector3(q * 10f + 10f, 0f, 4f), new Vector3(q * 10f + 10f, 0f, 0f) });
+            triangles.AddRange(new[] { v, v + 1, v + 2, v, v + 2, v + 3 });
+        }
+        var strip = new SceneObject("Road").AddComponent<MeshRenderer>();
+        strip.Mesh = new Mesh("Road") { Vertices = vertices.ToArray(), Triangles = triangles.ToArray() };
+        strip.Static = true;
+        var post = new SceneObject("Post").AddComponent<MeshRenderer>();
+        post.Mesh = new Mesh("Post") { Vertices = new[] { Vector3.Zero, Vector3.UnitX, Vector3.UnitY }, Triangles = new[] { 0, 1, 2 } };
+        post.Static = true;
+        post.Transform.Position = new Vector3(5f, 0f, 5f);
+        engine.RunFrame(1f / 60f);
+
+        var groups = StaticBatcher.Group(engine.Rendering.MeshRenderers);
+        var cells = new List<int>();
+        int stripTriangles = 0;
+        foreach (var (key, sources) in groups)
+        {
+            foreach (var source in sources)
+            {
+                if (source.Renderer == post)
+                {
+                    Assert.Null(source.TriangleStarts); // whole
+                    Assert.False(key.Large);
+                    continue;
+                }
+                Assert.True(key.Large);
+                cells.Add(key.CellX);
+                foreach (int t in source.TriangleStarts!)
+                {
+                    var centre = (vertices[triangles[t]] + vertices[triangles[t + 1]] + vertices[triangles[t + 2]]) / 3f;
+                    Assert.Equal(key.CellX, (int)MathF.Floor(centre.X / StaticBatcher.LargeCellSize));
+                    stripTriangles++;
+                }
+            }
+        }
+        cells.Sort();
+        Assert.Equal(new[] { 0, 1, 2 }, cells);
+        Assert.Equal(60, stripTriangles); // every triangle in exactly one cell
+        var merged = StaticBatcher.Merge(groups[new List<StaticBatcher.Key>(groups.Keys).Find(k => k.Large && k.CellX == 2)]);
+        Assert.Equal(9 * 3, merged.Triangles.Length); // the four quads from 260 m on and the far half of the one before
+    }
 }

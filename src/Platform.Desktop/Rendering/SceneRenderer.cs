@@ -109,7 +109,7 @@ public sealed unsafe class SceneRenderer : IFrameDrawer, IDisposable
         var viewProjection = view * projection;
         var frustum = new Frustum(viewProjection);
         var renderers = engine.Rendering.MeshRenderers;
-        _batcher.Update(renderers);
+        _batcher.Update(engine.Rendering);
         CollectItems(renderers);
 
         var clear = camera.ClearColor;
@@ -204,9 +204,15 @@ public sealed unsafe class SceneRenderer : IFrameDrawer, IDisposable
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            var mesh = r.Mesh;
+            var mesh = r.DrawnMesh;
             if (mesh == null || StaticBatcher.IsBatched(r)) continue;
+            // Both detail levels stay uploaded, and so does a cabin out of view, so that switching
+            // between them neither stalls on an upload nor allocates.
             var gpu = _meshes.Get(mesh);
+            var other = ReferenceEquals(mesh, r.LodMesh) ? r.Mesh : r.LodMesh;
+            if (other != null) _meshes.Get(other);
+            // seen from inside only: out of view, its shadow falls where no camera outside can see it
+            if (r.InsideOnly && !r.IsVisible) continue;
             if (gpu.Parts.Count == 0) continue;
 
             var bounds = r.DrawBounds;

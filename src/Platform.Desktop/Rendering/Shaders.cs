@@ -103,17 +103,21 @@ internal static class ShaderSources
         {
             // surfaces the sun grazes need more bias: the depth across one texel grows with the slope
             float slope = 1.0 + min(sqrt(max(1.0 - ndl * ndl, 0.0)) / max(ndl, 1e-3), 4.0);
+            vec3 q = fragLightClipNear.xyz / fragLightClipNear.w * 0.5 + 0.5;
+            float nearRim = rimOf(q);
+            bool inNear = q.z <= 1.0 && nearRim < 0.95;
+            float nearLit = inNear ? filteredLight(shadowMapNear, q, shadowBias.y * slope) : 1.0;
+            // well inside the near map the far one has no share: spare its lookups
+            if (inNear && nearRim <= 0.8) return nearLit;
             vec3 p = fragLightClip.xyz / fragLightClip.w * 0.5 + 0.5;
             float farLit = 1.0;
             float farRim = rimOf(p);
             if (p.z <= 1.0 && farRim < 1.0)
                 // fade out towards the rim of the map so its edge does not show as a line
                 farLit = mix(filteredLight(shadowMap, p, shadowBias.x * slope), 1.0, smoothstep(0.85, 1.0, farRim));
-            vec3 q = fragLightClipNear.xyz / fragLightClipNear.w * 0.5 + 0.5;
-            float nearRim = rimOf(q);
-            if (q.z > 1.0 || nearRim >= 0.95) return farLit;
+            if (!inNear) return farLit;
             // the fine near map inside, handing over to the far one towards its rim
-            return mix(filteredLight(shadowMapNear, q, shadowBias.y * slope), farLit, smoothstep(0.8, 0.95, nearRim));
+            return mix(nearLit, farLit, smoothstep(0.8, 0.95, nearRim));
         }
 
         vec3 lamps(vec3 n)

@@ -8,13 +8,20 @@ namespace Platform.Desktop.Rendering;
 /// Merges the sub-meshes of static renderers that look the same (surface and shadow casting) and
 /// lie in the same square of <see cref="CellSize"/> metres into shared GPU meshes in world space,
 /// so a level of many small pieces costs a few draw calls and the batches can still be culled.
-/// A cheap signature of the static set is checked each frame; when a static renderer appears,
-/// goes, changes mesh or look, the batches are built again (that frame allocates).
+/// The render world's version of the static set tells when a static renderer appeared, went,
+/// moved or changed mesh or look: the batches are built again (that frame allocates). A change
+/// inside a material is checked against a signature of the looks, and only when some material changed.
 /// </summary>
 internal sealed class StaticBatcher : IDisposable
 {
     /// <summary>Side of the squares static geometry is grouped into (metres).</summary>
     public const float CellSize = 64f;
+
+    /// <summary>
+    /// Side of the squares a piece wider than <see cref="CellSize"/> (a ground chunk, a length of
+    /// road) is cut into, triangle by triangle, so the view and the draw distance cull it in parts.
+    /// </summary>
+    public const float LargeCellSize = 128f;
 
     internal sealed class Batch
     {
@@ -27,12 +34,18 @@ internal sealed class StaticBatcher : IDisposable
         public int Sources;
     }
 
-    private readonly record struct Key(Surface Surface, bool CastShadows, int CellX, int CellZ);
+    internal readonly record struct Key(Surface Surface, bool CastShadows, int CellX, int CellZ, bool Large);
+
+    /// <summary>A sub-mesh of a static renderer, whole or (for a large piece) the triangles of one cell, by their first index.</summary>
+    internal readonly record struct Source(MeshRenderer Renderer, int SubMesh, List<int>? TriangleStarts);
 
     private readonly List<Batch> _batches = new();
     private readonly MeshUploader _uploader = new();
     private long _signature;
     private int _sourceCount = -1;
+    private bool _built;
+    private int _staticVersion;
+    private int _materialChanges;
 
     public IReadOnlyList<Batch> Batches => _batches;
 
@@ -40,10 +53,17 @@ internal sealed class StaticBatcher : IDisposable
     public static bool IsBatched(MeshRenderer r) => r.Static && r.Mesh != null;
 
     /// <summary>Rebuilds the batches when the static set changed since the last call.</summary>
-    public void Update(IReadOnlyList<MeshRenderer> renderers)
+    public void Update(RenderWorld world)
     {
+        int version = world.StaticVersion, materials = RenderWorld.MaterialChanges;
+        if (_built && version == _staticVersion && materials == _materialChanges) return;
+        bool setChanged = !_built || version != _staticVersion;
+        _built = true;
+        _staticVersion = version;
+        _materialChanges = materials;
+        var renderers = world.MeshRenderers;
         long signature = Signature(renderers, out int count);
-        if (count == _sourceCount && signature == _signature) return;
+        if (!setChanged && count == _sourceCount && signature == _signature) return;
         _sourceCount = count;
         _signature = signature;
         Rebuild(renderers);
@@ -51,8 +71,8 @@ internal sealed class StaticBatcher : IDisposable
 
     /// <summary>
     /// A hash of what the batches are built from: which static renderers are enabled, their meshes
-    /// (identity, version, vertex array) and every sub-mesh's look. Moves are not in it: static
-    /// things do not move.
+    /// (identity, version, vertex array) and every sub-mesh's look. Moves are not in it: they show
+    /// in the render world's static version.
     /// </summary>
     internal static long Signature(IReadOnlyList<MeshRenderer> renderers, out int count)
     {
@@ -77,21 +97,7 @@ internal sealed class StaticBatcher : IDisposable
     private void Rebuild(IReadOnlyList<MeshRenderer> renderers)
     {
         Clear();
-        var groups = new Dictionary<Key, List<(MeshRenderer Renderer, int SubMesh)>>();
-        for (int i = 0; i < renderers.Count; i++)
-        {
-            var r = renderers[i];
-            if (!IsBatched(r) || !r.Mesh!.Validate(out _)) continue;
-            var center = r.DrawBounds.Center;
-            int cx = (int)MathF.Floor(center.X / CellSize), cz = (int)MathF.Floor(center.Z / CellSize);
-            for (int s = 0; s < r.Mesh.SubMeshCount; s++)
-            {
-                var key = new Key(r.GetSurface(s), r.CastShadows, cx, cz);
-                if (!groups.TryGetValue(key, out var list)) groups.Add(key, list = new());
-                list.Add((r, s));
-            }
-        }
-
+        var groups = Group(renderers);
         foreach (var (key, sources) in groups)
         {
             var merged = Merge(sources);
@@ -108,15 +114,72 @@ internal sealed class StaticBatcher : IDisposable
         }
     }
 
-    /// <summary>One world-space mesh from the sources' sub-meshes (positions, normals, colours, UVs), each taking only the vertices its triangles use.</summary>
+    /// <summary>
+    /// The sources of each batch: static sub-meshes of the same look and shadow casting in one cell;
+    /// a piece wider than a cell goes in triangle by triangle, each to the cell of its centre.
+    /// </summary>
+    internal static Dictionary<Key, List<Source>> Group(IReadOnlyList<MeshRenderer> renderers)
+    {
+        var groups = new Dictionary<Key, List<Source>>();
+        var cut = new Dictionary<(int X, int Z), List<int>>();
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (!IsBatched(r) || !r.Mesh!.Validate(out _)) continue;
+            var bounds = r.DrawBounds;
+            bool large = MathF.Max(bounds.Extents.X, bounds.Extents.Z) * 2f > CellSize;
+            var center = bounds.Center;
+            int cx = (int)MathF.Floor(center.X / CellSize), cz = (int)MathF.Floor(center.Z / CellSize);
+            for (int s = 0; s < r.Mesh.SubMeshCount; s++)
+            {
+                if (!large)
+                {
+                    Add(new Key(r.GetSurface(s), r.CastShadows, cx, cz, false), new Source(r, s, null));
+                    continue;
+                }
+                cut.Clear();
+                var mesh = r.Mesh;
+                var m = r.DrawMatrix;
+                var range = mesh.GetSubMesh(s);
+                for (int k = 0; k < range.Count; k += 3)
+                {
+                    int t = range.Start + k;
+                    var c = Vector3.Transform((mesh.Vertices[mesh.Triangles[t]] + mesh.Vertices[mesh.Triangles[t + 1]] + mesh.Vertices[mesh.Triangles[t + 2]]) / 3f, m);
+                    var cell = ((int)MathF.Floor(c.X / LargeCellSize), (int)MathF.Floor(c.Z / LargeCellSize));
+                    if (!cut.TryGetValue(cell, out var starts)) cut.Add(cell, starts = new List<int>());
+                    starts.Add(t);
+                }
+                var surface = r.GetSurface(s);
+                foreach (var (cell, starts) in cut) Add(new Key(surface, r.CastShadows, cell.X, cell.Z, true), new Source(r, s, starts));
+            }
+        }
+
+        void Add(Key key, Source source)
+        {
+            if (!groups.TryGetValue(key, out var list)) groups.Add(key, list = new());
+            list.Add(source);
+        }
+
+        return groups;
+    }
+
+    /// <summary>One world-space mesh from whole sub-meshes of the sources.</summary>
     internal static Mesh Merge(List<(MeshRenderer Renderer, int SubMesh)> sources)
+    {
+        var whole = new List<Source>(sources.Count);
+        foreach (var (r, s) in sources) whole.Add(new Source(r, s, null));
+        return Merge(whole);
+    }
+
+    /// <summary>One world-space mesh from the sources' triangles (positions, normals, colours, UVs), each taking only the vertices its triangles use.</summary>
+    internal static Mesh Merge(List<Source> sources)
     {
         var vertices = new List<Vector3>();
         var normals = new List<Vector3>();
         var colors = new List<Color>();
         var uvs = new List<Vector2>();
         var triangles = new List<int>();
-        foreach (var (r, s) in sources)
+        foreach (var (r, s, starts) in sources)
         {
             var mesh = r.Mesh!;
             var m = r.DrawMatrix;
@@ -129,11 +192,13 @@ internal sealed class StaticBatcher : IDisposable
             var remap = new int[mesh.VertexCount];
             Array.Fill(remap, -1);
             var range = mesh.GetSubMesh(s);
-            for (int k = 0; k < range.Count; k += 3)
+            int count = starts != null ? starts.Count : range.Count / 3;
+            for (int k = 0; k < count; k++)
             {
-                int a = Take(mesh.Triangles[range.Start + k]);
-                int b = Take(mesh.Triangles[range.Start + k + 1]);
-                int c = Take(mesh.Triangles[range.Start + k + 2]);
+                int t = starts != null ? starts[k] : range.Start + 3 * k;
+                int a = Take(mesh.Triangles[t]);
+                int b = Take(mesh.Triangles[t + 1]);
+                int c = Take(mesh.Triangles[t + 2]);
                 triangles.Add(a);
                 triangles.Add(flip ? c : b);
                 triangles.Add(flip ? b : c);

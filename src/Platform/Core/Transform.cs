@@ -21,14 +21,15 @@ public sealed class Transform : Component
     private Matrix4x4 _localToWorld;
     private Matrix4x4 _worldToLocal;
     private Quaternion _rotation;
+    private int _worldVersion;
 
     public Transform? Parent => _parent;
 
     /// <summary>
-    /// Grows when the world pose (own or a parent's, scale included) changes after it was last read.
-    /// Read it after reading <see cref="Position"/>: a pose nobody read since it changed is not counted again.
+    /// Counts the changes of the world pose (its own or an ancestor's): a cache of something derived
+    /// from the pose is good while this number is the one it was taken at.
     /// </summary>
-    internal int PoseVersion { get; private set; }
+    public int WorldVersion => _worldVersion;
 
     public Transform Root
     {
@@ -369,10 +370,11 @@ public sealed class Transform : Component
 
     private void MarkDirty()
     {
+        // A dirty transform's subtree is already dirty and counted: nothing has read the old pose since.
         if (_dirty) return;
         _dirty = true;
+        _worldVersion++;
         _inverseDirty = true;
-        PoseVersion++;
         for (int i = 0; i < _children.Count; i++) _children[i].MarkDirty();
     }
 

@@ -315,7 +315,7 @@ public sealed partial class PhysicsWorld
                 continue;
             }
             var t = c.Transform;
-            if (t.PoseVersion == c.SeenPoseVersion) continue;
+            if (t.WorldVersion == c.SeenPoseVersion) continue;
             if (t.LossyScale != c.StaticScale)
             {
                 MarkColliderDirty(c);
@@ -323,7 +323,7 @@ public sealed partial class PhysicsWorld
             }
             var position = t.Position;
             var rotation = t.Rotation;
-            c.SeenPoseVersion = t.PoseVersion;
+            c.SeenPoseVersion = t.WorldVersion;
             if (position == c.StaticPosition && rotation == c.StaticRotation) continue;
             if (c is TerrainCollider { Field: not null })
             {
@@ -342,12 +342,12 @@ public sealed partial class PhysicsWorld
     /// <summary>True when neither the sleeping body's transform nor those of its colliders changed since <see cref="NoteSleepingPoses"/>.</summary>
     private static bool SleepingPosesUnchanged(RigidBody rb)
     {
-        if (rb.SeenPoseVersion < 0 || rb.Transform.PoseVersion != rb.SeenPoseVersion) return false;
+        if (rb.SeenPoseVersion < 0 || rb.Transform.WorldVersion != rb.SeenPoseVersion) return false;
         var colliders = rb.Colliders;
         for (int k = 0; k < colliders.Count; k++)
         {
             var c = colliders[k];
-            if (c.SourceChanged || c.Transform.PoseVersion != c.SeenPoseVersion) return false;
+            if (c.SourceChanged || c.Transform.WorldVersion != c.SeenPoseVersion) return false;
         }
         return true;
     }
@@ -357,13 +357,13 @@ public sealed partial class PhysicsWorld
     {
         var t = rb.Transform;
         _ = t.Position;
-        rb.SeenPoseVersion = t.PoseVersion;
+        rb.SeenPoseVersion = t.WorldVersion;
         var colliders = rb.Colliders;
         for (int k = 0; k < colliders.Count; k++)
         {
             var ct = colliders[k].Transform;
             _ = ct.Position;
-            colliders[k].SeenPoseVersion = ct.PoseVersion;
+            colliders[k].SeenPoseVersion = ct.WorldVersion;
         }
     }
 
@@ -709,7 +709,7 @@ public sealed partial class PhysicsWorld
         if (c is TerrainCollider terrain)
         {
             BuildHeightField(terrain, Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position));
-            c.SeenPoseVersion = t.PoseVersion;
+            c.SeenPoseVersion = t.WorldVersion;
             return;
         }
         _shapeScratch.Clear();
@@ -729,7 +729,7 @@ public sealed partial class PhysicsWorld
         jb.DeactivationTime = TimeSpan.Zero;
         jb.SetActivationState(false);
         c.StaticBody = jb;
-        c.SeenPoseVersion = t.PoseVersion;
+        c.SeenPoseVersion = t.WorldVersion;
         _shapeScratch.Clear();
     }
 

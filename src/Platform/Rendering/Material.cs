@@ -10,19 +10,54 @@ namespace Platform;
 /// </summary>
 public sealed class Material : Asset
 {
-    public Color MainColor = Color.White;
+    private Color _mainColor = Color.White;
+    private Color _emissionColor = Color.Black;
+    private Texture? _mainTexture;
+    private string? _texturePath;
+    private Vector2 _textureScale = Vector2.One;
+    private static int s_changes;
+
+    /// <summary>
+    /// Grows whenever any material's look is set: the static batches, built from looks, check their
+    /// sources only when it moved.
+    /// </summary>
+    internal static int Changes => Volatile.Read(ref s_changes);
+
+    private static void Changed() => Interlocked.Increment(ref s_changes);
+
+    public Color MainColor
+    {
+        get => _mainColor;
+        set { _mainColor = value; Changed(); }
+    }
 
     /// <summary>Light the surface gives off itself, added after lighting (not fogged away at night).</summary>
-    public Color EmissionColor = Color.Black;
+    public Color EmissionColor
+    {
+        get => _emissionColor;
+        set { _emissionColor = value; Changed(); }
+    }
 
     /// <summary>A picture multiplied into the main colour, by the mesh's UVs; null: none.</summary>
-    public Texture? MainTexture;
+    public Texture? MainTexture
+    {
+        get => _mainTexture;
+        set { _mainTexture = value; Changed(); }
+    }
 
     /// <summary>An image file (PNG, ...) loaded by the renderer when <see cref="MainTexture"/> is null; a missing file is logged once and drawn untextured.</summary>
-    public string? TexturePath;
+    public string? TexturePath
+    {
+        get => _texturePath;
+        set { _texturePath = value; Changed(); }
+    }
 
     /// <summary>UV repeats of the texture (default 1, 1); meshes with UVs in metres use it as tiles per metre.</summary>
-    public Vector2 TextureScale = Vector2.One;
+    public Vector2 TextureScale
+    {
+        get => _textureScale;
+        set { _textureScale = value; Changed(); }
+    }
 
     public Material(string name = "Material") => Name = name;
 

@@ -21,6 +21,31 @@ public sealed class MeshRenderer : Behaviour
     public bool CastShadows = true;
 
     /// <summary>
+    /// A coarser mesh drawn in place of <see cref="Mesh"/> when every camera is farther than
+    /// <see cref="LodDistance"/> from the renderer's origin; null: always the full mesh. Its bounds
+    /// should match the full mesh's: visibility is decided on those.
+    /// </summary>
+    public Mesh? LodMesh;
+
+    /// <summary>Metres from the nearest camera to the renderer's origin beyond which <see cref="LodMesh"/> is drawn.</summary>
+    public float LodDistance = 60f;
+
+    /// <summary>
+    /// Seen only by a camera inside <see cref="InsideArea"/> (grown by <see cref="InsideMargin"/>): a
+    /// cabin behind opaque glass, which no camera outside the car can see.
+    /// </summary>
+    public bool InsideOnly;
+
+    /// <summary>
+    /// For <see cref="InsideOnly"/>: the box, in this renderer's local space, a camera must be in (the
+    /// whole cabin for a steering wheel); with zero extents, the mesh's own bounds.
+    /// </summary>
+    public Bounds InsideArea;
+
+    /// <summary>Metres the bounds grow by for <see cref="InsideOnly"/>: a camera at the headliner still counts as inside.</summary>
+    public const float InsideMargin = 0.25f;
+
+    /// <summary>
     /// The object never moves while enabled (ground, roads, trees): the renderer merges static
     /// renderers of the same look into shared GPU meshes, so moving one afterwards does not show.
     /// </summary>
@@ -33,6 +58,22 @@ public sealed class MeshRenderer : Behaviour
 
     private Matrix4x4 _drawMatrix = Matrix4x4.Identity;
     private Bounds _drawBounds;
+    private Mesh? _drawnMesh;
+
+    // What a static renderer's pose and bounds were taken from; they are computed again only when one of these changes.
+    private bool _poseCached;
+    private int _poseTransformVersion;
+    private Mesh? _poseMesh;
+    private int _poseMeshVersion;
+    private Vector3[]? _poseVertices;
+
+    // The look a static renderer went into the batches with: renderer-level changes show as a new stamp.
+    private int _overrideVersion;
+    private int _lookOverrideVersion;
+    private bool _lookCastShadows;
+    private Material? _lookMaterial;
+    private Material?[]? _lookMaterials;
+    private bool _wasStatic;
 
     /// <summary>
     /// Inside an enabled camera's view (within the quality level's draw distance) at the last frame's
@@ -50,6 +91,12 @@ public sealed class MeshRenderer : Behaviour
     /// <summary>World bounds at <see cref="DrawMatrix"/>, as the visibility pass saw them.</summary>
     public Bounds DrawBounds => _drawBounds;
 
+    /// <summary>The mesh the visibility pass chose to draw this frame: <see cref="Mesh"/> or, far from every camera, <see cref="LodMesh"/>.</summary>
+    public Mesh? DrawnMesh => _drawnMesh ?? Mesh;
+
+    /// <summary>How many times the draw pose and bounds were computed (a test hook: a static renderer that does not move keeps its count).</summary>
+    internal int PoseComputations { get; private set; }
+
     /// <summary>The material sub-mesh <paramref name="subMesh"/> draws with, or null.</summary>
     public Material? GetMaterial(int subMesh)
     {
@@ -64,6 +111,7 @@ public sealed class MeshRenderer : Behaviour
     /// <summary>Tints this renderer in place of its materials' main colour (alpha included).</summary>
     public void SetColor(Color color)
     {
+        _overrideVersion++;
         _hasColor = true;
         _color = color;
     }
@@ -71,6 +119,7 @@ public sealed class MeshRenderer : Behaviour
     /// <summary>Makes this renderer glow with <paramref name="emission"/> in place of its materials' emission.</summary>
     public void SetEmission(Color emission)
     {
+        _overrideVersion++;
         _hasEmission = true;
         _emission = emission;
     }
@@ -82,6 +131,7 @@ public sealed class MeshRenderer : Behaviour
     /// <summary>Back to the materials' own colour and glow.</summary>
     public void ClearOverrides()
     {
+        _overrideVersion++;
         _hasColor = false;
         _hasEmission = false;
     }
@@ -103,6 +153,7 @@ public sealed class MeshRenderer : Behaviour
             Materials[subMesh] = copy;
         }
         (_owned ??= new List<Material>(1)).Add(copy);
+        _overrideVersion++;
         return copy;
     }
 
@@ -120,23 +171,88 @@ public sealed class MeshRenderer : Behaviour
             m != null ? m.TextureScale : Vector2.One);
     }
 
-    /// <summary>Takes the pose to draw this frame and the bounds there.</summary>
-    internal void UpdateDrawPose()
+    /// <summary>
+    /// Takes the pose to draw this frame and the bounds there. A static renderer is drawn at its
+    /// transform and keeps both until the transform (or an ancestor) moves or the mesh changes; it
+    /// returns whether anything the static batches are built from changed (pose, mesh, shadow
+    /// casting, materials, overrides), always false for a renderer that is not static.
+    /// </summary>
+    internal bool UpdateDrawPose()
     {
-        PhysicsWorld.GetRenderMatrix(Transform, out _drawMatrix);
-        _drawBounds = Mesh != null ? Mesh.Bounds.Transformed(_drawMatrix) : new Bounds(_drawMatrix.Translation, default);
+        bool turned = _wasStatic != Static; // joining or leaving the batches
+        _wasStatic = Static;
+        if (Static)
+        {
+            bool lookChanged = _lookOverrideVersion != _overrideVersion || _lookCastShadows != CastShadows
+                || !ReferenceEquals(_lookMaterial, Material) || !ReferenceEquals(_lookMaterials, Materials);
+            if (lookChanged)
+            {
+                _lookOverrideVersion = _overrideVersion;
+                _lookCastShadows = CastShadows;
+                _lookMaterial = Material;
+                _lookMaterials = Materials;
+            }
+            return ComputePose() | lookChanged | turned;
+        }
+        ComputePose();
+        return turned;
     }
+
+    private bool ComputePose()
+    {
+        var mesh = Mesh;
+        if (Static)
+        {
+            var transform = Transform;
+            int meshVersion = mesh != null ? mesh.Version : 0;
+            var vertices = mesh != null ? mesh.Vertices : null;
+            if (_poseCached && _poseTransformVersion == transform.WorldVersion && ReferenceEquals(_poseMesh, mesh)
+                && _poseMeshVersion == meshVersion && ReferenceEquals(_poseVertices, vertices)) return false;
+            _drawMatrix = transform.LocalToWorld;
+            _poseCached = true;
+            _poseTransformVersion = transform.WorldVersion;
+            _poseMesh = mesh;
+            _poseMeshVersion = meshVersion;
+            _poseVertices = vertices;
+        }
+        else
+        {
+            _poseCached = false;
+            PhysicsWorld.GetRenderMatrix(Transform, out _drawMatrix);
+        }
+        _drawBounds = mesh != null ? mesh.Bounds.Transformed(_drawMatrix) : new Bounds(_drawMatrix.Translation, default);
+        PoseComputations++;
+        return true;
+    }
+
+    /// <summary>Whether a camera at <paramref name="eye"/> is inside the area this renderer is seen from (for <see cref="InsideOnly"/>).</summary>
+    internal bool SeesInside(Vector3 eye)
+    {
+        var area = InsideArea.Extents == Vector3.Zero ? _drawBounds : InsideArea.Transformed(_drawMatrix);
+        var d = Vector3.Abs(eye - area.Center) - area.Extents;
+        return d.X <= InsideMargin && d.Y <= InsideMargin && d.Z <= InsideMargin;
+    }
+
+    /// <summary>Picks the full or the coarse mesh for a camera <paramref name="nearestCameraDistanceSq"/> (squared metres) away.</summary>
+    internal void ChooseDetail(float nearestCameraDistanceSq) =>
+        _drawnMesh = LodMesh != null && nearestCameraDistanceSq > LodDistance * LodDistance ? LodMesh : Mesh;
 
     protected internal override void OnEnable()
     {
         IsVisible = true;
-        SceneObject.Engine!.Rendering.Renderers.Add(this);
+        _poseCached = false;
+        _drawnMesh = null;
+        var world = SceneObject.Engine!.Rendering;
+        world.Renderers.Add(this);
+        if (Static) world.StaticSetChanged();
     }
 
     protected internal override void OnDisable()
     {
         IsVisible = false;
-        SceneObject.Engine!.Rendering.Renderers.Remove(this);
+        var world = SceneObject.Engine!.Rendering;
+        world.Renderers.Remove(this);
+        if (Static) world.StaticSetChanged();
     }
 }
 

@@ -8,6 +8,18 @@ public sealed partial class RenderWorld
     internal readonly List<Light> Lights = new();
 
     public IReadOnlyList<MeshRenderer> MeshRenderers => Renderers;
+
+    /// <summary>
+    /// Grows when a static renderer is enabled or disabled, and when the visibility pass finds one
+    /// moved or changed in mesh, shadow casting, materials or overrides. Changes inside a shared
+    /// material show in <see cref="MaterialChanges"/> instead.
+    /// </summary>
+    public int StaticVersion { get; private set; }
+
+    /// <summary>Grows when any material's look is set.</summary>
+    public static int MaterialChanges => Material.Changes;
+
+    internal void StaticSetChanged() => StaticVersion++;
     public IReadOnlyList<Camera> AllCameras => Cameras;
     public IReadOnlyList<Light> AllLights => Lights;
 

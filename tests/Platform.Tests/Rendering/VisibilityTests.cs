@@ -168,4 +168,107 @@ public class VisibilityTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.Equal(0, t.Engine.Stats.AllocatedBytes);
     }
+
+    [Fact]
+    public void A_static_renderer_computes_its_pose_and_bounds_again_only_when_it_or_an_ancestor_moves()
+    {
+        using var t = new TestScene();
+        CameraAtOrigin();
+        var parent = new SceneObject("Stand");
+        var r = Renderer(new Vector3(0f, 0f, 10f), UnitCube());
+        r.Transform.SetParent(parent.Transform);
+        r.Static = true;
+        var moving = Renderer(new Vector3(2f, 0f, 10f), UnitCube());
+        t.Host.RunFrames(1);
+        int staticCount = r.PoseComputations, movingCount = moving.PoseComputations, version = t.Engine.Rendering.StaticVersion;
+
+        t.Host.RunFrames(10);
+        Assert.Equal(staticCount, r.PoseComputations);             // nothing moved: the cached pose stands
+        Assert.Equal(movingCount + 10, moving.PoseComputations);   // not static: every frame
+        Assert.Equal(version, t.Engine.Rendering.StaticVersion);
+
+        var steps = new (string What, Action Do, Vector3 Centre)[]
+        {
+            ("its own transform", () => r.Transform.LocalPosition = new Vector3(0f, 1f, 10f), new Vector3(0f, 1f, 10f)),
+            ("an ancestor", () => parent.Transform.Position = new Vector3(3f, 0f, 0f), new Vector3(3f, 1f, 10f)),
+            ("its mesh changed", () => { r.Mesh!.Vertices = new[] { new Vector3(-1f), Vector3.One, new Vector3(1f, -1f, -1f) }; }, new Vector3(3f, 1f, 10f)),
+        };
+        foreach (var (what, change, centre) in steps)
+        {
+            int before = r.PoseComputations;
+            version = t.Engine.Rendering.StaticVersion;
+            change();
+            t.Host.RunFrames(3);
+            Assert.True(r.PoseComputations == before + 1, $"{what}: computed {r.PoseComputations - before} times");
+            Assert.True(t.Engine.Rendering.StaticVersion > version, $"{what}: the static set's version stayed");
+            Assert.True(Vector3.Distance(centre, r.DrawBounds.Center) < 1e-4f, $"{what}: bounds at {r.DrawBounds.Center}");
+        }
+        Assert.Equal(new Vector3(1f), r.DrawBounds.Extents);
+
+        var looks = new (string What, Action Do)[]
+        {
+            ("disabled", () => r.Enabled = false),
+            ("enabled again", () => r.Enabled = true),
+            ("a colour override", () => r.SetColor(Color.Red)),
+            ("shadow casting", () => r.CastShadows = false),
+            ("another material", () => r.Material = new Material("Other")),
+            ("no longer static", () => r.Static = false),
+        };
+        foreach (var (what, change) in looks)
+        {
+            version = t.Engine.Rendering.StaticVersion;
+            change();
+            t.Host.RunFrames(1);
+            Assert.True(t.Engine.Rendering.StaticVersion > version, $"{what}: the static set's version stayed");
+        }
+    }
+
+    [Fact]
+    public void A_renderer_seen_only_from_inside_shows_to_a_camera_within_its_bounds_only()
+    {
+        using var t = new TestScene();
+        var camera = CameraAtOrigin();
+        var cabin = Renderer(new Vector3(0f, 0f, 5f), UnitCube(), "Cabin");
+        cabin.InsideOnly = true;
+        var shell = Renderer(new Vector3(0f, 0f, 5f), UnitCube(), "Shell");
+
+        var eyes = new (Vector3 Position, bool Seen)[]
+        {
+            (new Vector3(0f, 0f, 0f), false),                                  // a chase camera five metres back
+            (new Vector3(0f, 0f, 4.8f), true),                                 // in the cabin
+            (new Vector3(0f, 0f, 4.5f - MeshRenderer.InsideMargin * 0.5f), true), // at its edge, within the margin
+            (new Vector3(0f, 0f, 4.5f - MeshRenderer.InsideMargin * 2f), false),
+        };
+        foreach (var (position, seen) in eyes)
+        {
+            camera.Transform.Position = position;
+            t.Host.RunFrames(1);
+            Assert.True(seen == cabin.IsVisible, $"camera at {position}");
+            Assert.True(shell.IsVisible);
+        }
+    }
+
+    [Theory]
+    [InlineData(30f, false)]
+    [InlineData(59f, false)]
+    [InlineData(61f, true)]
+    [InlineData(200f, true)]
+    public void The_coarse_mesh_is_drawn_beyond_the_switch_distance_of_the_nearest_camera(float distance, bool coarse)
+    {
+        using var t = new TestScene();
+        CameraAtOrigin();
+        var near = new SceneObject("Second camera").AddComponent<Camera>();
+        near.Transform.Position = new Vector3(0f, 0f, distance + 500f); // behind the renderer and far off: the first camera is the nearest
+        var full = UnitCube();
+        var lod = UnitCube();
+        var r = Renderer(new Vector3(0f, 0f, distance), full);
+        r.LodMesh = lod;
+        r.LodDistance = 60f;
+        t.Host.RunFrames(1);
+        Assert.Same(coarse ? lod : full, r.DrawnMesh);
+
+        r.LodMesh = null;
+        t.Host.RunFrames(1);
+        Assert.Same(full, r.DrawnMesh);
+    }
 }

@@ -23,20 +23,28 @@ public static class BodyShell
 
     private const float Step = 0.04f;
 
-    /// <summary>The shell's parts as meshes, by the part names of <see cref="CarParts"/>.</summary>
-    public static IReadOnlyDictionary<string, Mesh> Build(BodyShape body, CabinShape cabin, PanelLayout panels, string name)
+    // The distant version: sections four times as far apart along the car, the rounded ends in a third of the steps.
+    private const float CoarseStep = 0.16f;
+    private const int EndSteps = 12, CoarseEndSteps = 4;
+
+    /// <summary>
+    /// The shell's parts as meshes, by the part names of <see cref="CarParts"/>; <paramref name="coarse"/>:
+    /// the version for a distance, the same cross-sections at fewer stations along the car.
+    /// </summary>
+    public static IReadOnlyDictionary<string, Mesh> Build(BodyShape body, CabinShape cabin, PanelLayout panels, string name, bool coarse = false)
     {
         var b = new MeshBuilder(name);
-        AddBody(b, body, cabin, panels);
-        AddCabin(b, body, cabin);
+        float step = coarse ? CoarseStep : Step;
+        AddBody(b, body, cabin, panels, step, coarse ? CoarseEndSteps : EndSteps);
+        AddCabin(b, body, cabin, step);
         return b.ToMeshDictionary();
     }
 
     // ----- lower body -----
 
-    private static void AddBody(MeshBuilder b, BodyShape s, CabinShape c, PanelLayout p)
+    private static void AddBody(MeshBuilder b, BodyShape s, CabinShape c, PanelLayout p, float step, int endSteps)
     {
-        var stations = Stations(s.RearZ, s.FrontZ, Step, EndStations(s), Breaks(s, p));
+        var stations = Stations(s.RearZ, s.FrontZ, step, EndStations(s, endSteps), Breaks(s, p));
         var rings = new List<(Vector3[] Points, Seg[] Segs)>(stations.Count);
         foreach (float z in stations) rings.Add(BodyRing(s, z));
 
@@ -145,20 +153,20 @@ public static class BodyShell
         return (points, segs);
     }
 
-    private static IEnumerable<float> EndStations(BodyShape s)
+    private static IEnumerable<float> EndStations(BodyShape s, int steps)
     {
         // Dense near the ends, where the rounding turns fast.
         float r = MathF.Max(s.FrontCornerRadius, MathF.Max(s.EndTopRadius, s.EndBottomRadius));
-        for (int k = 1; k <= 12; k++)
+        for (int k = 1; k <= steps; k++)
         {
-            float t = k / 12f;
+            float t = (float)k / steps;
             float d = r * (1f - MathF.Cos(t * MathF.PI / 2f));
             yield return s.FrontZ - d;
         }
         r = MathF.Max(s.RearCornerRadius, MathF.Max(s.EndTopRadius, s.EndBottomRadius));
-        for (int k = 1; k <= 12; k++)
+        for (int k = 1; k <= steps; k++)
         {
-            float t = k / 12f;
+            float t = (float)k / steps;
             float d = r * (1f - MathF.Cos(t * MathF.PI / 2f));
             yield return s.RearZ + d;
         }
@@ -187,9 +195,9 @@ public static class BodyShell
 
     // ----- cabin -----
 
-    private static void AddCabin(MeshBuilder b, BodyShape body, CabinShape c)
+    private static void AddCabin(MeshBuilder b, BodyShape body, CabinShape c, float step)
     {
-        var (stations, rings, segs) = CabinRings(body, c);
+        var (stations, rings, segs) = CabinRings(body, c, step);
         for (int j = 0; j + 1 < rings.Count; j++)
         {
             float zMid = 0.5f * (stations[j] + stations[j + 1]);
@@ -214,7 +222,7 @@ public static class BodyShell
     public static Mesh CabinLining(BodyShape body, CabinShape c, string name)
     {
         var b = new MeshBuilder(name);
-        var (stations, rings, segs) = CabinRings(body, c);
+        var (stations, rings, segs) = CabinRings(body, c, Step);
         for (int j = 0; j + 1 < rings.Count; j++)
         {
             float zMid = 0.5f * (stations[j] + stations[j + 1]);
@@ -258,10 +266,10 @@ public static class BodyShell
     }
 
     /// <summary>The cabin's cross-sections at its stations, and the segment of <see cref="CabinShape.Section"/> each quad of a section uses.</summary>
-    private static (List<float> Stations, List<Vector3[]> Rings, int[] Segs) CabinRings(BodyShape body, CabinShape c)
+    private static (List<float> Stations, List<Vector3[]> Rings, int[] Segs) CabinRings(BodyShape body, CabinShape c, float step)
     {
         var section = CabinSection(c, out var segs);
-        var stations = Stations(c.RearZ, c.FrontZ, Step, Array.Empty<float>(), new[]
+        var stations = Stations(c.RearZ, c.FrontZ, step, Array.Empty<float>(), new[]
         {
             c.WindshieldBottomZ, c.WindshieldTopZ, c.RearWindowTopZ, c.RearWindowBottomZ,
             c.SideWindowFrontZ, c.SideWindowRearZ, c.BPillarFrontZ, c.BPillarRearZ,

@@ -41,13 +41,18 @@ public static class CarModel
         var root = SceneObject.CreateDetached(d.Name);
 
         var shell = BodyShell.Build(d.Body, d.Cabin, d.Panels, d.Name);
-        foreach (var panel in CarParts.PaintedPanels) Attach(root, panel, shell[panel], m.Paint);
-        foreach (var pane in CarParts.Glass) Attach(root, pane, shell[pane], m.Glass);
+        var distant = BodyShell.Build(d.Body, d.Cabin, d.Panels, d.Name, coarse: true);
+        // Every panel sits at the car's origin, so all of them change detail at the same distance and no seam opens.
+        foreach (var panel in CarParts.PaintedPanels) WithLod(Attach(root, panel, shell[panel], m.Paint), distant[panel]);
+        foreach (var pane in CarParts.Glass) WithLod(Attach(root, pane, shell[pane], m.Glass), distant[pane]);
 
         AddLamps(root, d, m);
         AddTrim(root, d, m);
         // The interior casts no shadow: inside the shell it would only change the car's shadow map.
-        Attach(root, CarParts.Interior, CarInterior.Build(d), m.Interior).GetComponent<MeshRenderer>()!.CastShadows = false;
+        // Behind the opaque glass only a camera in the cabin sees it.
+        var interior = Attach(root, CarParts.Interior, CarInterior.Build(d), m.Interior).GetComponent<MeshRenderer>()!;
+        interior.CastShadows = false;
+        interior.InsideOnly = true;
         AddSteeringWheel(root, d, m);
 
         var com = new SceneObject(CarParts.CenterOfMass, root);
@@ -74,7 +79,9 @@ public static class CarModel
     public static void AddGauges(VehicleController car, CarDesign d, float maxKmh, float maxRpm, float redRpm)
     {
         var gauges = Attach(car.SceneObject, CarParts.Gauges, CarGauges.Build(d, maxKmh, maxRpm, redRpm), CarGauges.NewMaterial());
-        gauges.GetComponent<MeshRenderer>()!.CastShadows = false;
+        var r = gauges.GetComponent<MeshRenderer>()!;
+        r.CastShadows = false;
+        SeenFromCabin(car.SceneObject, r);
     }
 
     /// <summary>The steering wheel object built by <see cref="Build{T}"/>.</summary>
@@ -90,7 +97,7 @@ public static class CarModel
         float frontShare = Math.Clamp((d.CenterOfMass.Z - d.RearAxleZ) / wheelbase, 0.1f, 0.9f);
         var wheels = new Wheel[4];
         // One set of wheel meshes per tyre width, shared by the wheels that use it.
-        var meshes = new Dictionary<float, (Mesh Tyre, Mesh Rim, Mesh Disc)>();
+        var meshes = new Dictionary<float, WheelSet>();
         var layout = new[]
         {
             (CarParts.WheelFrontLeft, -d.FrontTrackHalf, d.FrontAxleZ, true, frontShare, d.WheelWidth),
@@ -142,15 +149,17 @@ public static class CarModel
         return wheels;
     }
 
-    private static (Mesh Tyre, Mesh Rim, Mesh Disc) WheelMeshes(CarDesign d, float width)
+    private static WheelSet WheelMeshes(CarDesign d, float width)
     {
         float discRadius = (d.WheelRadius - d.Sidewall) * 0.78f;
-        return (Wheels.Tyre(d.WheelRadius, width, d.Sidewall, 60, Color.White),
+        return new WheelSet(Wheels.Tyre(d.WheelRadius, width, d.Sidewall, 60, Color.White),
             Wheels.Rim(d.WheelRadius - d.Sidewall, width * 0.92f, d.Spokes, Color.White),
-            Primitives.Cylinder(discRadius, 0.028f, 32, Color.White, axis: Axis.X, name: "Disc"));
+            Primitives.Cylinder(discRadius, 0.028f, 32, Color.White, axis: Axis.X, name: "Disc"),
+            Wheels.Tyre(d.WheelRadius, width, d.Sidewall, 16, Color.White),
+            Wheels.Rim(d.WheelRadius - d.Sidewall, width * 0.92f, d.Spokes, Color.White, segments: 16));
     }
 
-    private static Transform AddWheelView(SceneObject wheel, Vector3 centre, bool left, CarDesign d, (Mesh Tyre, Mesh Rim, Mesh Disc) meshes, Materials m)
+    private static Transform AddWheelView(SceneObject wheel, Vector3 centre, bool left, CarDesign d, WheelSet meshes, Materials m)
     {
         var view = new SceneObject(CarParts.WheelView, wheel);
         view.Transform.LocalPosition = centre;
@@ -158,6 +167,8 @@ public static class CarModel
         var outward = left ? Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI) : Quaternion.Identity;
         var tyre = Attach(view, CarParts.Tyre, meshes.Tyre, m.Tyre);
         var rim = Attach(view, CarParts.Rim, meshes.Rim, m.Rim);
+        WithLod(tyre, meshes.TyreLod);
+        WithLod(rim, meshes.RimLod);
         var disc = Attach(view, CarParts.BrakeDisc, meshes.Disc, m.Disc);
         disc.Transform.LocalPosition = new Vector3(-0.02f, 0f, 0f);
         foreach (var part in new[] { tyre, rim, disc })
@@ -308,6 +319,7 @@ public static class CarModel
         });
         var wheel = Attach(root, CarParts.SteeringWheel, mesh, m.Trim);
         wheel.Transform.SetLocalPose(d.SteeringWheelCentre, Euler.ToQuaternion(-d.SteeringWheelTilt, 0f, 0f));
+        SeenFromCabin(root, wheel.GetComponent<MeshRenderer>()!);
     }
 
     // ----- physics shape -----
@@ -328,6 +340,31 @@ public static class CarModel
         var cabin = root.AddComponent<BoxCollider>();
         cabin.Center = new Vector3(0f, 0.5f * (top + roof), 0.5f * (c.WindshieldTopZ + c.RearWindowTopZ));
         cabin.Size = new Vector3(2f * (s.HalfWidthAt(0f) - c.SideInset) * (1f - c.Lean * 0.5f), roof - top, c.WindshieldTopZ - c.RearWindowTopZ + 0.3f);
+    }
+
+    /// <summary>Draws <paramref name="part"/> only to a camera in the cabin: the interior's box, carried into the part's own space.</summary>
+    private static void SeenFromCabin(SceneObject root, MeshRenderer part)
+    {
+        var cabin = root.Transform.Find(CarParts.Interior)!.SceneObject.GetComponent<MeshRenderer>()!;
+        var local = part.Transform;
+        var pose = Matrix4x4.CreateScale(local.LocalScale) * Matrix4x4.CreateFromQuaternion(local.LocalRotation);
+        pose.Translation = local.LocalPosition;
+        Matrix4x4.Invert(pose, out var toPart);
+        part.InsideOnly = true;
+        part.InsideArea = cabin.Mesh!.Bounds.Transformed(toPart);
+    }
+
+    /// <summary>The meshes of one wheel size, and the coarse tyre and rim drawn at a distance.</summary>
+    private readonly record struct WheelSet(Mesh Tyre, Mesh Rim, Mesh Disc, Mesh TyreLod, Mesh RimLod);
+
+    /// <summary>Metres from the camera beyond which a car is drawn with its coarse meshes.</summary>
+    public const float LodDistance = 60f;
+
+    private static void WithLod(SceneObject part, Mesh coarse)
+    {
+        var r = part.GetComponent<MeshRenderer>()!;
+        r.LodMesh = coarse;
+        r.LodDistance = LodDistance;
     }
 
     private static SceneObject Attach(SceneObject parent, string name, Mesh mesh, Material material)

@@ -107,6 +107,9 @@ public static class CircuitGround
             r.Static = true;
             r.Mesh = mesh;
             r.Material = material;
+            // The rolling ground's shadows on itself are lost in its shading; leaving it out of the
+            // shadow map keeps the map's triangles for the cars and the props.
+            r.CastShadows = false;
         }
         GravelOverlays(so, look);
         return so;

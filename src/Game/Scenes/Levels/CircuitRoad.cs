@@ -77,6 +77,7 @@ public static class CircuitRoad
             r.Static = true;
             r.Mesh = mesh;
             r.Material = material;
+            r.CastShadows = false; // the road lies on the ground: it has nothing to shade
             chunk.AddComponent<MeshCollider>().Mesh = mesh;
             chunk.AddComponent<ObjectGroundEntity>().GroundConfig = Grounds.Asphalt();
         }
