@@ -229,10 +229,16 @@ internal sealed class HeightField : IDynamicTreeProxy, IRayCastable, IColliderSh
     /// <summary>Whether a ball touches or cuts any triangle of the grid.</summary>
     public bool OverlapsSphere(Vector3 center, float radius)
     {
-        if (_n < 2) return false;
         var reach = new Vector3(radius);
-        CellRange(new JBoundingBox((center - reach).ToJ(), (center + reach).ToJ()), out int x0, out int x1, out int z0, out int z1);
         var sphere = new Jitter2.Collision.SupportPrimitives.Sphere(MathF.Max(radius, 1e-6f));
+        return Overlaps(sphere, JQuaternion.Identity, center, new JBoundingBox((center - reach).ToJ(), (center + reach).ToJ()));
+    }
+
+    /// <summary>Whether a convex shape at <paramref name="center"/>, turned by <paramref name="orientation"/> and within <paramref name="bounds"/>, touches or cuts any triangle of the grid.</summary>
+    public bool Overlaps<T>(in T shape, JQuaternion orientation, Vector3 center, JBoundingBox bounds) where T : ISupportMappable
+    {
+        if (_n < 2) return false;
+        CellRange(bounds, out int x0, out int x1, out int z0, out int z1);
         var identity = JQuaternion.Identity;
         var zero = JVector.Zero;
         var position = center.ToJ();
@@ -242,7 +248,7 @@ internal sealed class HeightField : IDynamicTreeProxy, IRayCastable, IColliderSh
                 {
                     GetTriangle(2 * (z * Cells + x) + half, out var a, out var b, out var c);
                     var support = new TriangleSupport(a.ToJ(), b.ToJ(), c.ToJ());
-                    if (NarrowPhase.MprEpa(support, sphere, identity, identity, zero, position, out _, out _, out _, out _, 0.1f)) return true;
+                    if (NarrowPhase.MprEpa(support, shape, identity, orientation, zero, position, out _, out _, out _, out _, 0.1f)) return true;
                 }
         return false;
     }

@@ -23,25 +23,7 @@ public sealed partial class PhysicsWorld
             MathF.Abs(m.M12) * halfExtents.X + MathF.Abs(m.M22) * halfExtents.Y + MathF.Abs(m.M32) * halfExtents.Z,
             MathF.Abs(m.M13) * halfExtents.X + MathF.Abs(m.M23) * halfExtents.Y + MathF.Abs(m.M33) * halfExtents.Z);
         var bounds = new JBoundingBox((center - reach).ToJ(), (center + reach).ToJ());
-        _candidates.Clear();
-        var sink = new ProxySink { List = _candidates };
-        _world!.DynamicTree.Query(ref sink, bounds);
-        var box = new BoxSupport(halfExtents.ToJ());
-        var orientation = rotation.ToJ();
-        var position = center.ToJ();
-        int count = 0;
-        for (int i = 0; i < _candidates.Count && count < results.Length; i++)
-        {
-            if (_candidates[i] is not RigidBodyShape shape || shape is not IColliderShape owned || !Accept(owned.Owner)) continue;
-            var owner = owned.Owner;
-            bool seen = false;
-            for (int k = 0; k < count; k++)
-                if (ReferenceEquals(results[k], owner)) { seen = true; break; }
-            if (seen) continue;
-            if (shape.Distance(in box, in orientation, in position, out _, out _, out _, out float distance) && distance > 0f) continue;
-            results[count++] = owner;
-        }
-        _candidates.Clear();
+        int count = GatherOverlaps(new BoxSupport(halfExtents.ToJ()), rotation.ToJ(), center, bounds, results);
         EndQuery();
         return count;
     }

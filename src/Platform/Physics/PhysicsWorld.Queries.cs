@@ -139,32 +139,41 @@ public sealed partial class PhysicsWorld
     {
         if (results.Length == 0 || !(radius >= 0f)) return 0;
         if (!BeginQuery(center, Vector3.UnitY, radius, layerMask, hitTriggers, null)) return 0;
-        var box = new JBoundingBox((center - new Vector3(radius)).ToJ(), (center + new Vector3(radius)).ToJ());
+        var bounds = new JBoundingBox((center - new Vector3(radius)).ToJ(), (center + new Vector3(radius)).ToJ());
+        var count = GatherOverlaps(new SphereSupport(MathF.Max(radius, 1e-6f)), JQuaternion.Identity, center, bounds, results);
+        EndQuery();
+        return count;
+    }
+
+    /// <summary>
+    /// Fills <paramref name="results"/> with the accepted colliders (each once) whose shapes touch
+    /// <paramref name="shape"/>, placed at <paramref name="center"/> and turned by <paramref name="orientation"/>
+    /// within <paramref name="bounds"/>; height fields are tested triangle by triangle under the bounds.
+    /// </summary>
+    private int GatherOverlaps<T>(in T shape, JQuaternion orientation, Vector3 center, JBoundingBox bounds, Span<Collider> results) where T : ISupportMappable
+    {
         _candidates.Clear();
         var sink = new ProxySink { List = _candidates };
-        _world!.DynamicTree.Query(ref sink, box);
-        var sphere = new SphereSupport(MathF.Max(radius, 1e-6f));
-        var orientation = JQuaternion.Identity;
+        _world!.DynamicTree.Query(ref sink, bounds);
         var position = center.ToJ();
         int count = 0;
         for (int i = 0; i < _candidates.Count && count < results.Length; i++)
         {
             if (_candidates[i] is HeightField field)
             {
-                if (Accept(field.Owner) && field.OverlapsSphere(center, radius)) results[count++] = field.Owner;
+                if (Accept(field.Owner) && field.Overlaps(shape, orientation, center, bounds)) results[count++] = field.Owner;
                 continue;
             }
-            if (_candidates[i] is not RigidBodyShape shape || shape is not IColliderShape owned || !Accept(owned.Owner)) continue;
+            if (_candidates[i] is not RigidBodyShape candidate || candidate is not IColliderShape owned || !Accept(owned.Owner)) continue;
             var owner = owned.Owner;
             bool seen = false;
             for (int k = 0; k < count; k++)
                 if (ReferenceEquals(results[k], owner)) { seen = true; break; }
             if (seen) continue;
-            if (shape.Distance(in sphere, in orientation, in position, out _, out _, out _, out float distance) && distance > 0f) continue;
+            if (candidate.Distance(in shape, in orientation, in position, out _, out _, out _, out float distance) && distance > 0f) continue;
             results[count++] = owner;
         }
         _candidates.Clear();
-        EndQuery();
         return count;
     }
 

@@ -155,6 +155,11 @@ public class HeightFieldTests
         Assert.Equal(1, Physics.OverlapSphere(new Vector3(0f, 1.3f, 0f), 0.4f, found));
         Assert.Same(terrain, found[0]);
         Assert.Equal(0, Physics.OverlapSphere(new Vector3(0f, 1.5f, 0f), 0.4f, found));
+        // A turned box finds the grid where a corner dips into it, and not a hand's breadth above.
+        var turned = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 4f);
+        Assert.Equal(1, Physics.OverlapBox(new Vector3(0f, 1.5f, 0f), new Vector3(0.4f), turned, found));
+        Assert.Same(terrain, found[0]);
+        Assert.Equal(0, Physics.OverlapBox(new Vector3(0f, 1.8f, 0f), new Vector3(0.4f), turned, found));
     }
 
     [Fact]
