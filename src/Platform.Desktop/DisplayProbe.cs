@@ -87,78 +87,77 @@ internal static unsafe class DisplayProbe
             problem = "libGL.so.1 cannot be loaded, so there is no OpenGL (install Mesa: libgl1-mesa-dri)";
             return false;
         }
+        // libGL stays loaded: it hooks the display's closing, and the window library loads it anyway.
+
+        if (!NativeLibrary.TryGetExport(gl, "glXQueryExtension", out var queryExtension) ||
+            !NativeLibrary.TryGetExport(gl, "glXQueryVersion", out var queryVersion) ||
+            !NativeLibrary.TryGetExport(gl, "glXChooseFBConfig", out var chooseConfig) ||
+            !NativeLibrary.TryGetExport(gl, "glXGetProcAddressARB", out var getProc) ||
+            !NativeLibrary.TryGetExport(gl, "glXDestroyContext", out var destroyContext) ||
+            !NativeLibrary.TryGetExport(x11, "XDefaultScreen", out var defaultScreen) ||
+            !NativeLibrary.TryGetExport(x11, "XSetErrorHandler", out var setErrorHandler) ||
+            !NativeLibrary.TryGetExport(x11, "XSync", out var sync) ||
+            !NativeLibrary.TryGetExport(x11, "XFree", out var free))
+            return true; // an odd libGL: let raylib try
+
+        int errorBase, eventBase;
+        if (((delegate* unmanaged<nint, int*, int*, int>)queryExtension)(connection, &errorBase, &eventBase) == 0)
         {
-            if (!NativeLibrary.TryGetExport(gl, "glXQueryExtension", out var queryExtension) ||
-                !NativeLibrary.TryGetExport(gl, "glXQueryVersion", out var queryVersion) ||
-                !NativeLibrary.TryGetExport(gl, "glXChooseFBConfig", out var chooseConfig) ||
-                !NativeLibrary.TryGetExport(gl, "glXGetProcAddressARB", out var getProc) ||
-                !NativeLibrary.TryGetExport(gl, "glXDestroyContext", out var destroyContext) ||
-                !NativeLibrary.TryGetExport(x11, "XDefaultScreen", out var defaultScreen) ||
-                !NativeLibrary.TryGetExport(x11, "XSetErrorHandler", out var setErrorHandler) ||
-                !NativeLibrary.TryGetExport(x11, "XSync", out var sync) ||
-                !NativeLibrary.TryGetExport(x11, "XFree", out var free))
-                return true; // an odd libGL: let raylib try
+            problem = $"the X display '{display}' has no GLX extension, so it offers no OpenGL";
+            return false;
+        }
+        int major, minor;
+        if (((delegate* unmanaged<nint, int*, int*, int>)queryVersion)(connection, &major, &minor) == 0 || major < 1 || (major == 1 && minor < 3))
+        {
+            problem = $"the X display '{display}' offers GLX {major}.{minor}; OpenGL 3.3 needs GLX 1.3 or later";
+            return false;
+        }
 
-            int errorBase, eventBase;
-            if (((delegate* unmanaged<nint, int*, int*, int>)queryExtension)(connection, &errorBase, &eventBase) == 0)
+        int screen = ((delegate* unmanaged<nint, int>)defaultScreen)(connection);
+        int* configAttributes = stackalloc int[] { GlxXRenderable, 1, GlxDrawableType, GlxWindowBit, GlxRenderType, GlxRgbaBit, GlxDoubleBuffer, 1, 0 };
+        int count = 0;
+        nint* configs = ((delegate* unmanaged<nint, int, int*, int*, nint*>)chooseConfig)(connection, screen, configAttributes, &count);
+        if (configs == null || count == 0)
+        {
+            problem = $"the X display '{display}' has no OpenGL framebuffer for a window";
+            return false;
+        }
+        try
+        {
+            nint create;
+            fixed (byte* name = "glXCreateContextAttribsARB\0"u8)
+                create = ((delegate* unmanaged<byte*, nint>)getProc)(name);
+            if (create == 0)
             {
-                problem = $"the X display '{display}' has no GLX extension, so it offers no OpenGL";
-                return false;
-            }
-            int major, minor;
-            if (((delegate* unmanaged<nint, int*, int*, int>)queryVersion)(connection, &major, &minor) == 0 || major < 1 || (major == 1 && minor < 3))
-            {
-                problem = $"the X display '{display}' offers GLX {major}.{minor}; OpenGL 3.3 needs GLX 1.3 or later";
+                problem = $"the X display's OpenGL cannot make a 3.3 core context (no GLX_ARB_create_context)";
                 return false;
             }
 
-            int screen = ((delegate* unmanaged<nint, int>)defaultScreen)(connection);
-            int* configAttributes = stackalloc int[] { GlxXRenderable, 1, GlxDrawableType, GlxWindowBit, GlxRenderType, GlxRgbaBit, GlxDoubleBuffer, 1, 0 };
-            int count = 0;
-            nint* configs = ((delegate* unmanaged<nint, int, int*, int*, nint*>)chooseConfig)(connection, screen, configAttributes, &count);
-            if (configs == null || count == 0)
-            {
-                problem = $"the X display '{display}' has no OpenGL framebuffer for a window";
-                return false;
-            }
+            int* contextAttributes = stackalloc int[] { GlxContextMajor, 3, GlxContextMinor, 3, GlxContextProfileMask, GlxContextCoreProfileBit, 0 };
+            _xErrors = 0;
+            nint previous = ((delegate* unmanaged<delegate* unmanaged<nint, nint, int>, nint>)setErrorHandler)(&CountXError);
+            nint context;
             try
             {
-                nint create;
-                fixed (byte* name = "glXCreateContextAttribsARB\0"u8)
-                    create = ((delegate* unmanaged<byte*, nint>)getProc)(name);
-                if (create == 0)
-                {
-                    problem = $"the X display's OpenGL cannot make a 3.3 core context (no GLX_ARB_create_context)";
-                    return false;
-                }
-
-                int* contextAttributes = stackalloc int[] { GlxContextMajor, 3, GlxContextMinor, 3, GlxContextProfileMask, GlxContextCoreProfileBit, 0 };
-                _xErrors = 0;
-                nint previous = ((delegate* unmanaged<delegate* unmanaged<nint, nint, int>, nint>)setErrorHandler)(&CountXError);
-                nint context;
-                try
-                {
-                    context = ((delegate* unmanaged<nint, nint, nint, int, int*, nint>)create)(connection, configs[0], 0, 1, contextAttributes);
-                    ((delegate* unmanaged<nint, int, int>)sync)(connection, 0);
-                }
-                finally
-                {
-                    ((delegate* unmanaged<nint, nint>)setErrorHandler)(previous);
-                }
-                if (context != 0) ((delegate* unmanaged<nint, nint, void>)destroyContext)(connection, context);
-                if (context == 0 || _xErrors > 0)
-                {
-                    problem = $"the X display '{display}' offers OpenGL below 3.3 (no 3.3 core context can be made)";
-                    return false;
-                }
-                return true;
+                context = ((delegate* unmanaged<nint, nint, nint, int, int*, nint>)create)(connection, configs[0], 0, 1, contextAttributes);
+                ((delegate* unmanaged<nint, int, int>)sync)(connection, 0);
             }
             finally
             {
-                ((delegate* unmanaged<nint, int>)free)((nint)configs);
+                ((delegate* unmanaged<nint, nint>)setErrorHandler)(previous);
             }
+            if (context != 0) ((delegate* unmanaged<nint, nint, void>)destroyContext)(connection, context);
+            if (context == 0 || _xErrors > 0)
+            {
+                problem = $"the X display '{display}' offers OpenGL below 3.3 (no 3.3 core context can be made)";
+                return false;
+            }
+            return true;
         }
-        // libGL stays loaded: it hooks the display's closing, and the window library loads it anyway.
+        finally
+        {
+            ((delegate* unmanaged<nint, int>)free)((nint)configs);
+        }
     }
 
     [UnmanagedCallersOnly]
