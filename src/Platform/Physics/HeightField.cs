@@ -290,11 +290,21 @@ internal sealed class HeightField : IDynamicTreeProxy, IRayCastable, IColliderSh
     /// Meets <paramref name="shape"/> with the triangles under its box: each overlapping triangle gives
     /// the pair (triangle id, shape id) a contact, or, for a trigger, an overlap. Returns whether any overlapped.
     /// </summary>
-    public bool Collide(World world, RigidBodyShape shape, bool contacts)
+    public bool Collide(World world, RigidBodyShape shape, bool contacts, float stepTime = 0f)
     {
         var body = shape.RigidBody;
         if (body is null) return false;
         var box = shape.WorldBoundingBox;
+        // A fast body with continuous collision also meets the triangles it would reach within the step:
+        // its box grows along the step's motion, and a triangle it is not yet touching but would hit gets
+        // a speculative contact (apart by the gap), which lets it close the gap and no more.
+        var velocity = body.Velocity;
+        bool sweep = contacts && body.EnableCcd && stepTime > 0f && velocity.LengthSquared() > world.CcdVelocityThreshold * world.CcdVelocityThreshold;
+        if (sweep)
+        {
+            var move = (velocity * stepTime).ToNumerics();
+            box = new JBoundingBox((box.Min.ToNumerics() + Vector3.Min(move, Vector3.Zero)).ToJ(), (box.Max.ToNumerics() + Vector3.Max(move, Vector3.Zero)).ToJ());
+        }
         CellRange(box, out int x0, out int x1, out int z0, out int z1);
         var boxMin = box.Min.ToNumerics() - new Vector3(Margin);
         var boxMax = box.Max.ToNumerics() + new Vector3(Margin);
@@ -314,7 +324,11 @@ internal sealed class HeightField : IDynamicTreeProxy, IRayCastable, IColliderSh
                     if (Vector3.Max(a, Vector3.Max(b, c)).Y < boxMin.Y || Vector3.Min(a, Vector3.Min(b, c)).Y > boxMax.Y) continue;
                     var triangle = new TriangleSupport(a.ToJ(), b.ToJ(), c.ToJ());
                     if (!NarrowPhase.MprEpa(triangle, shape, identity, orientation, zero, position,
-                            out var onTriangle, out var onShape, out var normal, out float penetration, 0.1f)) continue;
+                            out var onTriangle, out var onShape, out var normal, out float penetration, 0.1f))
+                    {
+                        if (sweep) Speculate(world, shape, body, triangle, a, b, c, index, stepTime);
+                        continue;
+                    }
                     any = true;
                     if (!contacts) return true;
                     var face = Vector3.Normalize(Vector3.Cross(b - a, c - a)).ToJ();
@@ -326,6 +340,19 @@ internal sealed class HeightField : IDynamicTreeProxy, IRayCastable, IColliderSh
                         onTriangle = onShape + face * depth;
                         normal = face;
                     }
+                    else if (JVector.Dot(normal, face) < 0f)
+                    {
+                        // Found beneath the face (sunk in by a hard landing): the ground is solid below its
+                        // surface, so out is up through the face, from the shape's deepest point, never down.
+                        var q = orientation.ToNumerics();
+                        var down = Vector3.Transform(-face.ToNumerics(), Quaternion.Conjugate(q));
+                        shape.SupportMap(down.ToJ(), out var deepest);
+                        onShape = (Vector3.Transform(deepest.ToNumerics(), q) + position.ToNumerics()).ToJ();
+                        float depth = JVector.Dot(triangle.A - onShape, face);
+                        if (!(depth > 0f)) continue;
+                        onTriangle = onShape + face * depth;
+                        normal = face;
+                    }
                     // A face under a flat side touches along an area: a few points, as Jitter2 finds for its own shapes.
                     var manifold = new CollisionManifold();
                     manifold.BuildManifold(triangle, shape, identity, orientation, zero, position, onTriangle, onShape, normal);
@@ -334,6 +361,26 @@ internal sealed class HeightField : IDynamicTreeProxy, IRayCastable, IColliderSh
             }
         }
         return any;
+    }
+
+    /// <summary>
+    /// A contact for a triangle the moving shape does not touch yet but reaches within the step from its
+    /// front side: the points are where the two will meet, as they stand now, so the gap between them is kept.
+    /// </summary>
+    private void Speculate(World world, RigidBodyShape shape, JBody body, in TriangleSupport triangle, Vector3 a, Vector3 b, Vector3 c, int index, float stepTime)
+    {
+        var identity = JQuaternion.Identity;
+        var zero = JVector.Zero;
+        var orientation = body.Orientation;
+        var position = body.Position;
+        var velocity = body.Velocity;
+        if (!NarrowPhase.Sweep(triangle, shape, identity, orientation, zero, position, zero, velocity,
+                out var onTriangle, out var onShape, out var normal, out float lambda)) return;
+        if (!(lambda > 0f) || lambda > stepTime) return;
+        var face = Vector3.Cross(b - a, c - a);
+        // Only a shape coming down onto the face, not one passing under it from behind.
+        if (!(Vector3.Dot(face, normal.ToNumerics()) > 0f) || !(JVector.Dot(velocity, normal) < 0f)) return;
+        world.RegisterContact(FirstId + (ulong)index, shape.ShapeId, Body, body, onTriangle, onShape, normal);
     }
 
     /// <summary>One triangle in world space as Jitter2's collision routines see a convex shape.</summary>

@@ -73,6 +73,9 @@ public sealed partial class PhysicsWorld
     /// <summary>Substeps Jitter2 takes per physics step (the step split into pieces of at most 0.01 s).</summary>
     public int SubstepCount { get; private set; } = 2;
 
+    /// <summary>Bodies with continuous collision are swept only above this speed (m/s).</summary>
+    internal const float SweptSpeed = 20f;
+
     /// <summary>Bodies in the world (for tests and the debug overlay).</summary>
     public int BodyCount => _bodies.Count;
 
@@ -259,6 +262,9 @@ public sealed partial class PhysicsWorld
             AllowDeactivation = true,
             NarrowPhaseFilter = new ContactFilter(this),
             BroadPhaseFilter = new LayerPairFilter(this),
+            // Below this a step moves a body at most 0.4 m (0.2 m a substep), which overlap contacts catch;
+            // sweeping slower bodies only softens ordinary hits (a predicted contact eases them in).
+            CcdVelocityThreshold = SweptSpeed,
         };
         world.DynamicTree.Filter = LayerPairFilter.KeepsPotentialPair;
         world.PostSubStep += _onPostSubStep;
@@ -781,7 +787,7 @@ public sealed partial class PhysicsWorld
             if (field.Collide(_world!, shape, contacts: false)) RecordTriggerOverlap(ground, c);
             return;
         }
-        field.Collide(_world!, shape, contacts: true);
+        field.Collide(_world!, shape, contacts: true, _stepDelta);
     }
 
     private static void AttachShape(Collider c, JBody jb, RigidBodyShape shape)

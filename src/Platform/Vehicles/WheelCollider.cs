@@ -69,6 +69,10 @@ public sealed class WheelCollider : Behaviour
     internal RigidBody? GroundBody;
     internal bool InAirReset = true;
 
+    /// <summary>Where the contact stood when the wheel began to hold it at a crawl (valid while <see cref="Anchored"/>).</summary>
+    internal Vector3 HoldAnchor;
+    internal bool Anchored;
+
     /// <summary>Rotation speed of the wheel in revolutions per minute (signed).</summary>
     public float Rpm => Omega * 60f / (2f * MathF.PI);
 

@@ -16,6 +16,9 @@ internal sealed class WheelColliderSystem
     // Below this contact speed a tyre holds like static friction instead of following its curve (m/s).
     private const float HoldSpeed = 0.6f;
 
+    // Share of a held contact's drift from its anchor taken back each step.
+    private const float AnchorPull = 0.05f;
+
     // Spring rate multiplier of the bump stop past full compression.
     private const float BumpStopFactor = 10f;
 
@@ -27,6 +30,7 @@ internal sealed class WheelColliderSystem
 
     private readonly List<WheelCollider> _wheels = new();
     private readonly Dictionary<RigidBody, int> _groundedPerBody = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<RigidBody, int> _holdingPerBody = new(ReferenceEqualityComparer.Instance);
     private readonly PhysicsWorld _world;
 
     internal WheelColliderSystem(PhysicsWorld world) => _world = world;
@@ -56,6 +60,7 @@ internal sealed class WheelColliderSystem
     private void StepWheels(float dt)
     {
         _groundedPerBody.Clear();
+        _holdingPerBody.Clear();
         for (int i = 0; i < _wheels.Count;)
         {
             // The wheels of one body sit together in the list (a vehicle's are enabled together): one
@@ -68,8 +73,18 @@ internal sealed class WheelColliderSystem
             {
                 var w = _wheels[i];
                 Probe(w, dt);
-                if (w.IsGrounded && w.Body != null)
-                    _groundedPerBody[w.Body] = _groundedPerBody.TryGetValue(w.Body, out int n) ? n + 1 : 1;
+                if (!w.IsGrounded || w.Body == null) continue;
+                _groundedPerBody[w.Body] = _groundedPerBody.TryGetValue(w.Body, out int n) ? n + 1 : 1;
+                // Braked wheels holding the body, or -1 once a wheel of it drives (launch hold: the driven
+                // wheels may spin while the others hold their own share only). Written for every grounded
+                // wheel, so the table has its entries from the first step.
+                int held = _holdingPerBody.TryGetValue(w.Body, out int h) ? h : 0;
+                if (held >= 0)
+                {
+                    if (HoldsAlong(w)) held++;
+                    else if (w.MotorTorque != 0f) held = -1;
+                }
+                _holdingPerBody[w.Body] = held;
             }
         }
         var gravity = _world.Gravity;
@@ -77,7 +92,7 @@ internal sealed class WheelColliderSystem
         {
             var w = _wheels[i];
             if (w.Body == null) continue;
-            if (w.IsGrounded) Drive(w, dt, _groundedPerBody[w.Body], gravity);
+            if (w.IsGrounded) Drive(w, dt, _groundedPerBody[w.Body], _holdingPerBody.TryGetValue(w.Body, out int holding) ? holding : 0, gravity);
             else SpinInAir(w, dt);
             w.SpinAngle = WrapAngle(w.SpinAngle + w.Omega * dt);
         }
@@ -114,6 +129,7 @@ internal sealed class WheelColliderSystem
         if (w.Body == null || !_world.Probe(top, -up, reach, w.GroundMask, out var rh))
         {
             w.IsGrounded = false;
+            w.Anchored = false;
             w.Hit = default;
             w.GroundBody = null;
             w.Compression = 0f;
@@ -141,7 +157,14 @@ internal sealed class WheelColliderSystem
     }
 
     /// <summary>Spring, damper and tyre forces of a grounded wheel, with the spin integrated over sub-steps.</summary>
-    private static void Drive(WheelCollider w, float dt, int groundedWheels, Vector3 gravity)
+    /// <remarks>
+    /// At a crawl a braked wheel holds the contact still along the road, and the braked wheels together
+    /// hold the whole body: with the handbrake on the rear only, the rolling front wheels take none of the
+    /// pull down a slope, so the rear ones take all of it. (Holding a quarter each left half the pull to
+    /// the velocity term alone, and the car crept down at g · sin(slope) · dt: 4 cm/s on 13 degrees.)
+    /// While another wheel of the body drives, each braked wheel holds its own share only.
+    /// </remarks>
+    private static void Drive(WheelCollider w, float dt, int groundedWheels, int holdingWheels, Vector3 gravity)
     {
         var body = w.Body!;
         var t = w.Transform;
@@ -182,7 +205,6 @@ internal sealed class WheelColliderSystem
         float omegaEq = vx / r;
         float fxSum = 0f;
         float slipX = 0f;
-        bool braking = w.BrakeTorque > 0f;
 
         for (int k = 0; k < steps; k++)
         {
@@ -215,13 +237,31 @@ internal sealed class WheelColliderSystem
         {
             float holdY = -share * (vy / dt + gy);
             forceY += (holdY - forceY) * hold;
-            if (braking && MathF.Abs(w.MotorTorque) < w.BrakeTorque)
+            if (HoldsAlong(w) && holdingWheels > 0)
             {
+                // Cancelling the motion and gravity leaves small pulls uncounted (the springs push along
+                // the body's up, a little off the ground's normal on a slope): the contact is also drawn
+                // back to where it began to hold, so a parked car does not creep.
+                if (!w.Anchored)
+                {
+                    w.HoldAnchor = w.Hit.Point;
+                    w.Anchored = true;
+                }
+                float drift = Vector3.Dot(w.Hit.Point - w.HoldAnchor, forward);
+                float holdX = -body.Mass / MathF.Max(1, holdingWheels) * (vx / dt + gx + drift * AnchorPull / (dt * dt));
+                forceX += (holdX - forceX) * hold;
+                w.Omega *= 1f - hold;
+            }
+            else if (HoldsAlong(w))
+            {
+                w.Anchored = false;
                 float holdX = -share * (vx / dt + gx);
                 forceX += (holdX - forceX) * hold;
                 w.Omega *= 1f - hold;
             }
+            else w.Anchored = false;
         }
+        else w.Anchored = false;
 
         // Both directions share one grip budget: the force stays inside the ellipse of the two peaks.
         float maxX = w.ForwardFriction.Peak * stiffX * load;
@@ -245,6 +285,9 @@ internal sealed class WheelColliderSystem
         body.AddForceAtPosition(total, at);
         if (w.GroundBody != null && !w.GroundBody.IsKinematic) w.GroundBody.AddForceAtPosition(-total, w.Hit.Point);
     }
+
+    /// <summary>A grounded wheel whose brake beats its drive holds the contact along the wheel at a crawl.</summary>
+    private static bool HoldsAlong(WheelCollider w) => w.BrakeTorque > 0f && MathF.Abs(w.MotorTorque) < w.BrakeTorque;
 
     private static void SpinInAir(WheelCollider w, float dt)
     {

@@ -33,6 +33,34 @@ public class LevelRoadTests
         Assert.True(obstacles.Count == 0, $"{obstacles.Count} obstacles on the road of {scene}:\n" + string.Join("\n", obstacles));
     }
 
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void The_bounds_hold_the_whole_road_with_room_beside_it_and_the_floor_lies_below_all_ground(string scene)
+    {
+        var road = LevelRoad.Of(scene)!;
+        Log.ConsoleEnabled = false;
+        using var engine = new Engine();
+        GameData.Register(engine);
+        engine.Scenes.Register(scene + " (bare)", road.BuildBare);
+        Assert.True(engine.Scenes.Load(scene + " (bare)"));
+        new HeadlessHost(engine, 0.02f).RunFrames(1);
+
+        var b = road.Bounds;
+        for (float s = 0f; s < road.Path.Length; s += 5f)
+        {
+            var p = road.CentreAt(s, out _);
+            Assert.True(b.Contains(p), $"the road at {s:0} m ({p}) lies outside the bounds of {scene}");
+            float room = MathF.Min(MathF.Min(p.X - b.Min.X, b.Max.X - p.X), MathF.Min(p.Z - b.Min.Y, b.Max.Y - p.Z));
+            Assert.True(room > 50f, $"the road at {s:0} m is {room:0} m from the edge of {scene}");
+        }
+        // The ground never dips to the floor: a car resting anywhere on it is inside.
+        var terrain = Find.First<TerrainCollider>()!;
+        var data = terrain.Data!;
+        float lowest = float.PositiveInfinity;
+        foreach (float h in data.Heights) lowest = MathF.Min(lowest, h + terrain.Transform.Position.Y);
+        Assert.True(lowest > b.Floor + 5f, $"the ground of {scene} dips to {lowest:0.0} m, the floor is at {b.Floor:0.0} m");
+    }
+
     [Fact]
     public void The_check_finds_a_wall_laid_across_the_road_and_says_where()
     {

@@ -62,6 +62,8 @@ public static class CarModel
 
         var body = root.AddComponent<RigidBody>();
         body.Mass = d.Mass;
+        // Swept, so it does not pass through barriers, walls or the ground at speed.
+        body.ContinuousCollision = true;
         AddColliders(root, d);
 
         var controller = root.AddComponent<T>();

@@ -22,6 +22,9 @@ public static class CircuitGround
     /// <summary>World (x, z) of the terrain's lower-left corner.</summary>
     public static readonly Vector2 Origin = new(-630f, -820f);
 
+    /// <summary>The terrain's rectangle, with a floor well below its lowest hollow (about 5 m under the road's lowest point).</summary>
+    public static readonly LevelBounds Bounds = new(Origin, Origin + new Vector2(Size), -20f);
+
     /// <summary>Sits this far under the road surface beside the road, so the road's skirts meet it.</summary>
     public const float BelowRoad = 0.06f;
 

@@ -20,7 +20,7 @@ public static class CircuitLevel
     public const string OverviewCamera = "Overview camera";
 
     /// <summary>The loop as the level check, the line-following driver and the lap counter see it.</summary>
-    public static readonly LevelRoad Road = new(Name, Build, CircuitLayout.Path, CircuitLayout.RoadHeight, CircuitLayout.HalfWidth, CircuitLayout.StartLine);
+    public static readonly LevelRoad Road = new(Name, Build, CircuitLayout.Path, CircuitLayout.RoadHeight, CircuitLayout.HalfWidth, CircuitLayout.StartLine, CircuitGround.Bounds);
 
     /// <summary>
     /// Start slot <paramref name="index"/> of the grid (wraps round for any integer): a point

@@ -9,7 +9,7 @@ namespace Game.Scenes.Levels;
 /// <summary>
 /// The Circuit as a level to drive: the game controller, every car template of the game on the grid
 /// (tagged "Player", pole first, so the first is the player's and N cycles through them), the
-/// time-scale text and the lap counter of the player's car. The player's camera rig replaces the overview camera, which stays in the scene
+/// time-scale text, the lap counter of the player's car and the watcher that keeps every car inside the level. The player's camera rig replaces the overview camera, which stays in the scene
 /// switched off for the --camera switch.
 /// </summary>
 public static class CircuitPlay
@@ -27,6 +27,7 @@ public static class CircuitPlay
         var controller = new SceneObject("GameController").AddComponent<GameController>();
         controller.TimeScaleText = TimeScaleText();
         new SceneObject("Lap counter").AddComponent<LapCounter>().Road = CircuitLevel.Road;
+        new SceneObject("Level bounds").AddComponent<LevelBoundsWatcher>().Road = CircuitLevel.Road;
     }
 
     private static void PlaceCar(CarController template, int slot)

@@ -410,7 +410,10 @@ public sealed class CircuitScenery
         r.Mesh = mesh;
         r.Material = _props;
         AddBox(so, size, new Vector3(0f, size.Y * 0.5f, 0f));
-        so.AddComponent<RigidBody>().Mass = mass;
+        var body = so.AddComponent<RigidBody>();
+        body.Mass = mass;
+        // A prop struck by a fast car flies off faster still: swept, so it does not leave through walls or the ground.
+        body.ContinuousCollision = true;
         return so;
     }
 

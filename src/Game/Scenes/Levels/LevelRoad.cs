@@ -5,10 +5,11 @@ namespace Game.Scenes.Levels;
 /// <summary>
 /// What a level with a road loop tells the rest of the game about it: the scene it plays in, how to
 /// build it bare (the ground, road and scenery, no cars), the race line with the road's height over
-/// it, the half-width of the drivable outline (asphalt and kerbs) and where the start line lies.
-/// The level check, the line-following driver and the lap counter all read it.
+/// it, the half-width of the drivable outline (asphalt and kerbs), where the start line lies and the
+/// bounds a car must stay within. The level check, the line-following driver, the lap counter and the
+/// bounds watcher all read it.
 /// </summary>
-public sealed record LevelRoad(string Scene, Action BuildBare, TrackPath Path, Func<float, float, float> Height, float HalfWidth, float StartLine)
+public sealed record LevelRoad(string Scene, Action BuildBare, TrackPath Path, Func<float, float, float> Height, float HalfWidth, float StartLine, LevelBounds Bounds)
 {
     /// <summary>The road's centre at <paramref name="distance"/> along the loop (wrapped), at road height, and its heading.</summary>
     public Vector3 CentreAt(float distance, out float heading)
