@@ -22,12 +22,7 @@ public class LevelRoadTests
     public void Nothing_solid_stands_on_the_road_anywhere_round_the_loop(string scene)
     {
         var road = LevelRoad.Of(scene)!;
-        Log.ConsoleEnabled = false;
-        using var engine = new Engine();
-        GameData.Register(engine);
-        engine.Scenes.Register(scene + " (bare)", road.BuildBare);
-        Assert.True(engine.Scenes.Load(scene + " (bare)"));
-        new HeadlessHost(engine, 0.02f).RunFrames(1);
+        using var engine = LoadBare(road);
 
         var obstacles = LevelCheck.Obstacles(road);
         Assert.True(obstacles.Count == 0, $"{obstacles.Count} obstacles on the road of {scene}:\n" + string.Join("\n", obstacles));
@@ -38,12 +33,7 @@ public class LevelRoadTests
     public void The_bounds_hold_the_whole_road_with_room_beside_it_and_the_floor_lies_below_all_ground(string scene)
     {
         var road = LevelRoad.Of(scene)!;
-        Log.ConsoleEnabled = false;
-        using var engine = new Engine();
-        GameData.Register(engine);
-        engine.Scenes.Register(scene + " (bare)", road.BuildBare);
-        Assert.True(engine.Scenes.Load(scene + " (bare)"));
-        new HeadlessHost(engine, 0.02f).RunFrames(1);
+        using var engine = LoadBare(road);
 
         var b = road.Bounds;
         for (float s = 0f; s < road.Path.Length; s += 5f)
@@ -102,5 +92,25 @@ public class LevelRoadTests
         // A run clear of the loop is laid whole.
         var clear = run with { To = turn3.End - 10f };
         Assert.Equal(new[] { (clear.From, clear.To) }, Barriers.ClearStretches(clear, 0.6f));
+    }
+
+    /// <summary>The level on its own (no cars, no controller), built and stepped once.</summary>
+    private static Engine LoadBare(LevelRoad road)
+    {
+        Log.ConsoleEnabled = false;
+        var engine = new Engine();
+        try
+        {
+            GameData.Register(engine);
+            engine.Scenes.Register(road.Scene + " (bare)", road.BuildBare);
+            Assert.True(engine.Scenes.Load(road.Scene + " (bare)"));
+            new HeadlessHost(engine, 0.02f).RunFrames(1);
+            return engine;
+        }
+        catch
+        {
+            engine.Dispose();
+            throw;
+        }
     }
 }
