@@ -11,7 +11,7 @@ namespace Game.Play;
 /// route, throttle and brake follow the speed set for each leg; after the last point it stops.
 /// Nothing in it is random, so two runs of it must end alike.
 /// </summary>
-public sealed class PaddockRun : Behaviour, ICarControl
+public sealed class PaddockRun : Behaviour, ICarControl, ISimulationState
 {
     /// <summary>The route (x, z) and the speed (m/s) to hold toward each point.</summary>
     private static readonly (Vector2 Point, float Speed)[] Route =
@@ -94,5 +94,23 @@ public sealed class PaddockRun : Behaviour, ICarControl
         float error = wanted - speed;
         Acceleration = error > 0f ? Math.Clamp(error * 0.5f, 0f, 1f) : 0f;
         BrakeReverse = error < -1f ? Math.Clamp(-error * 0.25f, 0f, 1f) : 0f;
+    }
+
+    public int StateSize => StateBuffer.IntSize + 3 * StateBuffer.FloatSize;
+
+    public void SaveState(StateBuffer buffer)
+    {
+        buffer.Write(Leg);
+        buffer.Write(Acceleration);
+        buffer.Write(BrakeReverse);
+        buffer.Write(Horizontal);
+    }
+
+    public void RestoreState(StateBuffer buffer)
+    {
+        Leg = buffer.ReadInt();
+        Acceleration = buffer.ReadFloat();
+        BrakeReverse = buffer.ReadFloat();
+        Horizontal = buffer.ReadFloat();
     }
 }

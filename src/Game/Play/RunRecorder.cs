@@ -40,7 +40,8 @@ public sealed class RunRecorder : Behaviour
 
     protected override void OnDestroyed()
     {
-        if (_car is not null) _car.ResetVehicleAction -= _onReset;
+        // Also from a car that is gone: the handler must not outlive the recorder.
+        if (!ReferenceEquals(_car, null)) _car.ResetVehicleAction -= _onReset;
         base.OnDestroyed();
     }
 
@@ -52,7 +53,7 @@ public sealed class RunRecorder : Behaviour
         {
             // The car the player had is gone: it was replaced by a fresh copy (F2).
             if (_bound && _car == null) Resets++;
-            if (_car is not null) _car.ResetVehicleAction -= _onReset;
+            if (!ReferenceEquals(_car, null)) _car.ResetVehicleAction -= _onReset;
             _car = car;
             _bound = car != null;
             if (car != null)
