@@ -61,14 +61,27 @@ public static class GameApp
         Log.Info($"Scene '{scene}' loaded");
         if (options.Camera is not null && !UseCamera(engine, options.Camera)) return 2;
         if (options.Autodrive && !Autodrive(scene)) return 2;
+        if (options.PaddockRun)
+        {
+            if (scene != CircuitLevel.Name)
+            {
+                Log.Error($"--paddock-run drives the {CircuitLevel.Name}'s paddock, not scene '{scene}'");
+                return 2;
+            }
+            PaddockRun.TakeOver();
+        }
 
         if (options.Headless)
         {
             var host = new HeadlessHost(engine);
             if (options.Drive) host.Input.Hold(Key.W);
+            var recorder = RunRecorder.Start();
+            var memory = RunMemory.Now();
             int frames = host.RunSeconds(options.Seconds);
             Log.Info($"Headless run: {frames} frames, {engine.Clock.Time:0.00} s of game time in scene '{scene}'");
             Log.Info($"Costliest frame stages (mean us per frame): {engine.Stats.Stages.DescribeSinceReset(5)}");
+            Log.Info(RunMemory.Describe(memory, RunMemory.Now()));
+            Log.Info(RunEnd.Describe(engine, recorder));
             return 0;
         }
 

@@ -23,6 +23,9 @@ public sealed class GameOptions
     /// <summary>Let the line-following driver drive the player's car round the level's road.</summary>
     public bool Autodrive;
 
+    /// <summary>Drive the player's car through the Circuit's paddock props on a fixed route (reproducible runs).</summary>
+    public bool PaddockRun;
+
     /// <summary>Camera view to start with, stored as the player's choice.</summary>
     public int? View;
     public bool CarReport;
@@ -56,6 +59,8 @@ public sealed class GameOptions
           --drive               hold the throttle for the whole run (screenshots, frame rates)
           --autodrive           a simple driver follows the road with the player's car
                                 (a demo in a window, or a headless run); laps go to the log
+          --paddock-run         a scripted drive through the Circuit's paddock props: two
+                                headless runs of it end with the same state_hash
           --view N              start with camera view N (0 chase, 1 far chase, 2 bonnet,
                                 3 first person); kept as the chosen view, as the view key does
           --window WxH          open the window at W by H pixels (at least 320x240; cut to the
@@ -120,6 +125,7 @@ public sealed class GameOptions
                 case "--fullscreen": o.Fullscreen = true; break;
                 case "--drive": o.Drive = true; break;
                 case "--autodrive": o.Autodrive = true; break;
+                case "--paddock-run": o.PaddockRun = true; break;
                 case "--headless": o.Headless = true; break;
                 case "--mobile": o.Mobile = true; break;
                 case "--overlay": o.Overlay = true; break;
@@ -133,6 +139,11 @@ public sealed class GameOptions
         if (o.CarReport && (o.ScreenshotPath is not null || o.Scene is not null))
         {
             error = "--car-report runs on its own test grounds; leave out --scene and --screenshot";
+            return null;
+        }
+        if (o.PaddockRun && o.Autodrive)
+        {
+            error = "--paddock-run and --autodrive both drive the car; give one";
             return null;
         }
         if (o.ScreenshotPath is not null && o.Headless)

@@ -92,4 +92,37 @@ public sealed class GameClock
     }
 
     internal void MarkSceneLoaded() => SceneLoadTime = _frameTime;
+
+    // ----- snapshots -----
+
+    /// <summary>Game time, frame and step counts and the part of a step that is due: what a snapshot keeps.</summary>
+    internal const int StateSize = 4 * StateBuffer.DoubleSize + 4 * StateBuffer.FloatSize + 2 * StateBuffer.IntSize;
+
+    internal void SaveState(StateBuffer buffer)
+    {
+        buffer.Write(_frameTime);
+        buffer.Write(_fixedTime);
+        buffer.Write(Accumulator);
+        buffer.Write(SceneLoadTime);
+        buffer.Write(_frameDelta);
+        buffer.Write(_timeScale);
+        buffer.Write(UnscaledTime);
+        buffer.Write(UnscaledDeltaTime);
+        buffer.Write(FrameCount);
+        buffer.Write((int)FixedStepCount);
+    }
+
+    internal void RestoreState(StateBuffer buffer)
+    {
+        _frameTime = buffer.ReadDouble();
+        _fixedTime = buffer.ReadDouble();
+        Accumulator = buffer.ReadDouble();
+        SceneLoadTime = buffer.ReadDouble();
+        _frameDelta = buffer.ReadFloat();
+        _timeScale = buffer.ReadFloat();
+        UnscaledTime = buffer.ReadFloat();
+        UnscaledDeltaTime = buffer.ReadFloat();
+        FrameCount = buffer.ReadInt();
+        FixedStepCount = buffer.ReadInt();
+    }
 }

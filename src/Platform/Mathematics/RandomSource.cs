@@ -33,6 +33,26 @@ public sealed class RandomSource
         if ((_s0 | _s1 | _s2 | _s3) == 0) _s0 = 1;
     }
 
+    /// <summary>Bytes of the generator's state in a snapshot.</summary>
+    public const int StateSize = 4 * StateBuffer.IntSize;
+
+    /// <summary>Writes the generator's state: after <see cref="RestoreState"/> it draws the same sequence again.</summary>
+    public void SaveState(StateBuffer buffer)
+    {
+        buffer.Write(_s0);
+        buffer.Write(_s1);
+        buffer.Write(_s2);
+        buffer.Write(_s3);
+    }
+
+    public void RestoreState(StateBuffer buffer)
+    {
+        _s0 = buffer.ReadUInt();
+        _s1 = buffer.ReadUInt();
+        _s2 = buffer.ReadUInt();
+        _s3 = buffer.ReadUInt();
+    }
+
     /// <summary>The next raw 32 random bits.</summary>
     public uint NextUInt()
     {

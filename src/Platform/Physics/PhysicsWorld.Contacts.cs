@@ -144,7 +144,7 @@ public sealed partial class PhysicsWorld
             var jb = rb.JBody!;
             // A sleeping body's contacts are as they were when it fell asleep; its pairs are kept below.
             if (!jb.IsActive) continue;
-            foreach (var arbiter in jb.Contacts)
+            foreach (var arbiter in ContactsInKeyOrder(jb))
             {
                 if (SeenByOther(rb, arbiter)) continue;
                 ref var data = ref arbiter.Handle.Data;

@@ -265,6 +265,10 @@ public sealed partial class PhysicsWorld
             // Below this a step moves a body at most 0.4 m (0.2 m a substep), which overlap contacts catch;
             // sweeping slower bodies only softens ordinary hits (a predicted contact eases them in).
             CcdVelocityThreshold = SweptSpeed,
+            // Jitter2's pair table hashes with System.HashCode, seeded afresh in every process, so contacts
+            // are found and stored in an order that differs from run to run; the default solver works
+            // through them in that order. This one sorts them by shape ids (and joints by creation) first.
+            SolveMode = SolveMode.Deterministic,
         };
         world.DynamicTree.Filter = LayerPairFilter.KeepsPotentialPair;
         world.PostSubStep += _onPostSubStep;

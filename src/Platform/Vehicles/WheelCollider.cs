@@ -9,7 +9,7 @@ namespace Platform;
 /// its forward and sideways friction curves, while its spin is integrated over sub-steps from motor,
 /// brake and tyre torques. Units: metres, kilograms, newtons, newton-metres, degrees for steering.
 /// </summary>
-public sealed class WheelCollider : Behaviour
+public sealed partial class WheelCollider : Behaviour
 {
     /// <summary>Tyre radius (m).</summary>
     public float Radius = 0.35f;

@@ -8,7 +8,7 @@ namespace Ruvex;
 /// dies once, when health reaches 0, raising <see cref="OnDeathAction"/> before <see cref="DoDeath"/>.
 /// There is no repair.
 /// </summary>
-public class DamageableObject : Behaviour
+public partial class DamageableObject : Behaviour
 {
     /// <summary>Current health; the value set in the scene is the 100 % mark.</summary>
     public float Health = 100f;

@@ -9,7 +9,7 @@ namespace Ruvex;
 /// per-step motion summary (speed, drift angle, direction of travel, grounded), answers cheaply
 /// whether the vehicle is on screen, resets it upright and republishes its contacts as events.
 /// </summary>
-public class VehicleController : Behaviour
+public partial class VehicleController : Behaviour
 {
     private const float VisibilityCheckInterval = 0.5f;
 

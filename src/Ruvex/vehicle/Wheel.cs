@@ -10,7 +10,7 @@ namespace Ruvex;
 /// opposite wheel. After each frame it places the visual wheel. It can be damaged: it wobbles, and
 /// once dead it falls off as a free body.
 /// </summary>
-public class Wheel : MoveableDO
+public partial class Wheel : MoveableDO
 {
     public const float TemperatureChangeSpeed = 0.1f;
 
