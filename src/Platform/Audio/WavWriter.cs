@@ -1,0 +1,88 @@
+using System.Buffers.Binary;
+
+namespace Platform;
+
+/// <summary>
+/// Writes 16-bit stereo PCM to a WAV file as blocks arrive; the header's sizes are filled in on
+/// <see cref="Dispose"/>, so a run that is cut short still leaves a file most players read.
+/// </summary>
+public sealed class WavWriter : IDisposable
+{
+    private const int HeaderBytes = 44;
+    private readonly FileStream _file;
+    private readonly byte[] _buffer = new byte[AudioMixer.MaxBlockFrames * 4];
+    private long _dataBytes;
+    private bool _disposed;
+
+    /// <summary>Creates (or replaces) <paramref name="path"/>; throws the file system's exception when it cannot.</summary>
+    public WavWriter(string path, int sampleRate = AudioMixer.SampleRate)
+    {
+        Path = path;
+        SampleRate = sampleRate;
+        _file = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read);
+        WriteHeader();
+    }
+
+    public string Path { get; }
+    public int SampleRate { get; }
+
+    /// <summary>Stereo frames written so far.</summary>
+    public long FramesWritten => _dataBytes / 4;
+
+    /// <summary>Appends interleaved stereo frames in [-1, 1] (values beyond are clipped).</summary>
+    public void Write(ReadOnlySpan<float> interleaved)
+    {
+        if (_disposed) return;
+        while (interleaved.Length > 0)
+        {
+            int n = Math.Min(interleaved.Length, _buffer.Length / 2);
+            for (int i = 0; i < n; i++)
+            {
+                float s = interleaved[i];
+                int v = s >= 1f ? short.MaxValue : s <= -1f ? -short.MaxValue : (int)MathF.Round(s * short.MaxValue);
+                BinaryPrimitives.WriteInt16LittleEndian(_buffer.AsSpan(2 * i), (short)v);
+            }
+            _file.Write(_buffer, 0, 2 * n);
+            _dataBytes += 2 * n;
+            interleaved = interleaved[n..];
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        try
+        {
+            WriteHeader();
+            _file.Flush();
+        }
+        finally
+        {
+            _file.Dispose();
+        }
+    }
+
+    private void WriteHeader()
+    {
+        Span<byte> h = stackalloc byte[HeaderBytes];
+        uint data = (uint)Math.Min(_dataBytes, uint.MaxValue - HeaderBytes);
+        "RIFF"u8.CopyTo(h);
+        BinaryPrimitives.WriteUInt32LittleEndian(h[4..], 36 + data);
+        "WAVE"u8.CopyTo(h[8..]);
+        "fmt "u8.CopyTo(h[12..]);
+        BinaryPrimitives.WriteUInt32LittleEndian(h[16..], 16);
+        BinaryPrimitives.WriteUInt16LittleEndian(h[20..], 1);
+        BinaryPrimitives.WriteUInt16LittleEndian(h[22..], 2);
+        BinaryPrimitives.WriteUInt32LittleEndian(h[24..], (uint)SampleRate);
+        BinaryPrimitives.WriteUInt32LittleEndian(h[28..], (uint)SampleRate * 4);
+        BinaryPrimitives.WriteUInt16LittleEndian(h[32..], 4);
+        BinaryPrimitives.WriteUInt16LittleEndian(h[34..], 16);
+        "data"u8.CopyTo(h[36..]);
+        BinaryPrimitives.WriteUInt32LittleEndian(h[40..], data);
+        long at = _file.Position;
+        _file.Position = 0;
+        _file.Write(h);
+        _file.Position = at == 0 ? HeaderBytes : at;
+    }
+}
