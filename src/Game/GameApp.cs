@@ -26,7 +26,15 @@ public static class GameApp
             return 0;
         }
 
-        if (!options.Headless && !options.CarReport && !CanRunWindow(options, out string problem))
+        string problem = string.Empty;
+        if (!options.Headless && !options.CarReport && !CanRunWindow(options, out problem))
+        {
+            Console.Error.WriteLine("Game: " + problem);
+            return 2;
+        }
+
+        using var recorder = options.RecordAudioPath is null ? null : OpenRecorder(options.RecordAudioPath, out problem);
+        if (options.RecordAudioPath is not null && recorder is null)
         {
             Console.Error.WriteLine("Game: " + problem);
             return 2;
@@ -35,6 +43,7 @@ public static class GameApp
         using var logFile = OpenLogFile();
         if (options.CarReport) return RunCarReport(options.CarReportPath ?? Path.Combine(GamePaths.StateFolder, "car-report.png"));
         using var engine = new Engine();
+        engine.Audio.Recorder = recorder;
         engine.Store = PersistentStore.OpenDefault(GamePaths.AppName);
         if (options.Mobile) engine.Device.Platform = RuntimePlatformKind.Android;
         GameData.Register(engine);
@@ -102,6 +111,21 @@ public static class GameApp
         }
         problem = string.Empty;
         return true;
+    }
+
+    /// <summary>The sound recording, created before the run so that a path it cannot write stops it at once.</summary>
+    private static WavWriter? OpenRecorder(string path, out string problem)
+    {
+        problem = string.Empty;
+        try
+        {
+            return new WavWriter(Path.GetFullPath(path));
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            problem = $"cannot record the sound to '{path}': {ex.Message}";
+            return null;
+        }
     }
 
     private static int RunCarReport(string picturePath) => CarReport.CarReportRunner.Run(Console.Out, picturePath) ? 0 : 1;
