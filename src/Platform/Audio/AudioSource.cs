@@ -30,6 +30,7 @@ public sealed class AudioSource : Behaviour
     private AudioVoice? _voice;
     private bool _paused;
     private double _startFrame;
+    private bool _playWhenCreated;
     internal bool DestroyWhenDone;
 
     /// <summary>The source's own clip. Giving it another clip stops what the source plays of the old one.</summary>
@@ -150,10 +151,14 @@ public sealed class AudioSource : Behaviour
         }
     }
 
-    /// <summary>Plays the clip from the start (or from a <see cref="Time"/> set before). Restarts it when it already plays.</summary>
+    /// <summary>
+    /// Plays the clip from the start (or from a <see cref="Time"/> set before). Restarts it when it already
+    /// plays. On a source of a scene still being built it starts once the source is created.
+    /// </summary>
     public void Play()
     {
         var mixer = Mixer;
+        if (mixer is null && !Created && !IsDestroyed) _playWhenCreated = true;
         if (mixer is null || _clip == null) return;
         StopOwnVoice();
         _paused = false;
@@ -164,6 +169,7 @@ public sealed class AudioSource : Behaviour
     /// <summary>Stops the clip and every one-shot of this source (each fades out over a few milliseconds).</summary>
     public void Stop()
     {
+        _playWhenCreated = false;
         _paused = false;
         _startFrame = 0;
         StopOwnVoice();
@@ -232,7 +238,8 @@ public sealed class AudioSource : Behaviour
     protected internal override void OnEnable()
     {
         base.OnEnable();
-        if (_playOnAwake && _clip != null && !IsPlaying) Play();
+        if ((_playOnAwake || _playWhenCreated) && _clip != null && !IsPlaying) Play();
+        _playWhenCreated = false;
     }
 
     protected internal override void OnDisable()

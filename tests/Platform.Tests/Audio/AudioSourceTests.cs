@@ -50,6 +50,23 @@ public class AudioSourceTests
     }
 
     [Fact]
+    public void Play_in_a_scene_being_built_starts_once_the_scene_is_made()
+    {
+        using var t = new TestScene();
+        AudioSource? built = null;
+        t.Engine.Scenes.Register("Loud", () =>
+        {
+            built = Source(Level(0.2f));
+            built.Play();
+        });
+        t.Engine.Scenes.Load("Loud");
+        Assert.True(built!.IsPlaying);
+        t.Host.RunFrames(3);
+        Assert.True(built.IsPlaying);
+        Assert.Equal(1, t.Engine.Audio.HeardVoices);
+    }
+
+    [Fact]
     public void Headless_frames_mix_as_many_samples_as_the_time_they_last()
     {
         using var t = new TestScene();
