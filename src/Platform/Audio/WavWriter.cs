@@ -29,10 +29,26 @@ public sealed class WavWriter : IDisposable
     /// <summary>Stereo frames written so far.</summary>
     public long FramesWritten => _dataBytes / 4;
 
-    /// <summary>Appends interleaved stereo frames in [-1, 1] (values beyond are clipped).</summary>
+    /// <summary>True once a write failed (disk full, say): the file keeps what came before, nothing more is written.</summary>
+    public bool Failed { get; private set; }
+
+    /// <summary>Appends interleaved stereo frames in [-1, 1] (values beyond are clipped). A failing disk ends the recording with one error line, not the run.</summary>
     public void Write(ReadOnlySpan<float> interleaved)
     {
-        if (_disposed) return;
+        if (_disposed || Failed) return;
+        try
+        {
+            Append(interleaved);
+        }
+        catch (IOException e)
+        {
+            Failed = true;
+            Log.Error($"Audio: recording to {Path} stopped: {e.Message}");
+        }
+    }
+
+    private void Append(ReadOnlySpan<float> interleaved)
+    {
         while (interleaved.Length > 0)
         {
             int n = Math.Min(interleaved.Length, _buffer.Length / 2);
@@ -56,6 +72,10 @@ public sealed class WavWriter : IDisposable
         {
             WriteHeader();
             _file.Flush();
+        }
+        catch (IOException e)
+        {
+            Log.Error($"Audio: the recording {Path} could not be finished: {e.Message}");
         }
         finally
         {
