@@ -206,7 +206,7 @@ public sealed class AudioSource : Behaviour
         source.Volume = volume;
         source.DestroyWhenDone = true;
         source.Play();
-        if (!source.IsPlaying) EngineObject.Destroy(so);
+        if (!source.IsPlaying && !source._playWhenCreated) EngineObject.Destroy(so); // no voice was free
     }
 
     private AudioMixer? Mixer
