@@ -11,10 +11,12 @@ public class AudioMixerTests
     [InlineData(1000f, 1.5f)]
     [InlineData(5000f, 0.7f)]
     [InlineData(3000f, 1.9f)]
-    public void A_pitched_sine_comes_out_at_the_pitched_frequency_with_images_far_down(float hz, float pitch)
+    [InlineData(1500f, 1.2f, 22050)] // a clip at half the output's rate
+    [InlineData(200f, 0.5f)]
+    public void A_pitched_sine_comes_out_at_the_pitched_frequency_with_images_far_down(float hz, float pitch, int clipRate = 44100)
     {
         using var t = new TestScene();
-        var s = Source(Sine(hz, 1f, 0.5f));
+        var s = Source(Sine(hz, 1f, 0.5f, rate: clipRate));
         s.Pitch = pitch;
         s.Play();
         var mix = MixBlocks(t.Engine.Audio, 30);
