@@ -110,6 +110,24 @@ public class AudioMixerTests
         Assert.InRange(peak, 0.5f, 1f);
     }
 
+    [Fact]
+    public void A_sudden_loud_start_is_turned_down_smoothly_before_it_arrives()
+    {
+        using var t = new TestScene();
+        var quiet = Source(Sine(440f, 2f, 0.3f));
+        quiet.Play();
+        var loud = new List<AudioSource>();
+        for (int i = 0; i < 10; i++) loud.Add(Source(Sine(440f, 2f, 1f)));
+        var mix = MixBlocks(t.Engine.Audio, 8, beforeBlock: b => { if (b == 3) foreach (var s in loud) s.Play(); });
+        var left = Channel(mix, 0);
+        float peak = 0f;
+        foreach (var x in left) peak = MathF.Max(peak, MathF.Abs(x));
+        Assert.InRange(peak, 0.9f, 0.9501f);
+        // The limited tone's own fastest step at the ceiling; the glide adds no jump beyond it.
+        float own = 2f * MathF.PI * 440f / 44100f * 0.95f;
+        Assert.True(MaxStep(left) <= own * 1.1f, $"step {MaxStep(left):F4} against {own:F4}");
+    }
+
     [Theory]
     [InlineData(0f, 0f, 0.5f, 0f, 1f, 1f)]       // inside the minimum distance: full, centred
     [InlineData(0f, 0f, 5f, 0f, 0.2f, 0.2f)]     // ahead: 1 / 5 on both sides
