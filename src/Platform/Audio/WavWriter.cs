@@ -3,8 +3,9 @@ using System.Buffers.Binary;
 namespace Platform;
 
 /// <summary>
-/// Writes 16-bit stereo PCM to a WAV file as blocks arrive; the header's sizes are filled in on
-/// <see cref="Dispose"/>, so a run that is cut short still leaves a file most players read.
+/// Writes 16-bit stereo PCM to a WAV file as blocks arrive. The header's sizes are brought up to date
+/// every second and on <see cref="Dispose"/>, so a run that is cut short still leaves a file that reads
+/// back up to its last second.
 /// </summary>
 public sealed class WavWriter : IDisposable
 {
@@ -12,6 +13,7 @@ public sealed class WavWriter : IDisposable
     private readonly FileStream _file;
     private readonly byte[] _buffer = new byte[AudioMixer.MaxBlockFrames * 4];
     private long _dataBytes;
+    private long _headerBytes;
     private bool _disposed;
 
     /// <summary>Creates (or replaces) <paramref name="path"/>; throws the file system's exception when it cannot.</summary>
@@ -62,6 +64,7 @@ public sealed class WavWriter : IDisposable
             _dataBytes += 2 * n;
             interleaved = interleaved[n..];
         }
+        if (_dataBytes - _headerBytes >= SampleRate * 4L) WriteHeader();
     }
 
     public void Dispose()
@@ -104,5 +107,6 @@ public sealed class WavWriter : IDisposable
         _file.Position = 0;
         _file.Write(h);
         _file.Position = at == 0 ? HeaderBytes : at;
+        _headerBytes = _dataBytes;
     }
 }

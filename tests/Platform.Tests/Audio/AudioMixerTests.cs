@@ -212,11 +212,18 @@ public class AudioMixerTests
             s.Play();
             noise.Layers.Add(s);
         }
-        t.Host.RunFrames(200);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        t.Host.RunFrames(600);
-        long after = GC.GetAllocatedBytesForCurrentThread();
-        Assert.Equal(0, after - before);
-        Assert.True(t.Engine.Audio.HeardVoices >= 32);
+        var wav = Path.Combine(Path.GetTempPath(), $"audio-alloc-{Guid.NewGuid():N}.wav");
+        using (var recorder = new WavWriter(wav))
+        {
+            t.Engine.Audio.Recorder = recorder; // recording too, with its header brought up to date each second
+            t.Host.RunFrames(200);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            t.Host.RunFrames(600);
+            long after = GC.GetAllocatedBytesForCurrentThread();
+            Assert.Equal(0, after - before);
+            Assert.True(t.Engine.Audio.HeardVoices >= 32);
+            t.Engine.Audio.Recorder = null;
+        }
+        File.Delete(wav);
     }
 }
