@@ -9,7 +9,7 @@ namespace Bench;
 /// <c>scene=empty frames=6000 frames_per_wall=123456 frame_us=8.1 bytes_per_frame=0</c>; the vehicle
 /// runs follow, and their summary lines (one per vehicle count) come last.
 /// Arguments: a frame count for the scenes (default 60000), <c>--quick</c> for a short run of everything,
-/// and <c>--level</c> for the level's load line alone.
+/// <c>--level</c> for the level's load line alone and <c>--audio</c> for the mixer's line alone.
 /// </summary>
 public static class SimulationBenchmark
 {
@@ -25,6 +25,12 @@ public static class SimulationBenchmark
         int frames = quick ? 6_000 : 60_000;
         foreach (var arg in args)
             if (int.TryParse(arg, out var f) && f > 0) frames = f;
+        if (args.Contains("--audio"))
+        {
+            Report("audio", frames, AudioScene.Build, print: false);
+            Report("audio", frames, AudioScene.Build, mixer: true);
+            return 0;
+        }
 
         // One unmeasured pass first, so the measured ones run on fully compiled code.
         Report("empty", frames, static () => { }, print: false);
@@ -42,6 +48,8 @@ public static class SimulationBenchmark
         // Its stages follow, one line each in frame order: stage=Physics us=85.2 (mean µs per frame).
         Report("circuit-drive", 900, static () => Game.Scenes.Levels.CircuitPlay.Build(), Game.Data.GameData.Register,
             drive: static host => host.Input.Hold(Key.W), stages: true);
+        // The mixer with ten cars' worth of sounds; its own stage's cost follows on the line (mix_us).
+        Report("audio", frames, AudioScene.Build, mixer: true);
         LevelLoadBenchmark.Run();
 
         return quick
@@ -50,7 +58,7 @@ public static class SimulationBenchmark
     }
 
     /// <summary>Runs a scene headless at 60 frames per second of game time; measures after a warm-up.</summary>
-    private static void Report(string name, int frames, Action build, Action<Engine>? setup = null, bool print = true, Action<HeadlessHost>? drive = null, bool stages = false)
+    private static void Report(string name, int frames, Action build, Action<Engine>? setup = null, bool print = true, Action<HeadlessHost>? drive = null, bool stages = false, bool mixer = false)
     {
         using var engine = new Engine();
         setup?.Invoke(engine);
@@ -70,8 +78,9 @@ public static class SimulationBenchmark
         long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
 
         if (!print) return;
+        string mix = mixer ? FormattableString.Invariant($" mix_us={times.MeanSinceReset(FrameStage.Audio):0.0} voices={engine.Audio.ActiveVoices} heard={engine.Audio.HeardVoices}") : "";
         Console.WriteLine(FormattableString.Invariant(
-            $"scene={name} frames={frames} frames_per_wall={frames / seconds:0} frame_us={seconds * 1e6 / frames:0.00} bytes_per_frame={bytes / (double)frames:0.##}"));
+            $"scene={name} frames={frames} frames_per_wall={frames / seconds:0} frame_us={seconds * 1e6 / frames:0.00} bytes_per_frame={bytes / (double)frames:0.##}") + mix);
         if (!stages) return;
         for (int i = 0; i < StageTimes.Count; i++)
         {

@@ -26,7 +26,15 @@ public static class GameApp
             return 0;
         }
 
-        if (!options.Headless && !options.CarReport && !CanRunWindow(options, out string problem))
+        string problem = string.Empty;
+        if (!options.Headless && !options.CarReport && !CanRunWindow(options, out problem))
+        {
+            Console.Error.WriteLine("Game: " + problem);
+            return 2;
+        }
+
+        using var soundRecorder = options.RecordAudioPath is null ? null : OpenRecorder(options.RecordAudioPath, out problem);
+        if (options.RecordAudioPath is not null && soundRecorder is null)
         {
             Console.Error.WriteLine("Game: " + problem);
             return 2;
@@ -35,6 +43,7 @@ public static class GameApp
         using var logFile = OpenLogFile();
         if (options.CarReport) return RunCarReport(options.CarReportPath ?? Path.Combine(GamePaths.StateFolder, "car-report.png"));
         using var engine = new Engine();
+        engine.Audio.Recorder = soundRecorder;
         engine.Store = PersistentStore.OpenDefault(GamePaths.AppName);
         if (options.Mobile) engine.Device.Platform = RuntimePlatformKind.Android;
         GameData.Register(engine);
@@ -75,13 +84,13 @@ public static class GameApp
         {
             var host = new HeadlessHost(engine);
             if (options.Drive) host.Input.Hold(Key.W);
-            var recorder = RunRecorder.Start();
+            var run = RunRecorder.Start();
             var memory = RunMemory.Now();
             int frames = host.RunSeconds(options.Seconds);
             Log.Info($"Headless run: {frames} frames, {engine.Clock.Time:0.00} s of game time in scene '{scene}'");
             Log.Info($"Costliest frame stages (mean us per frame): {engine.Stats.Stages.DescribeSinceReset(5)}");
             Log.Info(RunMemory.Describe(memory, RunMemory.Now()));
-            Log.Info(RunEnd.Describe(engine, recorder));
+            Log.Info(RunEnd.Describe(engine, run));
             return 0;
         }
 
@@ -115,6 +124,21 @@ public static class GameApp
         }
         problem = string.Empty;
         return true;
+    }
+
+    /// <summary>The sound recording, created before the run so that a path it cannot write stops it at once.</summary>
+    private static WavWriter? OpenRecorder(string path, out string problem)
+    {
+        problem = string.Empty;
+        try
+        {
+            return new WavWriter(Path.GetFullPath(path));
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            problem = $"cannot record the sound to '{path}': {ex.Message}";
+            return null;
+        }
     }
 
     private static int RunCarReport(string picturePath) => CarReport.CarReportRunner.Run(Console.Out, picturePath) ? 0 : 1;

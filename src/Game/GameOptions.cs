@@ -35,6 +35,9 @@ public sealed class GameOptions
     public int WindowWidth, WindowHeight;
     public bool Fullscreen;
 
+    /// <summary>WAV file that gets everything the mixer outputs during the run.</summary>
+    public string? RecordAudioPath;
+
     /// <summary>The longest headless run: a day of game time.</summary>
     public const float MaxSeconds = 86400f;
 
@@ -66,6 +69,8 @@ public sealed class GameOptions
           --window WxH          open the window at W by H pixels (at least 320x240; cut to the
                                 screen when larger); kept in the settings for the next start
           --fullscreen          start fullscreen (F11 switches); kept in the settings
+          --record-audio PATH   write the run's sound (window or headless) to PATH, a 16-bit
+                                stereo .wav file
           --help                show this text
         """;
 
@@ -91,6 +96,15 @@ public sealed class GameOptions
                         || Path.GetFileNameWithoutExtension(o.ScreenshotPath).Length == 0)
                     {
                         error = $"--screenshot needs the path of a .png file, not '{o.ScreenshotPath}'";
+                        return null;
+                    }
+                    break;
+                case "--record-audio":
+                    if (!TakeValue(args, ref i, a, out o.RecordAudioPath, out error)) return null;
+                    if (string.IsNullOrWhiteSpace(o.RecordAudioPath) || !o.RecordAudioPath.EndsWith(".wav", StringComparison.OrdinalIgnoreCase)
+                        || Path.GetFileNameWithoutExtension(o.RecordAudioPath).Length == 0)
+                    {
+                        error = $"--record-audio needs the path of a .wav file, not '{o.RecordAudioPath}'";
                         return null;
                     }
                     break;

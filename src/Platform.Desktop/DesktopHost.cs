@@ -87,6 +87,7 @@ public static class DesktopHost
         var previousDrawer = engine.Drawer;
         var previousClock = engine.Clock.RealTimeSource;
         bool previousMouseAsTouch = engine.Input.MouseAsTouch;
+        var previousOutput = engine.Audio.Output;
         SceneRenderer? renderer = null;
         try
         {
@@ -98,6 +99,8 @@ public static class DesktopHost
             engine.Input.Device = device;
             engine.Drawer = renderer;
             engine.Clock.RealTimeSource = Raylib.GetTime;
+            using var sound = RaylibAudioOutput.Open();
+            engine.Audio.Output = sound;
             if (engine.Device.IsMobile) engine.Input.MouseAsTouch = true; // a phone run is played with the mouse as the finger
             return Loop(engine, renderer, window, options, frames, screenshot);
         }
@@ -112,6 +115,7 @@ public static class DesktopHost
             engine.Drawer = previousDrawer;
             engine.Clock.RealTimeSource = previousClock;
             engine.Input.MouseAsTouch = previousMouseAsTouch;
+            engine.Audio.Output = previousOutput;
             renderer?.Dispose();
             DesktopWindow.Close();
         }

@@ -34,6 +34,9 @@ public class GameRunTests
     [InlineData(new[] { "--car-report" }, true, "")]
     [InlineData(new[] { "--car-report", "cars.png", "--quality", "1" }, true, "")]
     [InlineData(new[] { "--car-report", "--scene", "Boxes" }, false, "--car-report runs on its own test grounds; leave out --scene and --screenshot")]
+    [InlineData(new[] { "--record-audio", "run.wav", "--headless" }, true, "")]
+    [InlineData(new[] { "--record-audio", "run.mp3" }, false, "--record-audio needs the path of a .wav file, not 'run.mp3'")]
+    [InlineData(new[] { "--record-audio" }, false, "--record-audio needs a value")]
     public void The_command_line_is_read_or_rejected_with_a_reason(string[] args, bool ok, string error)
     {
         var options = GameOptions.Parse(args, out var why);

@@ -53,6 +53,7 @@ public sealed partial class Engine
             _frameHooks.Walk(FrameHook);                        times.Lap(FrameStage.FrameHooks);
             Routines.StepFrame();                               times.Lap(FrameStage.Routines);
             _afterFrameHooks.Walk(AfterFrameHook);              times.Lap(FrameStage.AfterFrameHooks);
+            Audio.Update(Clock.UnscaledDeltaTime);              times.Lap(FrameStage.Audio);
 
             UpdateVisibility();                                 times.Lap(FrameStage.Visibility);
             Drawer?.DrawFrame(this);                            times.Lap(FrameStage.Drawing);

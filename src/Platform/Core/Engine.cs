@@ -32,6 +32,7 @@ public sealed partial class Engine : IDisposable
         Ui = new UiSystem(this);
         Physics = new PhysicsWorld(this);
         Wheels = new WheelColliderSystem(Physics);
+        Audio = new AudioMixer(this);
         _current = this;
     }
 
@@ -63,6 +64,9 @@ public sealed partial class Engine : IDisposable
 
     /// <summary>The enabled wheel colliders, stepped in each physics step before the rigid-body world.</summary>
     internal WheelColliderSystem Wheels { get; }
+
+    /// <summary>The sound of the scene's audio sources, mixed once per frame after the frame hooks.</summary>
+    public AudioMixer Audio { get; }
 
     /// <summary>Figures of the last frame (renderers seen, draw calls, allocation, time per stage).</summary>
     public FrameStats Stats { get; } = new();

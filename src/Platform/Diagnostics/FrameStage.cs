@@ -37,6 +37,9 @@ public enum FrameStage
     Routines,
     AfterFrameHooks,
 
+    /// <summary>The sources mixed into the frame's sound and handed to the output and the recorder.</summary>
+    Audio,
+
     /// <summary>Which renderers the cameras see.</summary>
     Visibility,
 
