@@ -7,6 +7,25 @@ public static class Synth
 
     public const float Tau = MathF.PI * 2f;
 
+    private const int SineSize = 4096;
+    private static readonly float[] SineTable = MakeSineTable();
+
+    /// <summary>sin(2π · <paramref name="cycles"/>) from a table: cheap enough for every sample of a frequency-modulated tone.</summary>
+    public static float Sine(float cycles)
+    {
+        float at = (cycles - MathF.Floor(cycles)) * SineSize;
+        int index = (int)at;
+        float frac = at - index;
+        return SineTable[index] + (SineTable[index + 1] - SineTable[index]) * frac;
+    }
+
+    private static float[] MakeSineTable()
+    {
+        var table = new float[SineSize + 1];
+        for (int i = 0; i <= SineSize; i++) table[i] = MathF.Sin(Tau * i / SineSize);
+        return table;
+    }
+
     /// <summary>Number of frames in <paramref name="seconds"/>.</summary>
     public static int Frames(float seconds) => (int)MathF.Round(seconds * SampleRate);
 
@@ -18,6 +37,14 @@ public static class Synth
         if (max <= 0f) return samples;
         float gain = peak / max;
         for (int i = 0; i < samples.Length; i++) samples[i] *= gain;
+        return samples;
+    }
+
+    /// <summary>Fades the last <paramref name="seconds"/> out to silence, so a one-shot ends without a click.</summary>
+    public static float[] FadeOut(float[] samples, float seconds)
+    {
+        int frames = Math.Min(Frames(seconds), samples.Length);
+        for (int i = 0; i < frames; i++) samples[samples.Length - 1 - i] *= i / (float)frames;
         return samples;
     }
 
