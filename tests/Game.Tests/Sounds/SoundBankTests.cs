@@ -25,6 +25,16 @@ public class SoundBankTests
     }
 
     [Fact]
+    public async Task TheSharedBankIsMadeOnceInTheBackgroundAndMatchesAMakeInPlace()
+    {
+        Assert.Same(SoundBank.Start(), SoundBank.Start());
+        var shared = await SoundBank.Start();
+        Assert.Same(shared, await SoundBank.Start());
+        Assert.True(shared.SportsCarEngine.HighOnLoad.Samples.AsSpan().SequenceEqual(Bank.SportsCarEngine.HighOnLoad.Samples));
+        Assert.True(shared.GlassShatter.Samples.AsSpan().SequenceEqual(Bank.GlassShatter.Samples));
+    }
+
+    [Fact]
     public void EveryClipIsMonoAtTheGameRateAndSoundsWithinFullScale()
     {
         var names = new HashSet<string>();

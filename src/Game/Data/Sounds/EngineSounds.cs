@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Platform;
 
 namespace Game.Data.Sounds;
@@ -28,6 +29,7 @@ public static class EngineSounds
         return new EngineSoundSet(engine, onLoad, offLoad);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static AudioClip MakeLayer(EngineDescription engine, EngineBand band, bool onLoad, int seed)
     {
         var noise = new Noise(seed);

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Platform;
 
 namespace Game.Data.Sounds;
@@ -17,6 +18,7 @@ public static class ImpactSounds
     // Mode ratios of a stiff panel: not harmonic, which is what makes it sound like metal.
     private static readonly float[] ModeRatios = [1f, 1.59f, 2.14f, 2.95f, 3.91f, 5.27f, 6.83f];
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static AudioClip Impact(string name, int seed, float baseHz, float ring, float crunch, float secondHit, float seconds, float peak)
     {
         int frames = Synth.Frames(seconds);

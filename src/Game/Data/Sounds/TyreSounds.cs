@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Platform;
 
 namespace Game.Data.Sounds;
@@ -21,6 +22,7 @@ public static class TyreSounds
     public static AudioClip Sand(int seed = 1) => Rolling("TyreSand", seed, rumbleHz: 180f, rumble: 0.5f, hiss: 0.35f, grainsPerSecond: 2500f, grainHz: 4000f, grain: 0.35f, swish: 0.2f);
 
     /// <summary>Loop of 2 s: three rubber tones near 1 kHz that waver against each other, over a band of noise.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static AudioClip Squeal(int seed = 1)
     {
         int frames = Synth.Frames(LoopSeconds), fade = Synth.Frames(FadeSeconds);
@@ -43,6 +45,7 @@ public static class TyreSounds
         return new AudioClip("TyreSqueal", Synth.Normalise(loop, 0.8f), 1, Synth.SampleRate);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static AudioClip Rolling(string name, int seed, float rumbleHz, float rumble, float hiss, float grainsPerSecond, float grainHz, float grain, float swish)
     {
         int frames = Synth.Frames(LoopSeconds), fade = Synth.Frames(FadeSeconds);

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Platform;
 
 namespace Game.Data.Sounds;
@@ -6,6 +7,7 @@ namespace Game.Data.Sounds;
 public static class WindSounds
 {
     /// <summary>Loop of 4 s; its gusts repeat with the loop.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static AudioClip Wind(int seed = 1)
     {
         const float seconds = 4f;
