@@ -63,6 +63,25 @@ public class EngineSoundTests
 
     [Theory]
     [MemberData(nameof(Engines))]
+    public void LayersHoldNothingThatFoldsBackWhenPitchedToTheTopOfTheirBand(string engine)
+    {
+        var set = Sets[engine];
+        foreach (EngineBand band in Enum.GetValues<EngineBand>())
+        {
+            float pitch = EngineSounds.BandTopRpm(set.Engine, band) / set.ReferenceRpm;
+            double fold = Synth.SampleRate / 2.0 / pitch;
+            if (fold > 20000) continue;
+            foreach (bool onLoad in new[] { true, false })
+            {
+                var spectrum = new Spectrum(set.Layer(band, onLoad).Samples, Synth.SampleRate);
+                double above = spectrum.EnergyBetween(fold, 22000), total = spectrum.EnergyBetween(20, 22000);
+                Assert.True(above < 1e-3 * total, $"{band} {(onLoad ? "on" : "off")} load at pitch {pitch:F2}: {above / total:E1} of the energy above {fold:F0} Hz");
+            }
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Engines))]
     public void LayersLoopCleanlyAndDiffer(string engine)
     {
         var clips = Sets[engine].Clips().ToArray();

@@ -48,7 +48,12 @@ public class SoundBankTests
             Assert.InRange(peak, 0.3f, 1f);
             Assert.True(ClipChecks.Rms(clip) > 0.01, $"{clip.Name} is nearly silent");
         }
-        foreach (var loop in Bank.Loops()) Assert.InRange(loop.Length, 1f, 5f);
+        foreach (var loop in Bank.Loops())
+        {
+            Assert.InRange(loop.Length, 1f, 5f);
+            // An offset in a loop thumps whenever its source starts, stops or changes volume.
+            Assert.True(MathF.Abs(loop.Samples.Average()) < 0.02f, $"{loop.Name} is offset by {loop.Samples.Average():F3}");
+        }
         foreach (var shot in Bank.OneShots()) Assert.InRange(shot.Length, 0.02f, 2f);
     }
 

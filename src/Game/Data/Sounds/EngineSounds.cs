@@ -64,6 +64,12 @@ public static class EngineSounds
         // Crackle off the throttle, more often in the upper bands.
         float popsPerSecond = onLoad ? 0f : engine.Burble * (1f + 6f * height);
         float drive = onLoad ? 1.6f : 1.1f;
+        // A layer is pitched up as far as the top of the band above it: keep it below what would then
+        // pass half the sample rate, or a resampling player folds it back as noise.
+        float topPitch = BandTopRpm(engine, band) / engine.ReferenceRpm;
+        float bandLimit = MathF.Min(0.35f * Synth.SampleRate / MathF.Max(1f, topPitch), 16000f);
+        var antiAlias = Biquad.LowPass(bandLimit, 0.7f);
+        var antiAlias2 = Biquad.LowPass(bandLimit, 0.7f);
 
         // Slow wander of the firing phase, periodic over the loop so it does not drift across the seam.
         var wanderA = new Phasor(1.0 / loopFrames, noise.Next01());
@@ -103,11 +109,26 @@ public static class EngineSounds
                 pop *= 0.9985f;
             }
 
-            take[i] = Synth.Saturate(tone.Process(wave + gas + roar) * drive * 0.6f + crackle);
+            take[i] = antiAlias2.Process(antiAlias.Process(Synth.Saturate(tone.Process(wave + gas + roar) * drive * 0.6f + crackle)));
         }
         float[] loop = LoopMaker.Loop(take, loopFrames, fadeFrames, equalPower: false);
         string name = $"{engine.Name}{band}{(onLoad ? "OnLoad" : "OffLoad")}";
         return new AudioClip(name, Synth.Normalise(loop, onLoad ? 0.9f : 0.7f), 1, Synth.SampleRate);
+    }
+
+    /// <summary>
+    /// The highest engine speed a layer may be heard at, its fade into the next band included: the
+    /// bands split the range near 15, 40 and 70 %, and a layer can still sound one band higher.
+    /// </summary>
+    public static float BandTopRpm(EngineDescription engine, EngineBand band)
+    {
+        float share = band switch
+        {
+            EngineBand.Idle => 0.4f,
+            EngineBand.Low => 0.7f,
+            _ => 1f,
+        };
+        return engine.IdleRpm + share * (engine.MaxRpm - engine.IdleRpm);
     }
 
     /// <summary>One firing period: harmonics k = 1.. with amplitude 1 for the fundamental and 0.8 / k^tilt above it.</summary>
