@@ -15,14 +15,14 @@ public static class WindSounds
         var noise = new Noise(seed);
         var rush = new Biquad();
         var rumble = Biquad.LowPass(120f, 0.7f);
+        var gusts = new LoopWander(frames, 1, 6, seed + 1);
         var take = new float[frames + fade];
         float gust = 0f;
         for (int i = 0; i < take.Length; i++)
         {
-            float cycle = i / (float)frames;
             if ((i & 31) == 0)
             {
-                gust = 0.5f + 0.3f * Synth.Sine(cycle) + 0.2f * Synth.Sine(3f * cycle + 0.32f);
+                gust = 0.5f + 0.5f * gusts.At(i);
                 rush.SetBandPass(350f + 600f * gust, 1.1f + 2f * gust);
             }
             float x = noise.Next();
