@@ -100,7 +100,7 @@ public static class EngineSounds
 
             float wave = Synth.Lerp(Table(waveA, inCycle), Table(waveB, inCycle), blend) * strength;
             float gas = exhaust.Process(noise.Next()) * pulse * exhaustLevel * 2.5f;
-            float roar = intake.Process(noise.Next()) * (0.7f + 0.3f * MathF.Cos(Synth.Tau * inCycle)) * intakeLevel * 2f;
+            float roar = intake.Process(noise.Next()) * (0.7f + 0.3f * Synth.Sine(inCycle + 0.25f)) * intakeLevel * 2f;
             if (popsPerSecond > 0f && noise.Next01() < popsPerSecond / Synth.SampleRate) pop = 1.2f + noise.Next01();
             float crackle = 0f;
             if (pop > 0.001f)
