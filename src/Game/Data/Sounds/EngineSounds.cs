@@ -56,7 +56,6 @@ public static class EngineSounds
         var exhaust = Biquad.LowPass(firing * (3f + 4f * engine.Brightness), 0.8f);
         var intake = Biquad.BandPass(700f + 1600f * height, 1.2f);
         var jitter = new OnePole(6f);
-        var tone = Biquad.LowPass(firing * (onLoad ? 40f : 8f + 8f * engine.Brightness), 0.7f);
         var popFilter = Biquad.BandPass(900f, 0.7f);
 
         float exhaustLevel = engine.Rasp * (0.35f + 0.35f * load);
@@ -68,8 +67,10 @@ public static class EngineSounds
         // pass half the sample rate, or a resampling player folds it back as noise.
         float topPitch = BandTopRpm(engine, band) / engine.ReferenceRpm;
         float bandLimit = MathF.Min(0.35f * Synth.SampleRate / MathF.Max(1f, topPitch), 16000f);
+        // The tone's own low-pass (duller off the throttle) stays below that limit too, and one more
+        // after the saturation catches what it adds.
+        var tone = Biquad.LowPass(MathF.Min(firing * (onLoad ? 40f : 8f + 8f * engine.Brightness), bandLimit), 0.7f);
         var antiAlias = Biquad.LowPass(bandLimit, 0.7f);
-        var antiAlias2 = Biquad.LowPass(bandLimit, 0.7f);
 
         // Slow wander of the firing phase, periodic over the loop so it does not drift across the seam.
         var wanderA = new Phasor(1.0 / loopFrames, noise.Next01());
@@ -109,7 +110,7 @@ public static class EngineSounds
                 pop *= 0.9985f;
             }
 
-            take[i] = antiAlias2.Process(antiAlias.Process(Synth.Saturate(tone.Process(wave + gas + roar) * drive * 0.6f + crackle)));
+            take[i] = antiAlias.Process(Synth.Saturate(tone.Process(wave + gas + roar) * drive * 0.6f + crackle));
         }
         float[] loop = LoopMaker.Loop(take, loopFrames, fadeFrames, equalPower: false);
         string name = $"{engine.Name}{band}{(onLoad ? "OnLoad" : "OffLoad")}";
