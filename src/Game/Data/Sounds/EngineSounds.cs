@@ -35,8 +35,9 @@ public static class EngineSounds
         var noise = new Noise(seed);
         int fadeFrames = Synth.Frames(FadeSeconds);
         float firing = engine.FiringFrequency(engine.ReferenceRpm);
-        // Whole firings per loop: the tone's phase at the loop's end is its phase at the start.
-        int firings = (int)MathF.Round(LoopSeconds * firing);
+        // Whole engine cycles per loop (every cylinder fires once in each): at the loop's end the tone is
+        // back at its phase, and the next firing is the first cylinder's again.
+        int firings = (int)MathF.Round(LoopSeconds * firing / engine.Cylinders) * engine.Cylinders;
         int loopFrames = (int)MathF.Round(firings * Synth.SampleRate / firing);
         double cyclesPerFrame = firings / (double)loopFrames;
 
@@ -52,6 +53,11 @@ public static class EngineSounds
         float[] waveA = Waveform(tilt, firing, phases);
         for (int k = 1; k <= MaxHarmonics; k++) phases[k] += noise.Next() * 0.8f;
         float[] waveB = Waveform(tilt - 0.35f, firing, phases);
+
+        // No two cylinders quite alike: each has its own strength, which repeats every engine cycle and
+        // gives the sound its lumpy undertone (the rougher the engine, the more).
+        var cylinders = new float[engine.Cylinders];
+        for (int c = 0; c < cylinders.Length; c++) cylinders[c] = 1f + noise.Next() * (0.04f + 0.12f * engine.Roughness);
 
         var exhaust = Biquad.LowPass(firing * (3f + 4f * engine.Brightness), 0.8f);
         var intake = Biquad.BandPass(700f + 1600f * height, 1.2f);
@@ -92,9 +98,10 @@ public static class EngineSounds
             {
                 // A new firing: its own strength and timbre, and its exhaust pulse.
                 lastCycle = cycle;
-                strengthTarget = 1f + noise.Next() * 0.5f * rough;
+                float cylinder = cylinders[(int)((cycle % cylinders.Length + cylinders.Length) % cylinders.Length)];
+                strengthTarget = cylinder * (1f + noise.Next() * 0.5f * rough);
                 blend = Math.Clamp(0.5f + noise.Next() * rough * 1.5f, 0f, 1f);
-                pulse = 1f + noise.Next() * rough;
+                pulse = cylinder * (1f + noise.Next() * rough);
             }
             strength += (strengthTarget - strength) * 0.05f;
             pulse *= pulseDecay;
