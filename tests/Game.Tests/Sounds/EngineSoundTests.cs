@@ -96,6 +96,23 @@ public class EngineSoundTests
         }
     }
 
+    [Theory]
+    [MemberData(nameof(Engines))]
+    public void NoFiringIsACopyOfTheOneBefore(string engine)
+    {
+        var set = Sets[engine];
+        double period = Synth.SampleRate / set.Engine.FiringFrequency(set.ReferenceRpm);
+        var unlikeness = set.Clips().Select(c => (c.Name, Value: Unlikeness(c.Samples, period))).ToArray();
+        Assert.True(unlikeness.All(u => u.Value > 0.005), string.Join(", ", unlikeness.Select(u => $"{u.Name} {u.Value:F3}")));
+
+        // A tone that repeats exactly, firing after firing, stays near zero (the smoothest layers are near 0.01).
+        var steady = new float[Synth.SampleRate];
+        float firing = set.Engine.FiringFrequency(set.ReferenceRpm);
+        for (int i = 0; i < steady.Length; i++)
+            for (int k = 1; k <= 8; k++) steady[i] += MathF.Sin(Synth.Tau * k * firing * i / Synth.SampleRate + k) / k;
+        Assert.True(Unlikeness(steady, period) < 0.002, $"steady tone: {Unlikeness(steady, period):F4}");
+    }
+
     [Fact]
     public void TheSportsSixComesFromTheSportsCarsEngine()
     {
@@ -116,6 +133,22 @@ public class EngineSoundTests
         var other = EngineSounds.Make(EngineDescription.MuscleV8, seed: 2);
         Assert.True(again.MidOnLoad.Samples.AsSpan().SequenceEqual(Sets["MuscleV8"].MidOnLoad.Samples));
         Assert.False(other.MidOnLoad.Samples.AsSpan().SequenceEqual(Sets["MuscleV8"].MidOnLoad.Samples));
+    }
+
+    /// <summary>One minus the correlation of the sound with itself one firing later (read between samples).</summary>
+    private static double Unlikeness(float[] samples, double period)
+    {
+        double xy = 0, xx = 0, yy = 0;
+        for (int i = 0; i + period + 1 < samples.Length; i++)
+        {
+            double at = i + period;
+            int whole = (int)at;
+            double later = samples[whole] + (samples[whole + 1] - samples[whole]) * (at - whole);
+            xy += samples[i] * later;
+            xx += samples[i] * samples[i];
+            yy += later * later;
+        }
+        return 1 - xy / Math.Sqrt(xx * yy);
     }
 
     /// <summary>Energy of the second to tenth harmonics (with the irregularity spread round them) against the fundamental's.</summary>
