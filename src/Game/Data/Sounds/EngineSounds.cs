@@ -61,7 +61,7 @@ public static class EngineSounds
 
         var exhaust = Biquad.LowPass(firing * (3f + 4f * engine.Brightness), 0.8f);
         var intake = Biquad.BandPass(700f + 1600f * height, 1.2f);
-        var jitter = new OnePole(6f);
+        var jitter = new OnePole(6f * 16f);
         var popFilter = Biquad.BandPass(900f, 0.7f);
 
         float exhaustLevel = engine.Rasp * (0.35f + 0.35f * load);
@@ -79,19 +79,25 @@ public static class EngineSounds
         var antiAlias = Biquad.LowPass(bandLimit, 0.7f);
 
         // Slow wander of the firing phase, periodic over the loop so it does not drift across the seam.
-        var wanderA = new Phasor(1.0 / loopFrames, noise.Next01());
-        var wanderB = new Phasor(3.0 / loopFrames, noise.Next01());
+        var wanderA = new Phasor(16.0 / loopFrames, noise.Next01());
+        var wanderB = new Phasor(48.0 / loopFrames, noise.Next01());
         float wanderSizeA = 0.04f * rough, wanderSizeB = 0.025f * rough;
         float pulseDecay = MathF.Exp(-5f * firing / Synth.SampleRate);
 
         var take = new float[loopFrames + fadeFrames];
         long lastCycle = -1;
-        float strength = 1f, strengthTarget = 1f, blend = 0f, pulse = 1f, pop = 0f;
+        float strength = 1f, strengthTarget = 1f, blend = 0f, pulse = 1f, pop = 0f, drift = 0f, driftStep = 0f;
         for (int i = 0; i < take.Length; i++)
         {
-            double phase = i * cyclesPerFrame
-                + wanderSizeA * wanderA.Next() + wanderSizeB * wanderB.Next()
-                + jitter.LowPass(noise.Next() * 0.6f * rough);
+            // The wander and jitter move far slower than the sample rate: work out where they will be in
+            // 16 samples and glide there.
+            if ((i & 15) == 0)
+            {
+                float target = wanderSizeA * wanderA.Next() + wanderSizeB * wanderB.Next() + jitter.LowPass(noise.Next() * 0.15f * rough);
+                driftStep = (target - drift) / 16f;
+            }
+            drift += driftStep;
+            double phase = i * cyclesPerFrame + drift;
             long cycle = (long)Math.Floor(phase);
             float inCycle = (float)(phase - cycle);
             if (cycle != lastCycle)
@@ -107,8 +113,10 @@ public static class EngineSounds
             pulse *= pulseDecay;
 
             float wave = Synth.Lerp(Table(waveA, inCycle), Table(waveB, inCycle), blend) * strength;
-            float gas = exhaust.Process(noise.Next()) * pulse * exhaustLevel * 2.5f;
-            float roar = intake.Process(noise.Next()) * (0.7f + 0.3f * Synth.Sine(inCycle + 0.25f)) * intakeLevel * 2f;
+            // One noise sample feeds both: their bands hardly overlap.
+            float air = noise.Next();
+            float gas = exhaust.Process(air) * pulse * exhaustLevel * 2.5f;
+            float roar = intake.Process(air) * (0.7f + 0.3f * Synth.Sine(inCycle + 0.25f)) * intakeLevel * 2f;
             if (popsPerSecond > 0f && noise.Next01() < popsPerSecond / Synth.SampleRate) pop = 1.2f + noise.Next01();
             float crackle = 0f;
             if (pop > 0.001f)
