@@ -73,9 +73,9 @@ internal sealed partial class WheelColliderSystem
     /// How the contact moves over the ground: along and across the wheel, the slip angle, the pull of
     /// gravity along the ground, and how near a standstill the contact is (where it holds instead).
     /// </summary>
-    private static void Slip(WheelCollider w, RigidBody body, ref TyreContact tyre, int groundedWheels, Vector3 gravity)
+    private static void Slip(WheelCollider w, in BodyFrame body, ref TyreContact tyre, int groundedWheels, Vector3 gravity)
     {
-        var v = body.GetPointVelocity(w.Hit.Point);
+        var v = body.PointVelocity(w.Hit.Point);
         if (w.GroundBody != null) v -= w.GroundBody.GetPointVelocity(w.Hit.Point);
         float vx = Vector3.Dot(v, tyre.Forward);
         float vy = Vector3.Dot(v, tyre.Side);
@@ -93,11 +93,11 @@ internal sealed partial class WheelColliderSystem
     /// The wheel's spin over sub-steps from motor, tyre, brake and damping torques, with the forward
     /// tyre force each sub-step gives (its mean is the step's forward force) and the last slip ratio.
     /// </summary>
-    private static void Spin(WheelCollider w, RigidBody body, ref TyreContact tyre, float dt)
+    private static void Spin(WheelCollider w, in BodyFrame body, ref TyreContact tyre, float dt)
     {
         float r = MathF.Max(w.Radius, MinRadiusM);
         float inertia = MathF.Max(0.5f * w.Mass * r * r, MinInertiaKgM2);
-        int steps = body.Velocity.Length() < w.SubstepSpeedThreshold ? w.StepsBelowThreshold : w.StepsAboveThreshold;
+        int steps = body.Speed < w.SubstepSpeedThreshold ? w.StepsBelowThreshold : w.StepsAboveThreshold;
         w.Substeps = steps;
         float h = dt / steps;
         float stiffX = MathF.Max(0f, w.ForwardFriction.Stiffness);
@@ -140,7 +140,7 @@ internal sealed partial class WheelColliderSystem
     /// the velocity term alone, and the car crept down at g · sin(slope) · dt: 4 cm/s on 13 degrees.)
     /// While another wheel of the body drives, each braked wheel holds its own share only.
     /// </remarks>
-    private static void TyreForces(WheelCollider w, RigidBody body, ref TyreContact tyre, int holdingWheels, float dt)
+    private static void TyreForces(WheelCollider w, in BodyFrame body, ref TyreContact tyre, int holdingWheels, float dt)
     {
         float vx = tyre.SpeedForward;
         float vy = tyre.SpeedSide;
@@ -204,13 +204,13 @@ internal sealed partial class WheelColliderSystem
     }
 
     /// <summary>Load and tyre forces on the body at the force point, and their reaction on a moving ground.</summary>
-    private static void Apply(WheelCollider w, RigidBody body, in TyreContact tyre)
+    private static void Apply(WheelCollider w, in BodyFrame body, in TyreContact tyre)
     {
         w.Hit.ForwardSlip = tyre.SlipForward;
         w.Hit.SidewaysSlip = tyre.SlipSide;
         var at = w.Hit.Point + tyre.Up * w.ForceAppPointDistance;
         var total = tyre.Up * tyre.Load + tyre.Forward * tyre.ForceForward + tyre.Side * tyre.ForceSide;
-        body.AddForceAtPosition(total, at);
+        body.AddForceAt(total, at);
         if (w.GroundBody != null && !w.GroundBody.IsKinematic) w.GroundBody.AddForceAtPosition(-total, w.Hit.Point);
     }
 

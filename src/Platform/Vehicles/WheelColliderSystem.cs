@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Platform;
 
@@ -76,21 +77,31 @@ internal sealed partial class WheelColliderSystem
     /// <summary>The wheels [start, end) of one body (or of none): all probes and loads first, then each tyre.</summary>
     private void StepBody(RigidBody? body, int start, int end, float dt, Vector3 gravity)
     {
+        var wheels = CollectionsMarshal.AsSpan(_wheels);
+        if (body == null)
+        {
+            for (int i = start; i < end; i++)
+            {
+                wheels[i].PreviousCompression = wheels[i].Compression;
+                InAir(wheels[i]);
+            }
+            return;
+        }
         var axle = new AxleShare();
-        if (body != null) BeginProbes(body, start, end);
+        BeginProbes(body, start, end);
         for (int i = start; i < end; i++)
         {
-            var w = _wheels[i];
+            var w = wheels[i];
             w.PreviousCompression = w.Compression;
-            if (body != null && ProbeGround(w, _tops[i], _ups[i], out var ground)) Suspension(w, in ground, dt);
+            if (ProbeGround(w, _tops[i], _ups[i], out var ground)) Suspension(w, in ground, dt);
             else InAir(w);
             if (w.Grounded) axle.Count(w);
         }
+        var frame = BodyFrame.Of(body);
         for (int i = start; i < end; i++)
         {
-            var w = _wheels[i];
-            if (body == null) continue;
-            if (w.Grounded) RunTyre(w, body, _ups[i], in axle, dt, gravity);
+            var w = wheels[i];
+            if (w.Grounded) RunTyre(w, in frame, _ups[i], in axle, dt, gravity);
             else SpinInAir(w, dt);
             AdvanceSpinAngle(w, dt);
         }
@@ -162,14 +173,52 @@ internal sealed partial class WheelColliderSystem
     }
 
     /// <summary>A grounded wheel's tyre, stage by stage, ending with its forces on the body and the ground.</summary>
-    private static void RunTyre(WheelCollider w, RigidBody body, Vector3 up, in AxleShare axle, float dt, Vector3 gravity)
+    private static void RunTyre(WheelCollider w, in BodyFrame body, Vector3 up, in AxleShare axle, float dt, Vector3 gravity)
     {
         var tyre = new TyreContact { Up = up, Load = w.Hit.Force };
         ContactFrame(w, ref tyre);
-        Slip(w, body, ref tyre, axle.Grounded, gravity);
-        Spin(w, body, ref tyre, dt);
-        TyreForces(w, body, ref tyre, axle.Holding, dt);
-        Apply(w, body, in tyre);
+        Slip(w, in body, ref tyre, axle.Grounded, gravity);
+        Spin(w, in body, ref tyre, dt);
+        TyreForces(w, in body, ref tyre, axle.Holding, dt);
+        Apply(w, in body, in tyre);
+    }
+
+    /// <summary>
+    /// What the tyres of one body read of it, taken once per step: the body does not move while its
+    /// wheels run (their forces only add up until the world steps).
+    /// </summary>
+    private readonly struct BodyFrame
+    {
+        public readonly RigidBody Body;
+        public readonly float Mass;                // kg
+        public readonly float Speed;               // m/s
+        public readonly Vector3 Velocity;          // m/s
+        public readonly Vector3 AngularVelocity;   // rad/s
+        public readonly Vector3 VelocityCentre;    // the point the body's velocity is given at
+        public readonly Vector3 CentreOfMass;      // where a force's torque is taken about
+
+        private BodyFrame(RigidBody body)
+        {
+            Body = body;
+            Mass = body.Mass;
+            Velocity = body.Velocity;
+            AngularVelocity = body.AngularVelocity;
+            Speed = Velocity.Length();
+            CentreOfMass = body.WorldCenterOfMass;
+            VelocityCentre = body.JBody is null ? CentreOfMass : body.JBody.Position.ToNumerics();
+        }
+
+        public static BodyFrame Of(RigidBody body) => new(body);
+
+        /// <summary>Velocity of the body's material at a world point, as <see cref="RigidBody.GetPointVelocity"/> gives it.</summary>
+        public Vector3 PointVelocity(Vector3 worldPoint) => Velocity + Vector3.Cross(AngularVelocity, worldPoint - VelocityCentre);
+
+        /// <summary>A force at a world point, as <see cref="RigidBody.AddForceAtPosition"/> adds it.</summary>
+        public void AddForceAt(Vector3 force, Vector3 worldPoint)
+        {
+            Body.AddForce(force);
+            Body.AddTorque(Vector3.Cross(worldPoint - CentreOfMass, force));
+        }
     }
 
     /// <summary>A grounded wheel whose brake beats its drive holds the contact along the wheel at a crawl.</summary>
