@@ -23,15 +23,16 @@ public static class SimulationBenchmark
             LevelLoadBenchmark.Run();
             return 0;
         }
+        int? given = null;
+        foreach (var arg in args)
+            if (int.TryParse(arg, out var f) && f > 0) given = f;
         if (args.Contains("--circuit-10"))
         {
-            CircuitTen(quick);
+            CircuitTen(quick, given);
             return 0;
         }
         if (args.Contains("--vehicles")) return Vehicles(quick);
-        int frames = quick ? 6_000 : 60_000;
-        foreach (var arg in args)
-            if (int.TryParse(arg, out var f) && f > 0) frames = f;
+        int frames = given ?? (quick ? 6_000 : 60_000);
 
         // One unmeasured pass first, so the measured ones run on fully compiled code.
         Report("empty", frames, static () => { }, print: false);
@@ -49,15 +50,15 @@ public static class SimulationBenchmark
         // Its stages follow, one line each in frame order: stage=Physics us=85.2 (mean µs per frame).
         Report("circuit-drive", 900, static () => Game.Scenes.Levels.CircuitPlay.Build(), Game.Data.GameData.Register,
             drive: static host => host.Input.Hold(Key.W), stages: true);
-        CircuitTen(quick);
+        CircuitTen(quick, null);
         LevelLoadBenchmark.Run();
         return Vehicles(quick);
     }
 
     // Ten sports cars round the Circuit, each on its own line-following driver, the camera on the first:
-    // 30 s measured after 10 s of driving off. Its stages follow as for circuit-drive.
-    private static void CircuitTen(bool quick) =>
-        Report("circuit-10", quick ? 300 : 1800, static () => CircuitFleet.Build(), Game.Data.GameData.Register, stages: true, simPerWall: true);
+    // 30 s measured after 10 s of driving off (or the frames given with --circuit-10). Its stages follow as for circuit-drive.
+    private static void CircuitTen(bool quick, int? frames) =>
+        Report("circuit-10", frames ?? (quick ? 300 : 1800), static () => CircuitFleet.Build(), Game.Data.GameData.Register, stages: true, simPerWall: true);
 
     private static int Vehicles(bool quick) => quick
         ? VehicleBenchmark.Report(BoxCar.Factory, warmUpSeconds: 1f, seconds: 5f, repeats: 1)
