@@ -106,9 +106,15 @@ public sealed partial class WheelCollider : Behaviour
     /// </summary>
     public void GetLocalPose(out Vector3 position, out Quaternion rotation)
     {
+        GetLocalPosition(out position);
+        rotation = LocalRotation();
+    }
+
+    /// <summary>The position of <see cref="GetLocalPose"/> alone, for callers that need no rotation.</summary>
+    public void GetLocalPosition(out Vector3 position)
+    {
         var t = Transform;
         position = t.InverseTransformPoint(t.TransformPoint(Center) - t.Up * WorldExtension);
-        rotation = LocalRotation();
     }
 
     private float WorldExtension => Enabled && Created ? Extension : SuspensionDistance;
