@@ -96,7 +96,7 @@ internal sealed partial class WheelColliderSystem
     private static void Spin(WheelCollider w, in BodyFrame body, ref TyreContact tyre, float dt)
     {
         float r = MathF.Max(w.Radius, MinRadiusM);
-        float inertia = MathF.Max(0.5f * w.Mass * r * r, MinInertiaKgM2);
+        float inertia = SpinInertia(w, r);
         int steps = body.Speed < w.SubstepSpeedThreshold ? w.StepsBelowThreshold : w.StepsAboveThreshold;
         w.Substeps = steps;
         float h = dt / steps;
@@ -214,11 +214,14 @@ internal sealed partial class WheelColliderSystem
         if (w.GroundBody != null && !w.GroundBody.IsKinematic) w.GroundBody.AddForceAtPosition(-total, w.Hit.Point);
     }
 
+    /// <summary>Spin inertia of the wheel as a solid disc of radius <paramref name="r"/>: 0.5 m r² (kg m²).</summary>
+    private static float SpinInertia(WheelCollider w, float r) => MathF.Max(0.5f * w.Mass * r * r, MinInertiaKgM2);
+
     /// <summary>A wheel off the ground spins from its motor against its brake and damping alone.</summary>
     private static void SpinInAir(WheelCollider w, float dt)
     {
         float r = MathF.Max(w.Radius, MinRadiusM);
-        float inertia = MathF.Max(0.5f * w.Mass * r * r, MinInertiaKgM2);
+        float inertia = SpinInertia(w, r);
         float omega = w.Omega + w.MotorTorque / inertia * dt;
         float brake = (w.BrakeTorque + w.WheelDampingRate * MathF.Abs(omega)) / inertia * dt;
         omega = MathF.Abs(omega) <= brake ? 0f : omega - MathF.Sign(omega) * brake;
