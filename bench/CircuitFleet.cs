@@ -9,7 +9,8 @@ namespace Bench;
 
 /// <summary>
 /// The Circuit with ten sports cars, each driven round by its own line-following driver: spaced evenly
-/// along the loop so none starts inside another, the first the player's (camera and panel on it).
+/// along the loop so none starts inside another, the first the player's (camera and panel on it) and
+/// every one inside the level's bounds watcher, as on the grid.
 /// </summary>
 public static class CircuitFleet
 {
@@ -26,7 +27,8 @@ public static class CircuitFleet
             var p = CircuitLayout.SurfacePoint(CircuitLayout.StartLine - 12f + i * spacing, 0f, out float heading);
             var position = p + Vector3.UnitY * (CircuitLayout.StartHeight + CircuitPlay.DropHeight);
             var car = EngineObject.Instantiate(template, position, Euler.ToQuaternion(0f, heading, 0f));
-            if (i == 0) car.SceneObject.Tag = GameController.PlayerTag;
+            // Tagged as the level's cars are: the first is the player's, and the bounds watcher keeps them all in.
+            car.SceneObject.Tag = GameController.PlayerTag;
             var driver = new SceneObject($"Driver {i + 1}").AddComponent<LineFollower>();
             driver.Road = CircuitLevel.Road;
             driver.Drive(car);
