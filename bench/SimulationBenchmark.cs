@@ -9,7 +9,8 @@ namespace Bench;
 /// <c>scene=empty frames=6000 frames_per_wall=123456 frame_us=8.1 bytes_per_frame=0</c>; the vehicle
 /// runs follow, and their summary lines (one per vehicle count) come last.
 /// Arguments: a frame count for the scenes (default 60000), <c>--quick</c> for a short run of everything,
-/// <c>--level</c> for the level's load line alone and <c>--audio</c> for the mixer's line alone.
+/// <c>--level</c> for the level's load line alone, <c>--circuit-10</c> for the ten-car Circuit alone,
+/// <c>--vehicles</c> for the vehicle runs alone and <c>--audio</c> for the mixer's line alone.
 /// </summary>
 public static class SimulationBenchmark
 {
@@ -22,9 +23,16 @@ public static class SimulationBenchmark
             LevelLoadBenchmark.Run();
             return 0;
         }
-        int frames = quick ? 6_000 : 60_000;
+        int? given = null;
         foreach (var arg in args)
-            if (int.TryParse(arg, out var f) && f > 0) frames = f;
+            if (int.TryParse(arg, out var f) && f > 0) given = f;
+        if (args.Contains("--circuit-10"))
+        {
+            CircuitTen(quick, given);
+            return 0;
+        }
+        if (args.Contains("--vehicles")) return Vehicles(quick);
+        int frames = given ?? (quick ? 6_000 : 60_000);
         if (args.Contains("--audio"))
         {
             Report("audio", frames, AudioScene.Build, print: false);
@@ -48,17 +56,24 @@ public static class SimulationBenchmark
         // Its stages follow, one line each in frame order: stage=Physics us=85.2 (mean µs per frame).
         Report("circuit-drive", 900, static () => Game.Scenes.Levels.CircuitPlay.Build(), Game.Data.GameData.Register,
             drive: static host => host.Input.Hold(Key.W), stages: true);
+        CircuitTen(quick, null);
         // The mixer with ten cars' worth of sounds; its own stage's cost follows on the line (mix_us).
         Report("audio", frames, AudioScene.Build, mixer: true);
         LevelLoadBenchmark.Run();
-
-        return quick
-            ? VehicleBenchmark.Report(BoxCar.Factory, warmUpSeconds: 1f, seconds: 5f, repeats: 1)
-            : VehicleBenchmark.Report(BoxCar.Factory, warmUpSeconds: 2f, seconds: 60f, repeats: 3);
+        return Vehicles(quick);
     }
 
+    // Ten sports cars round the Circuit, each on its own line-following driver, the camera on the first:
+    // 30 s measured after 10 s of driving off (or the frames given with --circuit-10). Its stages follow as for circuit-drive.
+    private static void CircuitTen(bool quick, int? frames) =>
+        Report("circuit-10", frames ?? (quick ? 300 : 1800), static () => CircuitFleet.Build(), Game.Data.GameData.Register, stages: true, simPerWall: true);
+
+    private static int Vehicles(bool quick) => quick
+        ? VehicleBenchmark.Report(BoxCar.Factory, warmUpSeconds: 1f, seconds: 5f, repeats: 1)
+        : VehicleBenchmark.Report(BoxCar.Factory, warmUpSeconds: 2f, seconds: 60f, repeats: 3);
+
     /// <summary>Runs a scene headless at 60 frames per second of game time; measures after a warm-up.</summary>
-    private static void Report(string name, int frames, Action build, Action<Engine>? setup = null, bool print = true, Action<HeadlessHost>? drive = null, bool stages = false, bool mixer = false)
+    private static void Report(string name, int frames, Action build, Action<Engine>? setup = null, bool print = true, Action<HeadlessHost>? drive = null, bool stages = false, bool mixer = false, bool simPerWall = false)
     {
         using var engine = new Engine();
         setup?.Invoke(engine);
@@ -78,9 +93,11 @@ public static class SimulationBenchmark
         long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
 
         if (!print) return;
-        string mix = mixer ? FormattableString.Invariant($" mix_us={times.MeanSinceReset(FrameStage.Audio):0.0} voices={engine.Audio.ActiveVoices} heard={engine.Audio.HeardVoices}") : "";
-        Console.WriteLine(FormattableString.Invariant(
-            $"scene={name} frames={frames} frames_per_wall={frames / seconds:0} frame_us={seconds * 1e6 / frames:0.00} bytes_per_frame={bytes / (double)frames:0.##}") + mix);
+        var line = FormattableString.Invariant(
+            $"scene={name} frames={frames} frames_per_wall={frames / seconds:0} frame_us={seconds * 1e6 / frames:0.00} bytes_per_frame={bytes / (double)frames:0.##}");
+        if (simPerWall) line += FormattableString.Invariant($" sim_per_wall={frames * (double)host.FrameSeconds / seconds:0.0}");
+        if (mixer) line += FormattableString.Invariant($" mix_us={times.MeanSinceReset(FrameStage.Audio):0.0} voices={engine.Audio.ActiveVoices} heard={engine.Audio.HeardVoices}");
+        Console.WriteLine(line);
         if (!stages) return;
         for (int i = 0; i < StageTimes.Count; i++)
         {

@@ -10,7 +10,8 @@ namespace Game.Play;
 /// on the centre line ahead (farther ahead the faster it goes) and picks its speed from the bends
 /// ahead, the most it can carry through each (v = √(μ g R), with a safety factor) and braking in
 /// time to get there. Throttle and brake follow the speed error. It drives whichever car is the
-/// player's, taking it over from the keyboard driver whenever that one binds itself again.
+/// player's, taking it over from the keyboard driver whenever that one binds itself again, or one
+/// car of its own given to <see cref="Drive"/>.
 /// </summary>
 public sealed class LineFollower : Behaviour, ICarControl
 {
@@ -57,6 +58,22 @@ public sealed class LineFollower : Behaviour, ICarControl
         return driver;
     }
 
+    private CarController? _car;
+    private bool _ownCar;
+
+    /// <summary>Drives <paramref name="car"/> from now on instead of the player's car; once that car is gone it drives nothing.</summary>
+    public void Drive(CarController car)
+    {
+        _car = car;
+        _ownCar = true;
+    }
+
+    private static CarController? PlayerCar()
+    {
+        var controller = GameController.Instance;
+        return controller == null ? null : controller.PlayerCar1;
+    }
+
     private const float Gravity = 9.81f;
     private const float Wheelbase = 2.6f;
 
@@ -64,9 +81,8 @@ public sealed class LineFollower : Behaviour, ICarControl
     {
         base.OnFixedStep();
         var road = Road;
-        var controller = GameController.Instance;
-        if (road is null || controller == null) return;
-        var car = controller.PlayerCar1;
+        if (road is null) return;
+        var car = _ownCar ? _car : PlayerCar();
         if (car == null) return;
         if (!ReferenceEquals(car.CarControl, this)) car.CarControl = this;
 

@@ -1,61 +1,48 @@
+using System.Numerics;
+
 namespace Platform;
 
-/// <summary>What a wheel carries from one step to the next: spin, suspension, its last ground hit and the torques and steer it was given.</summary>
-public sealed partial class WheelCollider : ISimulationState
+/// <summary>
+/// What a wheel carries from one physics step to the next: plain fields, written only by the wheel
+/// step (and cleared when the wheel is switched off), so the whole of it can be copied aside and back.
+/// </summary>
+public sealed partial class WheelCollider
 {
-    public int StateSize => 12 * StateBuffer.FloatSize + 5 * StateBuffer.Vector3Size + 2 * StateBuffer.IntSize + 3 * StateBuffer.BoolSize;
+    /// <summary>Spin rate of the wheel (rad/s, positive rolling forward).</summary>
+    internal float Omega;
 
-    public void SaveState(StateBuffer buffer)
-    {
-        buffer.Write(Omega);
-        buffer.Write(SpinAngle);
-        buffer.Write(Compression);
-        buffer.Write(PreviousCompression);
-        buffer.Write(BumpStopDepth);
-        buffer.Write(Extension);
-        buffer.Write(MotorTorque);
-        buffer.Write(BrakeTorque);
-        buffer.Write(SteerAngle);
-        buffer.Write(Hit.Force);
-        buffer.Write(Hit.ForwardSlip);
-        buffer.Write(Hit.SidewaysSlip);
-        buffer.Write(Hit.Point);
-        buffer.Write(Hit.Normal);
-        buffer.Write(Hit.ForwardDir);
-        buffer.Write(Hit.SidewaysDir);
-        // The ground is found again by the next probe; the hit's collider is read before that (ground grip).
-        buffer.Write(Hit.Collider != null && Hit.Collider.IsRegistered ? Hit.Collider.Id : 0);
-        buffer.Write(SubstepsInUse);
-        buffer.Write(IsGrounded);
-        buffer.Write(InAirReset);
-        buffer.Write(Anchored);
-        buffer.Write(HoldAnchor);
-    }
+    /// <summary>Angle the wheel has turned through, 0 to 2π (rad): only for its pose.</summary>
+    internal float SpinAngle;
 
-    public void RestoreState(StateBuffer buffer)
-    {
-        Omega = buffer.ReadFloat();
-        SpinAngle = buffer.ReadFloat();
-        Compression = buffer.ReadFloat();
-        PreviousCompression = buffer.ReadFloat();
-        BumpStopDepth = buffer.ReadFloat();
-        Extension = buffer.ReadFloat();
-        MotorTorque = buffer.ReadFloat();
-        BrakeTorque = buffer.ReadFloat();
-        SteerAngle = buffer.ReadFloat();
-        Hit.Force = buffer.ReadFloat();
-        Hit.ForwardSlip = buffer.ReadFloat();
-        Hit.SidewaysSlip = buffer.ReadFloat();
-        Hit.Point = buffer.ReadVector3();
-        Hit.Normal = buffer.ReadVector3();
-        Hit.ForwardDir = buffer.ReadVector3();
-        Hit.SidewaysDir = buffer.ReadVector3();
-        int ground = buffer.ReadInt();
-        Hit.Collider = ground != 0 && SceneObject.Engine is { } engine ? engine.Physics.FindCollider(ground) : null;
-        SubstepsInUse = buffer.ReadInt();
-        IsGrounded = buffer.ReadBool();
-        InAirReset = buffer.ReadBool();
-        Anchored = buffer.ReadBool();
-        HoldAnchor = buffer.ReadVector3();
-    }
+    /// <summary>Suspension compression (m) within its travel, this step and the step before.</summary>
+    internal float Compression;
+    internal float PreviousCompression;
+
+    /// <summary>How far the wheel is pressed into the bump stop past full compression (m).</summary>
+    internal float BumpStopDepth;
+
+    /// <summary>
+    /// How far the wheel centre hangs below the top of its travel (m), along the wheel object's down axis.
+    /// Kept in the body's frame, not as a world point: a world point from the last probe is a step behind
+    /// the body once the body has moved, by speed x step.
+    /// </summary>
+    internal float Extension;
+
+    /// <summary>The ground contact of the last step, valid while <see cref="Grounded"/>.</summary>
+    internal WheelHit Hit;
+
+    internal bool Grounded;
+
+    /// <summary>The body the wheel stands on, if it stands on one (it takes the tyre's reaction).</summary>
+    internal RigidBody? GroundBody;
+
+    /// <summary>Where the contact stood when the wheel began to hold it at a crawl (valid while <see cref="Anchored"/>).</summary>
+    internal Vector3 HoldAnchor;
+    internal bool Anchored;
+
+    /// <summary>Sub-steps the spin took in the last physics step.</summary>
+    internal int Substeps = 1;
+
+    /// <summary>The body this wheel holds up, found when it is switched on.</summary>
+    internal RigidBody? Body;
 }

@@ -8,6 +8,8 @@ namespace Platform;
 /// body's -Y axis, pushes the body up with spring and damper, and grips the ground with forces from
 /// its forward and sideways friction curves, while its spin is integrated over sub-steps from motor,
 /// brake and tyre torques. Units: metres, kilograms, newtons, newton-metres, degrees for steering.
+/// This file holds what a designer sets and what the car asks each step; the run-time state the
+/// step carries over is in WheelCollider.State.cs.
 /// </summary>
 public sealed partial class WheelCollider : Behaviour
 {
@@ -33,15 +35,6 @@ public sealed partial class WheelCollider : Behaviour
     public WheelFrictionCurve ForwardFriction = WheelFrictionCurve.DefaultForward;
     public WheelFrictionCurve SidewaysFriction = WheelFrictionCurve.DefaultSideways;
 
-    /// <summary>Drive torque on the axle (N m); positive drives forward.</summary>
-    public float MotorTorque;
-
-    /// <summary>Brake torque (N m, not negative); it slows the spin toward 0, never past it.</summary>
-    public float BrakeTorque;
-
-    /// <summary>Steering angle in degrees about the wheel object's up axis; positive turns right.</summary>
-    public float SteerAngle;
-
     /// <summary>Spin damping (N m s): a free wheel slowly stops turning.</summary>
     public float WheelDampingRate = 0.25f;
 
@@ -52,37 +45,27 @@ public sealed partial class WheelCollider : Behaviour
     [Serialized] private int _stepsBelowThreshold = 5;
     [Serialized] private int _stepsAboveThreshold = 5;
 
-    internal float Omega;
-    internal float SpinAngle;
-    internal float Compression;
-    internal float PreviousCompression;
-    internal float BumpStopDepth;
-    internal WheelHit Hit;
+    // ----- what the car asks of the wheel each step -----
 
-    /// <summary>
-    /// How far the wheel centre hangs below the top of its travel (m), along the wheel object's down axis.
-    /// Kept in the body's frame, not as a world point: a world point from the last probe is a step behind
-    /// the body once the body has moved, by speed x step.
-    /// </summary>
-    internal float Extension;
-    internal RigidBody? Body;
-    internal RigidBody? GroundBody;
-    internal bool InAirReset = true;
+    /// <summary>Drive torque on the axle (N m); positive drives forward.</summary>
+    public float MotorTorque;
 
-    /// <summary>Where the contact stood when the wheel began to hold it at a crawl (valid while <see cref="Anchored"/>).</summary>
-    internal Vector3 HoldAnchor;
-    internal bool Anchored;
+    /// <summary>Brake torque (N m, not negative); it slows the spin toward 0, never past it.</summary>
+    public float BrakeTorque;
+
+    /// <summary>Steering angle in degrees about the wheel object's up axis; positive turns right.</summary>
+    public float SteerAngle;
 
     /// <summary>Rotation speed of the wheel in revolutions per minute (signed).</summary>
     public float Rpm => Omega * 60f / (2f * MathF.PI);
 
-    public bool IsGrounded { get; internal set; }
+    public bool IsGrounded => Grounded;
 
     /// <summary>Suspension compression (m) in the last step: 0 fully extended.</summary>
     public float SuspensionCompression => Compression;
 
     /// <summary>Sub-steps used in the last physics step.</summary>
-    public int SubstepsInUse { get; internal set; } = 1;
+    public int SubstepsInUse => Substeps;
 
     public float SubstepSpeedThreshold => _substepSpeedThreshold;
     public int StepsBelowThreshold => _stepsBelowThreshold;
@@ -123,9 +106,15 @@ public sealed partial class WheelCollider : Behaviour
     /// </summary>
     public void GetLocalPose(out Vector3 position, out Quaternion rotation)
     {
+        GetLocalPosition(out position);
+        rotation = LocalRotation();
+    }
+
+    /// <summary>The position of <see cref="GetLocalPose"/> alone, for callers that need no rotation.</summary>
+    public void GetLocalPosition(out Vector3 position)
+    {
         var t = Transform;
         position = t.InverseTransformPoint(t.TransformPoint(Center) - t.Up * WorldExtension);
-        rotation = LocalRotation();
     }
 
     private float WorldExtension => Enabled && Created ? Extension : SuspensionDistance;
@@ -148,7 +137,7 @@ public sealed partial class WheelCollider : Behaviour
     protected internal override void OnDisable()
     {
         SceneObject.Engine!.Wheels.Remove(this);
-        IsGrounded = false;
+        Grounded = false;
         Hit = default;
         Omega = 0f;
     }

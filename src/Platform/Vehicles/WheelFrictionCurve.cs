@@ -30,12 +30,15 @@ public struct WheelFrictionCurve
 
     public static WheelFrictionCurve DefaultSideways => new(0.2f, 1f, 0.5f, 0.75f);
 
+    // Least slip of the extremum, and least gap from it to the asymptote (slip units), so the curve never divides by 0.
+    private const float MinSlipStep = 1e-4f;
+
     /// <summary>The curve's value (without stiffness) at the absolute slip.</summary>
     public readonly float Evaluate(float slip)
     {
         float s = MathF.Abs(slip);
-        float ex = MathF.Max(ExtremumSlip, 1e-4f);
-        float asym = MathF.Max(AsymptoteSlip, ex + 1e-4f);
+        float ex = MathF.Max(ExtremumSlip, MinSlipStep);
+        float asym = MathF.Max(AsymptoteSlip, ex + MinSlipStep);
         if (s <= ex)
         {
             float t = s / ex;

@@ -69,8 +69,29 @@ public partial class Wheel : MoveableDO
 
     public WheelCollider WheelCollider = null!;
 
-    public Vector3 Position;
-    public Quaternion Rotation = Quaternion.Identity;
+    /// <summary>Where the wheel is in the world (on the ground or hanging), worked out when asked.</summary>
+    public Vector3 Position
+    {
+        get
+        {
+            if (WheelCollider == null) return Transform.Position;
+            WheelCollider.GetWorldPose(out var position, out _);
+            return position;
+        }
+    }
+
+    /// <summary>The wheel's world rotation, steered and spun, worked out when asked.</summary>
+    public Quaternion Rotation
+    {
+        get
+        {
+            if (WheelCollider == null) return Transform.Rotation;
+            WheelCollider.GetWorldPose(out _, out var rotation);
+            return rotation;
+        }
+    }
+
+    /// <summary>The wheel centre in the wheel object's frame, as of the last physics step.</summary>
     public Vector3 LocalPosition;
     public VehicleController Vehicle = null!;
     public WheelHit Hit;
@@ -152,9 +173,8 @@ public partial class Wheel : MoveableDO
         CurrentGroundConfig = DefaultGroundConfig;
         if (Vehicle != null) Vehicle.ResetVehicleAction += OnVehicleReset;
 
-        WheelCollider.GetWorldPose(out Position, out Rotation);
         // In the wheel object's frame, as each physics step takes it: the view eases toward it from the first frame.
-        WheelCollider.GetLocalPose(out LocalPosition, out _);
+        WheelCollider.GetLocalPosition(out LocalPosition);
         SuspensionPos = SuspensionFrom(LocalPosition.Y);
         PrevSuspensionPos = SuspensionPos;
     }
@@ -188,9 +208,8 @@ public partial class Wheel : MoveableDO
     protected override void OnFixedStep()
     {
         float dt = Time.DeltaTime;
-        WheelCollider.GetWorldPose(out Position, out Rotation);
         // The view is placed in the wheel object's frame, so it is drawn with the body's interpolated pose.
-        WheelCollider.GetLocalPose(out LocalPosition, out _);
+        WheelCollider.GetLocalPosition(out LocalPosition);
 
         if (!WheelCollider.GetGroundHit(out Hit))
         {
@@ -284,7 +303,6 @@ public partial class Wheel : MoveableDO
     protected virtual void UpdateVisual()
     {
         if (Vehicle == null || !Vehicle.VehicleIsVisible || WheelView == null) return;
-        WheelCollider.GetWorldPose(out Position, out Rotation);
 
         var viewPosition = WheelView.LocalPosition + (LocalPosition - WheelView.LocalPosition) * 0.3f;
         WheelView.LocalPosition = viewPosition;

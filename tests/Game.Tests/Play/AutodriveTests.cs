@@ -1,3 +1,4 @@
+using System.Numerics;
 using Game.Play;
 using Game.Scenes.Levels;
 using Game.Tests.Support;
@@ -57,6 +58,30 @@ public class AutodriveTests
         Assert.True(worstOffLine < CircuitLayout.HalfWidth, $"the car was {worstOffLine:0.0} m off the centre line at {worstAt:0} m");
         Assert.True(fastest > 150f, $"top speed {fastest:0} km/h");
         Log.Info($"Autodrive laps: {laps[0]}, {laps[1]}; at most {worstOffLine:0.0} m off the centre line; top speed {fastest:0} km/h");
+    }
+
+    [Fact]
+    public void A_line_follower_given_its_own_car_drives_that_one_and_leaves_the_players_car_alone()
+    {
+        using var d = new CircuitDrive();
+        var player = d.Car;
+        var other = d.Controller.AllCars.First(c => !ReferenceEquals(c, player));
+        var driver = new SceneObject("Driver").AddComponent<LineFollower>();
+        driver.Road = CircuitLevel.Road;
+        driver.Drive(other);
+        var playerStart = player.Transform.Position;
+        var otherStart = other.Transform.Position;
+        float worstOffLine = 0f;
+        d.Host.RunFrames(20 * 60, _ => worstOffLine = MathF.Max(worstOffLine, driver.OffLine));
+
+        Assert.Same(driver, other.CarControl);
+        Assert.NotSame(driver, player.CarControl);
+        float driven = Vector3.Distance(otherStart, other.Transform.Position);
+        Assert.True(driven > 250f, $"the driven car covered {driven:0} m in 20 s");
+        Assert.True(worstOffLine < CircuitLayout.HalfWidth, $"{worstOffLine:0.0} m off the centre line");
+        // It only settles onto its wheels from the height it was placed at.
+        var moved = player.Transform.Position - playerStart;
+        Assert.True(MathF.Sqrt(moved.X * moved.X + moved.Z * moved.Z) < 0.1f, $"the player's car moved {moved} from {playerStart}");
     }
 
     [Fact]

@@ -123,6 +123,34 @@ public class WheelColliderTests
     }
 
     [Fact]
+    public void A_wheel_switched_off_and_on_again_still_shares_its_car_with_the_other_wheels_when_other_cars_came_in_between()
+    {
+        // Braked on a slope each wheel holds its share of the car: a wheel counted apart from its
+        // car's others would take the whole car and move it. The same run with and without a second
+        // car (whose wheels were added after the first car's) must end at the very same spot.
+        Vector3 Run(bool withSecondCar)
+        {
+            using var s = new PhysicsScene();
+            SlopeGround(s, 10f);
+            var rotation = Euler.ToQuaternion(-10f, 0f, 0f);
+            var car = new TestVehicle(new Vector3(-8f, 0.5f, 0f), rotation);
+            car.Brake(3000f);
+            if (withSecondCar) new TestVehicle(new Vector3(8f, 0.5f, 0f), rotation).Brake(3000f);
+            s.Steps(50);
+            car.Wheels[2].Enabled = false;
+            s.Steps(1);
+            car.Wheels[2].Enabled = true;
+            s.Steps(300);
+            Assert.All(car.Wheels, w => Assert.True(w.IsGrounded));
+            return car.Body.Position;
+        }
+
+        var alone = Run(withSecondCar: false);
+        var beside = Run(withSecondCar: true);
+        Assert.Equal(alone, beside);
+    }
+
+    [Fact]
     public void Full_torque_spins_the_driven_wheels_past_the_extremum_slip_and_the_car_accelerates()
     {
         using var s = new PhysicsScene();
