@@ -10,22 +10,49 @@ namespace Platform;
 /// </summary>
 public sealed class MeshRenderer : Behaviour
 {
-    public Mesh? Mesh;
+    [Serialized] private Mesh? _mesh;
+    [Serialized] private Material? _material;
+    [Serialized] private Material?[] _materials = Array.Empty<Material?>();
+    [Serialized] private bool _castShadows = true;
+    [Serialized] private Mesh? _lodMesh;
+    [Serialized] private bool _static;
+
+    public Mesh? Mesh
+    {
+        get => _mesh;
+        set { _mesh = value; LookSet(); }
+    }
 
     /// <summary>The material of every sub-mesh without its own entry in <see cref="Materials"/>.</summary>
-    public Material? Material;
+    public Material? Material
+    {
+        get => _material;
+        set { _material = value; LookSet(); }
+    }
 
     /// <summary>Per sub-mesh materials; missing or null entries fall back to <see cref="Material"/>.</summary>
-    public Material?[] Materials = Array.Empty<Material?>();
+    public Material?[] Materials
+    {
+        get => _materials;
+        set { _materials = value; LookSet(); }
+    }
 
-    public bool CastShadows = true;
+    public bool CastShadows
+    {
+        get => _castShadows;
+        set { _castShadows = value; LookSet(); }
+    }
 
     /// <summary>
     /// A coarser mesh drawn in place of <see cref="Mesh"/> when every camera is farther than
     /// <see cref="LodDistance"/> from the renderer's origin; null: always the full mesh. Its bounds
     /// should match the full mesh's: visibility is decided on those.
     /// </summary>
-    public Mesh? LodMesh;
+    public Mesh? LodMesh
+    {
+        get => _lodMesh;
+        set { _lodMesh = value; LookSet(); }
+    }
 
     /// <summary>Metres from the nearest camera to the renderer's origin beyond which <see cref="LodMesh"/> is drawn.</summary>
     public float LodDistance = 60f;
@@ -49,7 +76,11 @@ public sealed class MeshRenderer : Behaviour
     /// The object never moves while enabled (ground, roads, trees): the renderer merges static
     /// renderers of the same look into shared GPU meshes, so moving one afterwards does not show.
     /// </summary>
-    public bool Static;
+    public bool Static
+    {
+        get => _static;
+        set { _static = value; LookSet(); }
+    }
 
     [Serialized] private bool _hasColor;
     [Serialized] private Color _color;
@@ -74,6 +105,13 @@ public sealed class MeshRenderer : Behaviour
     private Material? _lookMaterial;
     private Material?[]? _lookMaterials;
     private bool _wasStatic;
+
+    private RigidBody? _carrier;
+    private bool _carrierKnown;
+    private int _carrierStamp;
+
+    // The world this renderer is enabled in; the visibility pass keeps static renderers aside and looks at them again only when told.
+    private RenderWorld? _world;
 
     /// <summary>
     /// Inside an enabled camera's view (within the quality level's draw distance) at the last frame's
@@ -114,6 +152,7 @@ public sealed class MeshRenderer : Behaviour
         _overrideVersion++;
         _hasColor = true;
         _color = color;
+        LookSet();
     }
 
     /// <summary>Makes this renderer glow with <paramref name="emission"/> in place of its materials' emission.</summary>
@@ -122,6 +161,7 @@ public sealed class MeshRenderer : Behaviour
         _overrideVersion++;
         _hasEmission = true;
         _emission = emission;
+        LookSet();
     }
 
     public bool HasColorOverride => _hasColor;
@@ -134,6 +174,7 @@ public sealed class MeshRenderer : Behaviour
         _overrideVersion++;
         _hasColor = false;
         _hasEmission = false;
+        LookSet();
     }
 
     /// <summary>
@@ -149,11 +190,12 @@ public sealed class MeshRenderer : Behaviour
         if (subMesh == 0 && Materials.Length == 0) Material = copy;
         else
         {
-            if (Materials.Length <= subMesh) Array.Resize(ref Materials, subMesh + 1);
-            Materials[subMesh] = copy;
+            if (_materials.Length <= subMesh) Array.Resize(ref _materials, subMesh + 1);
+            _materials[subMesh] = copy;
         }
         (_owned ??= new List<Material>(1)).Add(copy);
         _overrideVersion++;
+        LookSet();
         return copy;
     }
 
@@ -218,11 +260,34 @@ public sealed class MeshRenderer : Behaviour
         else
         {
             _poseCached = false;
-            PhysicsWorld.GetRenderMatrix(Transform, out _drawMatrix);
+            var body = Carrier();
+            if (body == null) _drawMatrix = Transform.LocalToWorld;
+            else if (body.IsRegistered && _world != null) _world.CarriedMatrix(Transform, body, out _drawMatrix);
+            else PhysicsWorld.GetRenderMatrix(Transform, out _drawMatrix); // a higher body may carry it
         }
         _drawBounds = mesh != null ? mesh.Bounds.Transformed(_drawMatrix) : new Bounds(_drawMatrix.Translation, default);
         PoseComputations++;
         return true;
+    }
+
+    /// <summary>The nearest body on this renderer's object or up its chain, looked up again only when some object's parent or components changed.</summary>
+    private RigidBody? Carrier()
+    {
+        int stamp = Transform.StructureChanges;
+        if (_carrierKnown && stamp == _carrierStamp) return _carrier;
+        _carrier = null;
+        for (var t = Transform; t != null; t = t.Parent)
+        {
+            var body = t.SceneObject.GetComponent<RigidBody>();
+            if (body != null)
+            {
+                _carrier = body;
+                break;
+            }
+        }
+        _carrierStamp = stamp;
+        _carrierKnown = true;
+        return _carrier;
     }
 
     /// <summary>Whether a camera at <paramref name="eye"/> is inside the area this renderer is seen from (for <see cref="InsideOnly"/>).</summary>
@@ -237,22 +302,29 @@ public sealed class MeshRenderer : Behaviour
     internal void ChooseDetail(float nearestCameraDistanceSq) =>
         _drawnMesh = LodMesh != null && nearestCameraDistanceSq > LodDistance * LodDistance ? LodMesh : Mesh;
 
+    /// <summary>Something the static batches or the static cull are built from was set: the next visibility pass looks at every renderer.</summary>
+    private void LookSet()
+    {
+        if (_world != null && (_static || _wasStatic)) _world.RenderersChanged();
+    }
+
+    /// <summary>Whether the last visibility pass took this renderer as static.</summary>
+    internal bool WasStatic => _wasStatic;
+
     protected internal override void OnEnable()
     {
         IsVisible = true;
         _poseCached = false;
         _drawnMesh = null;
-        var world = SceneObject.Engine!.Rendering;
-        world.Renderers.Add(this);
-        if (Static) world.StaticSetChanged();
+        _world = SceneObject.Engine!.Rendering;
+        _world.Enable(this);
     }
 
     protected internal override void OnDisable()
     {
         IsVisible = false;
-        var world = SceneObject.Engine!.Rendering;
-        world.Renderers.Remove(this);
-        if (Static) world.StaticSetChanged();
+        SceneObject.Engine!.Rendering.Disable(this);
+        _world = null;
     }
 }
 

@@ -48,8 +48,11 @@ public class VisibilityTests
         using var t = new TestScene();
         CameraAtOrigin();
         var r = Renderer(new Vector3(x, y, z), UnitCube());
+        var still = Renderer(new Vector3(x, y, z), UnitCube(), "Static");
+        still.Static = true;
         t.Host.RunFrames(1);
         Assert.Equal(visible, r.IsVisible);
+        Assert.Equal(visible, still.IsVisible);
     }
 
     [Fact]
@@ -72,12 +75,18 @@ public class VisibilityTests
         using var t = new TestScene();
         var cam = CameraAtOrigin();
         var r = Renderer(new Vector3(0f, 0f, 10f), UnitCube());
+        var ahead = Renderer(new Vector3(0f, 0f, 20f), UnitCube(), "Static ahead");
+        var behind = Renderer(new Vector3(0f, 0f, -20f), UnitCube(), "Static behind");
+        ahead.Static = behind.Static = true;
         t.Host.RunFrames(1);
         Assert.True(r.IsVisible);
+        Assert.Equal((true, false), (ahead.IsVisible, behind.IsVisible));
 
         cam.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI); // turn round
         t.Host.RunFrames(1);
         Assert.False(r.IsVisible);
+        Assert.Equal((false, true), (ahead.IsVisible, behind.IsVisible));
+        Assert.Equal(1, t.Engine.Stats.VisibleRenderers);
 
         r.Transform.Position = new Vector3(0f, 0f, -10f);
         t.Host.RunFrames(1);
@@ -192,6 +201,7 @@ public class VisibilityTests
             ("its own transform", () => r.Transform.LocalPosition = new Vector3(0f, 1f, 10f), new Vector3(0f, 1f, 10f)),
             ("an ancestor", () => parent.Transform.Position = new Vector3(3f, 0f, 0f), new Vector3(3f, 1f, 10f)),
             ("its mesh changed", () => { r.Mesh!.Vertices = new[] { new Vector3(-1f), Vector3.One, new Vector3(1f, -1f, -1f) }; }, new Vector3(3f, 1f, 10f)),
+            ("its mesh edited in place", () => { r.Mesh!.Vertices[0] = new Vector3(-2f); r.Mesh.MarkChanged(); }, new Vector3(2.5f, 0.5f, 9.5f)),
         };
         foreach (var (what, change, centre) in steps)
         {
@@ -203,7 +213,7 @@ public class VisibilityTests
             Assert.True(t.Engine.Rendering.StaticVersion > version, $"{what}: the static set's version stayed");
             Assert.True(Vector3.Distance(centre, r.DrawBounds.Center) < 1e-4f, $"{what}: bounds at {r.DrawBounds.Center}");
         }
-        Assert.Equal(new Vector3(1f), r.DrawBounds.Extents);
+        Assert.Equal(new Vector3(1.5f), r.DrawBounds.Extents);
 
         var looks = new (string What, Action Do)[]
         {
@@ -221,6 +231,49 @@ public class VisibilityTests
             t.Host.RunFrames(1);
             Assert.True(t.Engine.Rendering.StaticVersion > version, $"{what}: the static set's version stayed");
         }
+    }
+
+    [Fact]
+    public void A_still_scene_leaves_its_static_renderers_alone_and_a_change_to_one_is_seen_in_the_same_frame()
+    {
+        using var t = new TestScene();
+        var camera = CameraAtOrigin();
+        var mesh = UnitCube();
+        var rows = new List<MeshRenderer>();
+        for (int i = 0; i < 40; i++)
+        {
+            var r = Renderer(new Vector3(i * 3f - 60f, 0f, 30f), mesh);
+            r.Static = true;
+            rows.Add(r);
+        }
+        t.Host.RunFrames(2);
+        int passes = t.Engine.Rendering.FullPasses;
+        for (int i = 0; i < 20; i++)
+        {
+            camera.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.01f * i); // the camera moving does not count
+            t.Host.RunFrames(1);
+        }
+        Assert.Equal(passes, t.Engine.Rendering.FullPasses);
+        int seen = t.Engine.Stats.VisibleRenderers;
+        Assert.InRange(seen, 3, 39);
+
+        // One taken out of view, one given a coarse mesh, one seen only from inside: each shows in the next frame.
+        var coarse = UnitCube();
+        var seenOne = rows.First(r => r.IsVisible);
+        var cabin = rows.Last(r => r.IsVisible);
+        seenOne.Transform.Position = new Vector3(0f, 0f, -30f);
+        cabin.InsideOnly = true;
+        var far = rows[20];
+        far.LodMesh = coarse;
+        far.LodDistance = 5f;
+        t.Host.RunFrames(1);
+        Assert.False(seenOne.IsVisible);
+        Assert.False(cabin.IsVisible);
+        Assert.Same(coarse, far.DrawnMesh);
+        Assert.Equal(seen - 2, t.Engine.Stats.VisibleRenderers);
+        far.LodMesh = null;
+        t.Host.RunFrames(1);
+        Assert.Same(mesh, far.DrawnMesh);
     }
 
     [Fact]
