@@ -15,6 +15,7 @@ internal sealed class StaticGrid
     private const float MinCellSize = 16f;
     private const int MaxCellsPerSide = 32;
 
+    // A cell (its members' run) or a block (its cells' run), with the box around what it holds.
     private struct Cell
     {
         public Vector3 Center, Extents;
@@ -26,6 +27,11 @@ internal sealed class StaticGrid
     private Vector3[] _extents = Array.Empty<Vector3>();
     private Cell[] _cells = Array.Empty<Cell>();
     private int _cellCount;
+
+    // Square blocks of cells with the box around them: a block out of view skips its cells' tests.
+    private const int BlockSide = 4;
+    private Cell[] _blocks = Array.Empty<Cell>();
+    private int _blockCount;
 
     /// <summary>Members in the grid.</summary>
     public int Count { get; private set; }
@@ -39,6 +45,7 @@ internal sealed class StaticGrid
         int n = renderers.Count;
         Count = n;
         _cellCount = 0;
+        _blockCount = 0;
         if (_members.Length < n)
         {
             _members = new MeshRenderer[n];
@@ -89,23 +96,51 @@ internal sealed class StaticGrid
             _extents[slot] = b.Extents;
         }
 
+        // Cells go out block by block, so each block's cells follow each other and the block's box holds theirs.
         if (_cells.Length < nonEmpty) _cells = new Cell[nonEmpty];
-        for (int k = 0; k < columns * rows; k++)
+        int blockColumns = (columns + BlockSide - 1) / BlockSide, blockRows = (rows + BlockSide - 1) / BlockSide;
+        if (_blocks.Length < blockColumns * blockRows) _blocks = new Cell[blockColumns * blockRows];
+        _blockCount = 0;
+        for (int bz = 0; bz < blockRows; bz++)
+        for (int bx = 0; bx < blockColumns; bx++)
         {
-            int start = starts[k], count = starts[k + 1] - start;
-            if (count == 0) continue;
-            var min = new Vector3(float.PositiveInfinity);
-            var max = new Vector3(float.NegativeInfinity);
-            for (int i = start; i < start + count; i++)
+            int firstCell = _cellCount;
+            var blockMin = new Vector3(float.PositiveInfinity);
+            var blockMax = new Vector3(float.NegativeInfinity);
+            for (int z = bz * BlockSide; z < Math.Min(rows, (bz + 1) * BlockSide); z++)
+            for (int x = bx * BlockSide; x < Math.Min(columns, (bx + 1) * BlockSide); x++)
             {
-                min = Vector3.Min(min, _centers[i] - _extents[i]);
-                max = Vector3.Max(max, _centers[i] + _extents[i]);
+                int k = z * columns + x;
+                int start = starts[k], count = starts[k + 1] - start;
+                if (count == 0) continue;
+                var min = new Vector3(float.PositiveInfinity);
+                var max = new Vector3(float.NegativeInfinity);
+                for (int i = start; i < start + count; i++)
+                {
+                    min = Vector3.Min(min, _centers[i] - _extents[i]);
+                    max = Vector3.Max(max, _centers[i] + _extents[i]);
+                }
+                _cells[_cellCount++] = Box(min, max, start, count);
+                blockMin = Vector3.Min(blockMin, min);
+                blockMax = Vector3.Max(blockMax, max);
             }
-            // A hair wider than the members, so rounding in the box's centre and extents never drops one at a frustum's edge.
-            var extents = (max - min) * 0.5f;
-            extents += extents * 1e-4f + new Vector3(1e-3f);
-            _cells[_cellCount++] = new Cell { Center = (min + max) * 0.5f, Extents = extents, Start = start, Count = count };
+            if (_cellCount > firstCell) _blocks[_blockCount++] = Box(blockMin, blockMax, firstCell, _cellCount - firstCell);
         }
+    }
+
+    // A hair wider than what it holds, so rounding in the box's centre and extents never drops a member at a frustum's edge.
+    private static Cell Box(Vector3 min, Vector3 max, int start, int count)
+    {
+        var extents = (max - min) * 0.5f;
+        extents += extents * 1e-4f + new Vector3(1e-3f);
+        return new Cell { Center = (min + max) * 0.5f, Extents = extents, Start = start, Count = count };
+    }
+
+    private static bool InView(ReadOnlySpan<Frustum> frustums, in Cell box)
+    {
+        for (int c = 0; c < frustums.Length; c++)
+            if (frustums[c].Intersects(box.Center, box.Extents)) return true;
+        return false;
     }
 
     /// <summary>
@@ -119,23 +154,30 @@ internal sealed class StaticGrid
             for (int i = 0; i < Count; i++) visible.Add(_members[i]);
             return;
         }
-        for (int k = 0; k < _cellCount; k++)
+        for (int b = 0; b < _blockCount; b++)
         {
-            ref readonly var cell = ref _cells[k];
-            bool inView = false;
-            for (int c = 0; c < frustums.Length && !inView; c++) inView = frustums[c].Intersects(cell.Center, cell.Extents);
-            if (!inView) continue;
-            for (int i = cell.Start; i < cell.Start + cell.Count; i++)
+            ref readonly var block = ref _blocks[b];
+            if (!InView(frustums, block)) continue;
+            for (int k = block.Start; k < block.Start + block.Count; k++)
             {
-                bool seen = false;
-                for (int c = 0; c < frustums.Length && !seen; c++)
-                {
-                    if (!frustums[c].Intersects(_centers[i], _extents[i])) continue;
-                    var r = _members[i];
-                    seen = !r.InsideOnly || r.SeesInside(eyes[c]);
-                }
-                if (seen) visible.Add(_members[i]);
+                ref readonly var cell = ref _cells[k];
+                if (InView(frustums, cell)) CullMembers(frustums, eyes, cell, visible);
             }
+        }
+    }
+
+    private void CullMembers(ReadOnlySpan<Frustum> frustums, ReadOnlySpan<Vector3> eyes, in Cell cell, List<MeshRenderer> visible)
+    {
+        for (int i = cell.Start; i < cell.Start + cell.Count; i++)
+        {
+            bool seen = false;
+            for (int c = 0; c < frustums.Length && !seen; c++)
+            {
+                if (!frustums[c].Intersects(_centers[i], _extents[i])) continue;
+                var r = _members[i];
+                seen = !r.InsideOnly || r.SeesInside(eyes[c]);
+            }
+            if (seen) visible.Add(_members[i]);
         }
     }
 }
