@@ -108,6 +108,9 @@ public sealed class MeshRenderer : Behaviour
 
     private RigidBody? _carrier;
     private bool _carrierKnown;
+    // A renderer that may move keeps its pose too while nothing it is drawn from changed.
+    private bool _movingPoseKept;
+    private RigidBody? _poseCarrier;
     private int _carrierStamp;
 
     // The world this renderer is enabled in; the visibility pass keeps static renderers aside and looks at them again only when told.
@@ -132,7 +135,7 @@ public sealed class MeshRenderer : Behaviour
     /// <summary>The mesh the visibility pass chose to draw this frame: <see cref="Mesh"/> or, far from every camera, <see cref="LodMesh"/>.</summary>
     public Mesh? DrawnMesh => _drawnMesh ?? Mesh;
 
-    /// <summary>How many times the draw pose and bounds were computed (a test hook: a static renderer that does not move keeps its count).</summary>
+    /// <summary>How many times the draw pose and bounds were computed (a test hook: a renderer that does not move keeps its count).</summary>
     internal int PoseComputations { get; private set; }
 
     /// <summary>The material sub-mesh <paramref name="subMesh"/> draws with, or null.</summary>
@@ -243,32 +246,43 @@ public sealed class MeshRenderer : Behaviour
     private bool ComputePose()
     {
         var mesh = Mesh;
+        var transform = Transform;
+        int meshVersion = mesh != null ? mesh.Version : 0;
+        var vertices = mesh != null ? mesh.Vertices : null;
+        bool sameSource = _poseTransformVersion == transform.WorldVersion && ReferenceEquals(_poseMesh, mesh)
+            && _poseMeshVersion == meshVersion && ReferenceEquals(_poseVertices, vertices);
         if (Static)
         {
-            var transform = Transform;
-            int meshVersion = mesh != null ? mesh.Version : 0;
-            var vertices = mesh != null ? mesh.Vertices : null;
-            if (_poseCached && _poseTransformVersion == transform.WorldVersion && ReferenceEquals(_poseMesh, mesh)
-                && _poseMeshVersion == meshVersion && ReferenceEquals(_poseVertices, vertices)) return false;
+            _movingPoseKept = false;
+            if (_poseCached && sameSource) return false;
             _drawMatrix = transform.LocalToWorld;
             _poseCached = true;
-            _poseTransformVersion = transform.WorldVersion;
-            _poseMesh = mesh;
-            _poseMeshVersion = meshVersion;
-            _poseVertices = vertices;
         }
         else
         {
             _poseCached = false;
             var body = Carrier();
-            if (body == null) _drawMatrix = Transform.LocalToWorld;
-            else if (body.IsRegistered && _world != null) _world.CarriedMatrix(Transform, body, out _drawMatrix);
-            else PhysicsWorld.GetRenderMatrix(Transform, out _drawMatrix); // a higher body may carry it
+            // Without a body, or on one that does not interpolate or rests between its last two steps,
+            // the drawn pose follows the transform alone.
+            bool still = body == null || (body.IsRegistered && DrawnWhereItRests(body));
+            if (still && _movingPoseKept && sameSource && ReferenceEquals(_poseCarrier, body)) return false;
+            if (body == null) _drawMatrix = transform.LocalToWorld;
+            else if (body.IsRegistered && _world != null) _world.CarriedMatrix(transform, body, out _drawMatrix);
+            else PhysicsWorld.GetRenderMatrix(transform, out _drawMatrix); // a higher body may carry it
+            _movingPoseKept = still;
+            _poseCarrier = body;
         }
+        _poseTransformVersion = transform.WorldVersion;
+        _poseMesh = mesh;
+        _poseMeshVersion = meshVersion;
+        _poseVertices = vertices;
         _drawBounds = mesh != null ? mesh.Bounds.Transformed(_drawMatrix) : new Bounds(_drawMatrix.Translation, default);
         PoseComputations++;
         return true;
     }
+
+    private static bool DrawnWhereItRests(RigidBody body) =>
+        !body.Interpolate || (body.PreviousPosition == body.CurrentPosition && body.PreviousRotation == body.CurrentRotation);
 
     /// <summary>The nearest body on this renderer's object or up its chain, looked up again only when some object's parent or components changed.</summary>
     private RigidBody? Carrier()
@@ -315,6 +329,7 @@ public sealed class MeshRenderer : Behaviour
     {
         IsVisible = true;
         _poseCached = false;
+        _movingPoseKept = false;
         _drawnMesh = null;
         _world = SceneObject.Engine!.Rendering;
         _world.Enable(this);

@@ -164,6 +164,29 @@ public class VisibilityTests
     }
 
     [Fact]
+    public void A_renderer_on_a_body_at_rest_keeps_its_pose_until_the_body_moves()
+    {
+        using var p = new PhysicsScene();
+        p.Host.FrameSeconds = 1f / 60f;
+        CameraAtOrigin();
+        var body = p.BoxBody(new Vector3(0f, 0f, 10f), Vector3.One);
+        body.UseGravity = false;
+        var view = new SceneObject("View", body.SceneObject);
+        var r = view.AddComponent<MeshRenderer>();
+        r.Mesh = UnitCube();
+        p.Steps(10);
+        int count = r.PoseComputations;
+        p.Steps(10);
+        Assert.Equal(count, r.PoseComputations);
+
+        body.Velocity = new Vector3(3f, 0f, 0f);
+        p.Steps(7);
+        Assert.True(r.PoseComputations >= count + 5, $"computed {r.PoseComputations - count} times while moving");
+        Assert.Equal(body.InterpolatedPosition.X, r.DrawBounds.Center.X, 1e-4f);
+        Assert.True(r.DrawBounds.Center.X > 0.1f);
+    }
+
+    [Fact]
     public void The_visibility_pass_allocates_nothing_in_steady_state()
     {
         using var t = new TestScene();
@@ -193,7 +216,15 @@ public class VisibilityTests
 
         t.Host.RunFrames(10);
         Assert.Equal(staticCount, r.PoseComputations);             // nothing moved: the cached pose stands
-        Assert.Equal(movingCount + 10, moving.PoseComputations);   // not static: every frame
+        Assert.Equal(movingCount, moving.PoseComputations);        // not static but still: likewise
+        Assert.Equal(version, t.Engine.Rendering.StaticVersion);
+        for (int i = 1; i <= 10; i++)
+        {
+            moving.Transform.Position = new Vector3(2f, 0f, 10f + i);
+            t.Host.RunFrames(1);
+        }
+        Assert.Equal(movingCount + 10, moving.PoseComputations);   // moved: every frame
+        Assert.Equal(new Vector3(2f, 0f, 20f), moving.DrawBounds.Center);
         Assert.Equal(version, t.Engine.Rendering.StaticVersion);
 
         var steps = new (string What, Action Do, Vector3 Centre)[]
