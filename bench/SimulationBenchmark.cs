@@ -9,7 +9,7 @@ namespace Bench;
 /// <c>scene=empty frames=6000 frames_per_wall=123456 frame_us=8.1 bytes_per_frame=0</c>; the vehicle
 /// runs follow, and their summary lines (one per vehicle count) come last.
 /// Arguments: a frame count for the scenes (default 60000), <c>--quick</c> for a short run of everything,
-/// and <c>--level</c> for the level's load line alone.
+/// <c>--level</c> for the level's load line alone, and <c>--circuit-drive</c> for the played level and its stages alone.
 /// </summary>
 public static class SimulationBenchmark
 {
@@ -20,6 +20,12 @@ public static class SimulationBenchmark
         if (args.Contains("--level"))
         {
             LevelLoadBenchmark.Run();
+            return 0;
+        }
+        if (args.Contains("--circuit-drive"))
+        {
+            ReportCircuitDrive(print: false); // compiles the code the measured run uses
+            ReportCircuitDrive();
             return 0;
         }
         int frames = quick ? 6_000 : 60_000;
@@ -40,14 +46,17 @@ public static class SimulationBenchmark
         // The level as played: the player's car at full throttle up the start-finish straight with its
         // camera and panel. 15 s measured after 10 s of warm-up, before the straight runs out.
         // Its stages follow, one line each in frame order: stage=Physics us=85.2 (mean µs per frame).
-        Report("circuit-drive", 900, static () => Game.Scenes.Levels.CircuitPlay.Build(), Game.Data.GameData.Register,
-            drive: static host => host.Input.Hold(Key.W), stages: true);
+        ReportCircuitDrive();
         LevelLoadBenchmark.Run();
 
         return quick
             ? VehicleBenchmark.Report(BoxCar.Factory, warmUpSeconds: 1f, seconds: 5f, repeats: 1)
             : VehicleBenchmark.Report(BoxCar.Factory, warmUpSeconds: 2f, seconds: 60f, repeats: 3);
     }
+
+    private static void ReportCircuitDrive(bool print = true) =>
+        Report("circuit-drive", 900, static () => Game.Scenes.Levels.CircuitPlay.Build(), Game.Data.GameData.Register,
+            print: print, drive: static host => host.Input.Hold(Key.W), stages: true);
 
     /// <summary>Runs a scene headless at 60 frames per second of game time; measures after a warm-up.</summary>
     private static void Report(string name, int frames, Action build, Action<Engine>? setup = null, bool print = true, Action<HeadlessHost>? drive = null, bool stages = false)

@@ -178,6 +178,7 @@ public sealed partial class RenderWorld
             }
         }
         _grid.Build(_gridMembers);
+        _staticVisible.EnsureCapacity(_gridMembers.Count); // room for all in view: the cull never grows the list
     }
 
     /// <summary>The matrix to draw <paramref name="transform"/> with, carried by the registered <paramref name="body"/>'s drawn pose.</summary>
