@@ -148,7 +148,14 @@ public sealed partial class RenderWorld
             }
         }
         // After the moving ones let go: an object may carry both kinds.
-        for (int i = 0; i < _static.Count; i++) _static[i].Transform.PoseWatcher = this;
+        _staticLod.Clear();
+        for (int i = 0; i < _static.Count; i++)
+        {
+            var r = _static[i];
+            r.Transform.PoseWatcher = this;
+            if (r.LodMesh != null && r.Mesh != null) _staticLod.Add(r);
+            else r.ChooseDetail(0f);
+        }
         if (staticChanged) StaticSetChanged();
         if (StaticVersion == _gridVersion) return;
         _gridVersion = StaticVersion;
@@ -156,7 +163,6 @@ public sealed partial class RenderWorld
         for (int i = 0; i < _staticVisible.Count; i++) _staticVisible[i].IsVisible = false;
         _staticVisible.Clear();
         _gridMembers.Clear();
-        _staticLod.Clear();
         _meshSet.Clear();
         _meshes.Clear();
         _meshVersions.Clear();
@@ -165,11 +171,9 @@ public sealed partial class RenderWorld
         {
             var r = _static[i];
             r.IsVisible = false;
-            r.ChooseDetail(0f);
             var mesh = r.Mesh;
             if (mesh == null) continue;
             _gridMembers.Add(r);
-            if (r.LodMesh != null) _staticLod.Add(r);
             if (_meshSet.Add(mesh))
             {
                 _meshes.Add(mesh);

@@ -288,23 +288,25 @@ public class VisibilityTests
         int seen = t.Engine.Stats.VisibleRenderers;
         Assert.InRange(seen, 3, 39);
 
-        // One taken out of view, one given a coarse mesh, one seen only from inside: each shows in the next frame.
+        // A coarse mesh given and taken away, one taken out of view, one seen only from inside: each shows in the next frame.
         var coarse = UnitCube();
+        var far = rows[20];
+        far.LodDistance = 5f;
+        far.LodMesh = coarse;
+        t.Host.RunFrames(1);
+        Assert.Same(coarse, far.DrawnMesh);
+        far.LodMesh = null;
+        t.Host.RunFrames(1);
+        Assert.Same(mesh, far.DrawnMesh);
+
         var seenOne = rows.First(r => r.IsVisible);
         var cabin = rows.Last(r => r.IsVisible);
         seenOne.Transform.Position = new Vector3(0f, 0f, -30f);
         cabin.InsideOnly = true;
-        var far = rows[20];
-        far.LodMesh = coarse;
-        far.LodDistance = 5f;
         t.Host.RunFrames(1);
         Assert.False(seenOne.IsVisible);
         Assert.False(cabin.IsVisible);
-        Assert.Same(coarse, far.DrawnMesh);
         Assert.Equal(seen - 2, t.Engine.Stats.VisibleRenderers);
-        far.LodMesh = null;
-        t.Host.RunFrames(1);
-        Assert.Same(mesh, far.DrawnMesh);
     }
 
     [Fact]
