@@ -106,12 +106,14 @@ public sealed class MeshRenderer : Behaviour
     private Material?[]? _lookMaterials;
     private bool _wasStatic;
 
+    // The nearest body up the chain, as of a count of structure changes.
     private RigidBody? _carrier;
     private bool _carrierKnown;
+    private int _carrierStamp;
+
     // A renderer that may move keeps its pose too while nothing it is drawn from changed.
     private bool _movingPoseKept;
     private RigidBody? _poseCarrier;
-    private int _carrierStamp;
 
     // The world this renderer is enabled in; the visibility pass keeps static renderers aside and looks at them again only when told.
     private RenderWorld? _world;
