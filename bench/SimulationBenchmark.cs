@@ -24,7 +24,7 @@ public static class SimulationBenchmark
         }
         if (args.Contains("--circuit-drive"))
         {
-            ReportCircuitDrive(print: false); // compiles the code the measured run uses
+            ReportCircuitDrive(print: false);
             ReportCircuitDrive();
             return 0;
         }
@@ -46,6 +46,9 @@ public static class SimulationBenchmark
         // The level as played: the player's car at full throttle up the start-finish straight with its
         // camera and panel. 15 s measured after 10 s of warm-up, before the straight runs out.
         // Its stages follow, one line each in frame order: stage=Physics us=85.2 (mean µs per frame).
+        // Its 1,500 frames are too few for the runtime to finish compiling the level's code, so an
+        // unmeasured run goes first.
+        ReportCircuitDrive(print: false);
         ReportCircuitDrive();
         LevelLoadBenchmark.Run();
 
