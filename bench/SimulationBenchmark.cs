@@ -9,8 +9,9 @@ namespace Bench;
 /// <c>scene=empty frames=6000 frames_per_wall=123456 frame_us=8.1 bytes_per_frame=0</c>; the vehicle
 /// runs follow, and their summary lines (one per vehicle count) come last.
 /// Arguments: a frame count for the scenes (default 60000), <c>--quick</c> for a short run of everything,
-/// <c>--level</c> for the level's load line alone, <c>--circuit-10</c> for the ten-car Circuit alone,
-/// <c>--vehicles</c> for the vehicle runs alone and <c>--audio</c> for the mixer's line alone.
+/// <c>--level</c> for the level's load line alone, <c>--circuit-drive</c> for the played level and its stages
+/// alone, <c>--circuit-10</c> for the ten-car Circuit alone, <c>--vehicles</c> for the vehicle runs alone and
+/// <c>--audio</c> for the mixer's line alone.
 /// </summary>
 public static class SimulationBenchmark
 {
@@ -21,6 +22,12 @@ public static class SimulationBenchmark
         if (args.Contains("--level"))
         {
             LevelLoadBenchmark.Run();
+            return 0;
+        }
+        if (args.Contains("--circuit-drive"))
+        {
+            ReportCircuitDrive(print: false);
+            ReportCircuitDrive();
             return 0;
         }
         int? given = null;
@@ -54,8 +61,10 @@ public static class SimulationBenchmark
         // The level as played: the player's car at full throttle up the start-finish straight with its
         // camera and panel. 15 s measured after 10 s of warm-up, before the straight runs out.
         // Its stages follow, one line each in frame order: stage=Physics us=85.2 (mean µs per frame).
-        Report("circuit-drive", 900, static () => Game.Scenes.Levels.CircuitPlay.Build(), Game.Data.GameData.Register,
-            drive: static host => host.Input.Hold(Key.W), stages: true);
+        // Its 1,500 frames are too few for the runtime to finish compiling the level's code, so an
+        // unmeasured run goes first.
+        ReportCircuitDrive(print: false);
+        ReportCircuitDrive();
         CircuitTen(quick, null);
         // The mixer with ten cars' worth of sounds; its own stage's cost follows on the line (mix_us).
         Report("audio", frames, AudioScene.Build, mixer: true);
@@ -71,6 +80,10 @@ public static class SimulationBenchmark
     private static int Vehicles(bool quick) => quick
         ? VehicleBenchmark.Report(BoxCar.Factory, warmUpSeconds: 1f, seconds: 5f, repeats: 1)
         : VehicleBenchmark.Report(BoxCar.Factory, warmUpSeconds: 2f, seconds: 60f, repeats: 3);
+
+    private static void ReportCircuitDrive(bool print = true) =>
+        Report("circuit-drive", 900, static () => Game.Scenes.Levels.CircuitPlay.Build(), Game.Data.GameData.Register,
+            print: print, drive: static host => host.Input.Hold(Key.W), stages: true);
 
     /// <summary>Runs a scene headless at 60 frames per second of game time; measures after a warm-up.</summary>
     private static void Report(string name, int frames, Action build, Action<Engine>? setup = null, bool print = true, Action<HeadlessHost>? drive = null, bool stages = false, bool mixer = false, bool simPerWall = false)

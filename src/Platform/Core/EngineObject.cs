@@ -26,7 +26,11 @@ public abstract class EngineObject
     /// <summary>True while a destruction is pending for the end of the frame.</summary>
     public bool IsDestroyRequested { get; internal set; }
 
-    internal void MarkDestroyed() => IsDestroyed = true;
+    internal void MarkDestroyed()
+    {
+        IsDestroyed = true;
+        Transform.NoteStructureChange();
+    }
 
     /// <summary>Present: set and not destroyed. Works for any reference, including interfaces.</summary>
     public static bool IsPresent([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] object? obj) =>

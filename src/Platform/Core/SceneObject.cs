@@ -114,6 +114,7 @@ public sealed class SceneObject : EngineObject
         if (IsDestroyed) throw new InvalidOperationException($"[{Name}] cannot add a component to a destroyed object");
         component.Attach(this);
         _components.Add(component);
+        Transform.NoteStructureChange();
         Engine?.OnComponentAdded(component);
         return component;
     }
@@ -123,9 +124,14 @@ public sealed class SceneObject : EngineObject
     {
         component.Attach(this);
         _components.Add(component);
+        Transform.NoteStructureChange();
     }
 
-    internal void RemoveComponentRaw(Component component) => _components.Remove(component);
+    internal void RemoveComponentRaw(Component component)
+    {
+        _components.Remove(component);
+        Transform.NoteStructureChange();
+    }
 
     /// <summary>The first component of type T (a class or an interface), or null.</summary>
     public T? GetComponent<T>() where T : class

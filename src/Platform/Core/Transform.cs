@@ -23,6 +23,19 @@ public sealed class Transform : Component
     private Quaternion _rotation;
     private int _worldVersion;
 
+    private static int _structureChanges;
+
+    /// <summary>
+    /// Grows whenever any object anywhere gets another parent, gains or loses a component, or is
+    /// destroyed: a cache of what sits up a transform's chain is good while this number stays.
+    /// </summary>
+    internal static int StructureChanges => Volatile.Read(ref _structureChanges);
+
+    internal static void NoteStructureChange() => Interlocked.Increment(ref _structureChanges);
+
+    /// <summary>The render world whose static renderers sit on this transform: told when the world pose changes.</summary>
+    internal RenderWorld? PoseWatcher;
+
     public Transform? Parent => _parent;
 
     /// <summary>
@@ -324,6 +337,7 @@ public sealed class Transform : Component
         _parent?._children.Remove(this);
         _parent = parent;
         parent?._children.Add(this);
+        NoteStructureChange();
         MarkDirty();
     }
 
@@ -375,6 +389,7 @@ public sealed class Transform : Component
         _dirty = true;
         _worldVersion++;
         _inverseDirty = true;
+        if (PoseWatcher != null) PoseWatcher.RenderersChanged();
         for (int i = 0; i < _children.Count; i++) _children[i].MarkDirty();
     }
 

@@ -129,14 +129,30 @@ public sealed partial class PhysicsWorld
         {
             var body = t.SceneObject.GetComponent<RigidBody>();
             if (body is null || !body.IsRegistered) continue;
-            if (!body.Interpolate) return;
-            var bodyPosition = body.Transform.Position;
-            var drawPosition = body.InterpolatedPosition;
-            var change = Quaternion.Normalize(body.InterpolatedRotation * Quaternion.Conjugate(body.Transform.Rotation));
-            if (drawPosition == bodyPosition && change.IsIdentity) return;
-            matrix = matrix * Matrix4x4.CreateTranslation(-bodyPosition) * Matrix4x4.CreateFromQuaternion(change) * Matrix4x4.CreateTranslation(drawPosition);
+            CarryWithBody(body, ref matrix);
             return;
         }
+    }
+
+    private static void CarryWithBody(RigidBody body, ref Matrix4x4 matrix)
+    {
+        if (GetCarryMatrix(body, out var carry)) matrix *= carry;
+    }
+
+    /// <summary>
+    /// The move from <paramref name="body"/>'s pose to its drawn (interpolated) pose, to apply after a
+    /// carried transform's own matrix; false, and identity, when the body is drawn where it is.
+    /// </summary>
+    internal static bool GetCarryMatrix(RigidBody body, out Matrix4x4 carry)
+    {
+        carry = Matrix4x4.Identity;
+        if (!body.Interpolate) return false;
+        var bodyPosition = body.Transform.Position;
+        var drawPosition = body.InterpolatedPosition;
+        var change = Quaternion.Normalize(body.InterpolatedRotation * Quaternion.Conjugate(body.Transform.Rotation));
+        if (drawPosition == bodyPosition && change.IsIdentity) return false;
+        carry = Matrix4x4.CreateTranslation(-bodyPosition) * Matrix4x4.CreateFromQuaternion(change) * Matrix4x4.CreateTranslation(drawPosition);
+        return true;
     }
 
     // ----- layers -----

@@ -10,22 +10,49 @@ namespace Platform;
 /// </summary>
 public sealed class MeshRenderer : Behaviour
 {
-    public Mesh? Mesh;
+    [Serialized] private Mesh? _mesh;
+    [Serialized] private Material? _material;
+    [Serialized] private Material?[] _materials = Array.Empty<Material?>();
+    [Serialized] private bool _castShadows = true;
+    [Serialized] private Mesh? _lodMesh;
+    [Serialized] private bool _static;
+
+    public Mesh? Mesh
+    {
+        get => _mesh;
+        set { _mesh = value; LookSet(); }
+    }
 
     /// <summary>The material of every sub-mesh without its own entry in <see cref="Materials"/>.</summary>
-    public Material? Material;
+    public Material? Material
+    {
+        get => _material;
+        set { _material = value; LookSet(); }
+    }
 
     /// <summary>Per sub-mesh materials; missing or null entries fall back to <see cref="Material"/>.</summary>
-    public Material?[] Materials = Array.Empty<Material?>();
+    public Material?[] Materials
+    {
+        get => _materials;
+        set { _materials = value; LookSet(); }
+    }
 
-    public bool CastShadows = true;
+    public bool CastShadows
+    {
+        get => _castShadows;
+        set { _castShadows = value; LookSet(); }
+    }
 
     /// <summary>
     /// A coarser mesh drawn in place of <see cref="Mesh"/> when every camera is farther than
     /// <see cref="LodDistance"/> from the renderer's origin; null: always the full mesh. Its bounds
     /// should match the full mesh's: visibility is decided on those.
     /// </summary>
-    public Mesh? LodMesh;
+    public Mesh? LodMesh
+    {
+        get => _lodMesh;
+        set { _lodMesh = value; LookSet(); }
+    }
 
     /// <summary>Metres from the nearest camera to the renderer's origin beyond which <see cref="LodMesh"/> is drawn.</summary>
     public float LodDistance = 60f;
@@ -49,7 +76,11 @@ public sealed class MeshRenderer : Behaviour
     /// The object never moves while enabled (ground, roads, trees): the renderer merges static
     /// renderers of the same look into shared GPU meshes, so moving one afterwards does not show.
     /// </summary>
-    public bool Static;
+    public bool Static
+    {
+        get => _static;
+        set { _static = value; LookSet(); }
+    }
 
     [Serialized] private bool _hasColor;
     [Serialized] private Color _color;
@@ -75,6 +106,18 @@ public sealed class MeshRenderer : Behaviour
     private Material?[]? _lookMaterials;
     private bool _wasStatic;
 
+    // The nearest body up the chain, as of a count of structure changes.
+    private RigidBody? _carrier;
+    private bool _carrierKnown;
+    private int _carrierStamp;
+
+    // A renderer that may move keeps its pose too while nothing it is drawn from changed.
+    private bool _movingPoseKept;
+    private RigidBody? _poseCarrier;
+
+    // The world this renderer is enabled in; the visibility pass keeps static renderers aside and looks at them again only when told.
+    private RenderWorld? _world;
+
     /// <summary>
     /// Inside an enabled camera's view (within the quality level's draw distance) at the last frame's
     /// visibility pass; false while disabled or inactive. A renderer just enabled counts as visible
@@ -94,7 +137,7 @@ public sealed class MeshRenderer : Behaviour
     /// <summary>The mesh the visibility pass chose to draw this frame: <see cref="Mesh"/> or, far from every camera, <see cref="LodMesh"/>.</summary>
     public Mesh? DrawnMesh => _drawnMesh ?? Mesh;
 
-    /// <summary>How many times the draw pose and bounds were computed (a test hook: a static renderer that does not move keeps its count).</summary>
+    /// <summary>How many times the draw pose and bounds were computed (a test hook: a renderer that does not move keeps its count).</summary>
     internal int PoseComputations { get; private set; }
 
     /// <summary>The material sub-mesh <paramref name="subMesh"/> draws with, or null.</summary>
@@ -114,6 +157,7 @@ public sealed class MeshRenderer : Behaviour
         _overrideVersion++;
         _hasColor = true;
         _color = color;
+        LookSet();
     }
 
     /// <summary>Makes this renderer glow with <paramref name="emission"/> in place of its materials' emission.</summary>
@@ -122,6 +166,7 @@ public sealed class MeshRenderer : Behaviour
         _overrideVersion++;
         _hasEmission = true;
         _emission = emission;
+        LookSet();
     }
 
     public bool HasColorOverride => _hasColor;
@@ -134,6 +179,7 @@ public sealed class MeshRenderer : Behaviour
         _overrideVersion++;
         _hasColor = false;
         _hasEmission = false;
+        LookSet();
     }
 
     /// <summary>
@@ -149,11 +195,12 @@ public sealed class MeshRenderer : Behaviour
         if (subMesh == 0 && Materials.Length == 0) Material = copy;
         else
         {
-            if (Materials.Length <= subMesh) Array.Resize(ref Materials, subMesh + 1);
-            Materials[subMesh] = copy;
+            if (_materials.Length <= subMesh) Array.Resize(ref _materials, subMesh + 1);
+            _materials[subMesh] = copy;
         }
         (_owned ??= new List<Material>(1)).Add(copy);
         _overrideVersion++;
+        LookSet();
         return copy;
     }
 
@@ -201,28 +248,62 @@ public sealed class MeshRenderer : Behaviour
     private bool ComputePose()
     {
         var mesh = Mesh;
+        var transform = Transform;
+        int meshVersion = mesh != null ? mesh.Version : 0;
+        var vertices = mesh != null ? mesh.Vertices : null;
+        bool sameSource = _poseTransformVersion == transform.WorldVersion && ReferenceEquals(_poseMesh, mesh)
+            && _poseMeshVersion == meshVersion && ReferenceEquals(_poseVertices, vertices);
         if (Static)
         {
-            var transform = Transform;
-            int meshVersion = mesh != null ? mesh.Version : 0;
-            var vertices = mesh != null ? mesh.Vertices : null;
-            if (_poseCached && _poseTransformVersion == transform.WorldVersion && ReferenceEquals(_poseMesh, mesh)
-                && _poseMeshVersion == meshVersion && ReferenceEquals(_poseVertices, vertices)) return false;
+            _movingPoseKept = false;
+            if (_poseCached && sameSource) return false;
             _drawMatrix = transform.LocalToWorld;
             _poseCached = true;
-            _poseTransformVersion = transform.WorldVersion;
-            _poseMesh = mesh;
-            _poseMeshVersion = meshVersion;
-            _poseVertices = vertices;
         }
         else
         {
             _poseCached = false;
-            PhysicsWorld.GetRenderMatrix(Transform, out _drawMatrix);
+            var body = Carrier();
+            // Without a body, or on one that does not interpolate or rests between its last two steps,
+            // the drawn pose follows the transform alone.
+            bool still = body == null || (body.IsRegistered && DrawnWhereItRests(body));
+            if (still && _movingPoseKept && sameSource && ReferenceEquals(_poseCarrier, body)) return false;
+            if (body == null) _drawMatrix = transform.LocalToWorld;
+            else if (body.IsRegistered && _world != null) _world.CarriedMatrix(transform, body, out _drawMatrix);
+            else PhysicsWorld.GetRenderMatrix(transform, out _drawMatrix); // a higher body may carry it
+            _movingPoseKept = still;
+            _poseCarrier = body;
         }
+        _poseTransformVersion = transform.WorldVersion;
+        _poseMesh = mesh;
+        _poseMeshVersion = meshVersion;
+        _poseVertices = vertices;
         _drawBounds = mesh != null ? mesh.Bounds.Transformed(_drawMatrix) : new Bounds(_drawMatrix.Translation, default);
         PoseComputations++;
         return true;
+    }
+
+    private static bool DrawnWhereItRests(RigidBody body) =>
+        !body.Interpolate || (body.PreviousPosition == body.CurrentPosition && body.PreviousRotation == body.CurrentRotation);
+
+    /// <summary>The nearest body on this renderer's object or up its chain, looked up again only when some object's parent or components changed.</summary>
+    private RigidBody? Carrier()
+    {
+        int stamp = Transform.StructureChanges;
+        if (_carrierKnown && stamp == _carrierStamp) return _carrier;
+        _carrier = null;
+        for (var t = Transform; t != null; t = t.Parent)
+        {
+            var body = t.SceneObject.GetComponent<RigidBody>();
+            if (body != null)
+            {
+                _carrier = body;
+                break;
+            }
+        }
+        _carrierStamp = stamp;
+        _carrierKnown = true;
+        return _carrier;
     }
 
     /// <summary>Whether a camera at <paramref name="eye"/> is inside the area this renderer is seen from (for <see cref="InsideOnly"/>).</summary>
@@ -237,22 +318,30 @@ public sealed class MeshRenderer : Behaviour
     internal void ChooseDetail(float nearestCameraDistanceSq) =>
         _drawnMesh = LodMesh != null && nearestCameraDistanceSq > LodDistance * LodDistance ? LodMesh : Mesh;
 
+    /// <summary>Something the static batches or the static cull are built from was set: the next visibility pass looks at every renderer.</summary>
+    private void LookSet()
+    {
+        if (_world != null && (_static || _wasStatic)) _world.RenderersChanged();
+    }
+
+    /// <summary>Whether the last visibility pass took this renderer as static.</summary>
+    internal bool WasStatic => _wasStatic;
+
     protected internal override void OnEnable()
     {
         IsVisible = true;
         _poseCached = false;
+        _movingPoseKept = false;
         _drawnMesh = null;
-        var world = SceneObject.Engine!.Rendering;
-        world.Renderers.Add(this);
-        if (Static) world.StaticSetChanged();
+        _world = SceneObject.Engine!.Rendering;
+        _world.Enable(this);
     }
 
     protected internal override void OnDisable()
     {
         IsVisible = false;
-        var world = SceneObject.Engine!.Rendering;
-        world.Renderers.Remove(this);
-        if (Static) world.StaticSetChanged();
+        SceneObject.Engine!.Rendering.Disable(this);
+        _world = null;
     }
 }
 

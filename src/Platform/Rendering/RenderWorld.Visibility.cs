@@ -7,10 +7,60 @@ public sealed partial class RenderWorld
     private Frustum[] _frustums = new Frustum[4];
     private Vector3[] _eyes = new Vector3[4];
 
+    // Renderers that may move, looked at every pass; the static ones sit in the grid and are looked at
+    // again only after something told the world they changed (a setting, their transform, an enable).
+    private readonly List<MeshRenderer> _dynamic = new();
+    private readonly List<MeshRenderer> _static = new();
+    private readonly List<MeshRenderer> _staticLod = new();
+    private readonly List<MeshRenderer> _gridMembers = new();
+    private readonly StaticGrid _grid = new();
+    private bool _renderersChanged = true;
+    private int _gridVersion = -1;
+
+    // The static renderers' meshes as the grid was built: a changed mesh is found here, not by its renderers.
+    private readonly HashSet<Mesh> _meshSet = new();
+    private readonly List<Mesh> _meshes = new();
+    private readonly List<int> _meshVersions = new();
+    private readonly List<Vector3[]> _meshVertices = new();
+
+    // The static renderers seen by the last pass, so the next one can unmark just those.
+    private readonly List<MeshRenderer> _staticVisible = new();
+
+    // The last body whose drawn pose the pass took: the parts of one car follow each other in the list.
+    private RigidBody? _carryBody;
+    private Matrix4x4 _carry;
+    private bool _carryMoves;
+
+    /// <summary>How many passes looked at every static renderer again (a test hook: a still scene does not).</summary>
+    internal int FullPasses { get; private set; }
+
+    /// <summary>The next visibility pass looks at every renderer, not just those that may move.</summary>
+    internal void RenderersChanged() => _renderersChanged = true;
+
+    internal void Enable(MeshRenderer r)
+    {
+        Renderers.Add(r);
+        if (r.Static)
+        {
+            _renderersChanged = true;
+            StaticSetChanged();
+        }
+        else _dynamic.Add(r);
+    }
+
+    internal void Disable(MeshRenderer r)
+    {
+        Renderers.Remove(r);
+        if (!_dynamic.Remove(r)) _renderersChanged = true;
+        if (r.WasStatic && r.Transform.PoseWatcher == this) r.Transform.PoseWatcher = null;
+        if (r.Static) StaticSetChanged();
+    }
+
     /// <summary>
     /// Sets every enabled renderer's draw pose and <see cref="MeshRenderer.IsVisible"/> from the
     /// frustums of the enabled cameras, cut at the quality level's draw distance. The frame loop runs
-    /// it after the after-frame hooks and before drawing, headless too; it allocates nothing.
+    /// it after the after-frame hooks and before drawing, headless too; it allocates nothing unless the
+    /// static set changed.
     /// </summary>
     internal void UpdateVisibility(in QualityLevel quality, float aspect, FrameStats stats)
     {
@@ -27,11 +77,14 @@ public sealed partial class RenderWorld
             _eyes[i] = Cameras[i].Transform.Position;
         }
 
+        _carryBody = null; // bodies moved since the last pass
+        if (_renderersChanged || StaticMeshChanged()) LookAtEveryRenderer();
+
         int visible = 0;
         bool staticChanged = false;
-        for (int i = 0; i < Renderers.Count; i++)
+        for (int i = 0; i < _dynamic.Count; i++)
         {
-            var r = Renderers[i];
+            var r = _dynamic[i];
             staticChanged |= r.UpdateDrawPose();
             bool seen = cameraCount == 0;
             var b = r.DrawBounds;
@@ -45,8 +98,103 @@ public sealed partial class RenderWorld
             if (r.IsVisible) visible++;
         }
         if (staticChanged) StaticSetChanged();
+
+        for (int i = 0; i < _staticVisible.Count; i++) _staticVisible[i].IsVisible = false;
+        _staticVisible.Clear();
+        _grid.Cull(_frustums.AsSpan(0, cameraCount), _eyes.AsSpan(0, cameraCount), _staticVisible);
+        for (int i = 0; i < _staticVisible.Count; i++) _staticVisible[i].IsVisible = true;
+        for (int i = 0; i < _staticLod.Count; i++)
+        {
+            var r = _staticLod[i];
+            r.ChooseDetail(NearestEyeDistanceSq(r.DrawMatrix.Translation, cameraCount));
+        }
+
         stats.Renderers = Renderers.Count;
-        stats.VisibleRenderers = visible;
+        stats.VisibleRenderers = visible + _staticVisible.Count;
+    }
+
+    /// <summary>Whether a static renderer's mesh was edited since the grid was built (its bounds may have moved).</summary>
+    private bool StaticMeshChanged()
+    {
+        for (int i = 0; i < _meshes.Count; i++)
+        {
+            var mesh = _meshes[i];
+            if (mesh.Version != _meshVersions[i] || !ReferenceEquals(mesh.Vertices, _meshVertices[i])) return true;
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// Takes every renderer's pose, sorts them into the moving and the static, and builds the grid again
+    /// when the static set changed.
+    /// </summary>
+    private void LookAtEveryRenderer()
+    {
+        _renderersChanged = false;
+        FullPasses++;
+        bool staticChanged = false;
+        _dynamic.Clear();
+        _static.Clear();
+        for (int i = 0; i < Renderers.Count; i++)
+        {
+            var r = Renderers[i];
+            // A moving renderer takes its pose in the pass below; one that just stopped being static says so here.
+            if (r.Static || r.WasStatic) staticChanged |= r.UpdateDrawPose();
+            if (r.Static) _static.Add(r);
+            else
+            {
+                _dynamic.Add(r);
+                if (r.Transform.PoseWatcher == this) r.Transform.PoseWatcher = null;
+            }
+        }
+        // After the moving ones let go: an object may carry both kinds.
+        _staticLod.Clear();
+        for (int i = 0; i < _static.Count; i++)
+        {
+            var r = _static[i];
+            r.Transform.PoseWatcher = this;
+            if (r.LodMesh != null && r.Mesh != null) _staticLod.Add(r);
+            else r.ChooseDetail(0f);
+        }
+        if (staticChanged) StaticSetChanged();
+        if (StaticVersion == _gridVersion) return;
+        _gridVersion = StaticVersion;
+
+        for (int i = 0; i < _staticVisible.Count; i++) _staticVisible[i].IsVisible = false;
+        _staticVisible.Clear();
+        _gridMembers.Clear();
+        _meshSet.Clear();
+        _meshes.Clear();
+        _meshVersions.Clear();
+        _meshVertices.Clear();
+        for (int i = 0; i < _static.Count; i++)
+        {
+            var r = _static[i];
+            r.IsVisible = false;
+            var mesh = r.Mesh;
+            if (mesh == null) continue;
+            _gridMembers.Add(r);
+            if (_meshSet.Add(mesh))
+            {
+                _meshes.Add(mesh);
+                _meshVersions.Add(mesh.Version);
+                _meshVertices.Add(mesh.Vertices);
+            }
+        }
+        _grid.Build(_gridMembers);
+        _staticVisible.EnsureCapacity(_gridMembers.Count); // room for all in view: the cull never grows the list
+    }
+
+    /// <summary>The matrix to draw <paramref name="transform"/> with, carried by the registered <paramref name="body"/>'s drawn pose.</summary>
+    internal void CarriedMatrix(Transform transform, RigidBody body, out Matrix4x4 matrix)
+    {
+        if (!ReferenceEquals(body, _carryBody))
+        {
+            _carryBody = body;
+            _carryMoves = PhysicsWorld.GetCarryMatrix(body, out _carry);
+        }
+        matrix = transform.LocalToWorld;
+        if (_carryMoves) matrix *= _carry;
     }
 
     /// <summary>Squared metres from <paramref name="point"/> to the nearest camera (zero without one: full detail).</summary>

@@ -37,6 +37,7 @@ public sealed class UiRect : Component
 
     private Matrix3x2 _screenToLocal = Matrix3x2.Identity;
     private bool _invertible;
+    private bool _laidOut;
 
     /// <summary>The canvas that laid this rectangle out last, or null when it never was.</summary>
     public Canvas? Canvas { get; private set; }
@@ -76,6 +77,9 @@ public sealed class UiRect : Component
     {
         Canvas = canvas;
         LayoutPass = pass;
+        // Laid out as last time (most rectangles, most frames): what follows from it stands.
+        if (_laidOut && localMin == LocalMin && size == Size && localToScreen == LocalToScreen) return;
+        _laidOut = true;
         LocalMin = localMin;
         Size = size;
         LocalToScreen = localToScreen;

@@ -48,8 +48,11 @@ public class VisibilityTests
         using var t = new TestScene();
         CameraAtOrigin();
         var r = Renderer(new Vector3(x, y, z), UnitCube());
+        var still = Renderer(new Vector3(x, y, z), UnitCube(), "Static");
+        still.Static = true;
         t.Host.RunFrames(1);
         Assert.Equal(visible, r.IsVisible);
+        Assert.Equal(visible, still.IsVisible);
     }
 
     [Fact]
@@ -72,12 +75,18 @@ public class VisibilityTests
         using var t = new TestScene();
         var cam = CameraAtOrigin();
         var r = Renderer(new Vector3(0f, 0f, 10f), UnitCube());
+        var ahead = Renderer(new Vector3(0f, 0f, 20f), UnitCube(), "Static ahead");
+        var behind = Renderer(new Vector3(0f, 0f, -20f), UnitCube(), "Static behind");
+        ahead.Static = behind.Static = true;
         t.Host.RunFrames(1);
         Assert.True(r.IsVisible);
+        Assert.Equal((true, false), (ahead.IsVisible, behind.IsVisible));
 
         cam.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI); // turn round
         t.Host.RunFrames(1);
         Assert.False(r.IsVisible);
+        Assert.Equal((false, true), (ahead.IsVisible, behind.IsVisible));
+        Assert.Equal(1, t.Engine.Stats.VisibleRenderers);
 
         r.Transform.Position = new Vector3(0f, 0f, -10f);
         t.Host.RunFrames(1);
@@ -155,6 +164,29 @@ public class VisibilityTests
     }
 
     [Fact]
+    public void A_renderer_on_a_body_at_rest_keeps_its_pose_until_the_body_moves()
+    {
+        using var p = new PhysicsScene();
+        p.Host.FrameSeconds = 1f / 60f;
+        CameraAtOrigin();
+        var body = p.BoxBody(new Vector3(0f, 0f, 10f), Vector3.One);
+        body.UseGravity = false;
+        var view = new SceneObject("View", body.SceneObject);
+        var r = view.AddComponent<MeshRenderer>();
+        r.Mesh = UnitCube();
+        p.Steps(10);
+        int count = r.PoseComputations;
+        p.Steps(10);
+        Assert.Equal(count, r.PoseComputations);
+
+        body.Velocity = new Vector3(3f, 0f, 0f);
+        p.Steps(7);
+        Assert.True(r.PoseComputations >= count + 5, $"computed {r.PoseComputations - count} times while moving");
+        Assert.Equal(body.InterpolatedPosition.X, r.DrawBounds.Center.X, 1e-4f);
+        Assert.True(r.DrawBounds.Center.X > 0.1f);
+    }
+
+    [Fact]
     public void The_visibility_pass_allocates_nothing_in_steady_state()
     {
         using var t = new TestScene();
@@ -184,7 +216,15 @@ public class VisibilityTests
 
         t.Host.RunFrames(10);
         Assert.Equal(staticCount, r.PoseComputations);             // nothing moved: the cached pose stands
-        Assert.Equal(movingCount + 10, moving.PoseComputations);   // not static: every frame
+        Assert.Equal(movingCount, moving.PoseComputations);        // not static but still: likewise
+        Assert.Equal(version, t.Engine.Rendering.StaticVersion);
+        for (int i = 1; i <= 10; i++)
+        {
+            moving.Transform.Position = new Vector3(2f, 0f, 10f + i);
+            t.Host.RunFrames(1);
+        }
+        Assert.Equal(movingCount + 10, moving.PoseComputations);   // moved: every frame
+        Assert.Equal(new Vector3(2f, 0f, 20f), moving.DrawBounds.Center);
         Assert.Equal(version, t.Engine.Rendering.StaticVersion);
 
         var steps = new (string What, Action Do, Vector3 Centre)[]
@@ -192,6 +232,7 @@ public class VisibilityTests
             ("its own transform", () => r.Transform.LocalPosition = new Vector3(0f, 1f, 10f), new Vector3(0f, 1f, 10f)),
             ("an ancestor", () => parent.Transform.Position = new Vector3(3f, 0f, 0f), new Vector3(3f, 1f, 10f)),
             ("its mesh changed", () => { r.Mesh!.Vertices = new[] { new Vector3(-1f), Vector3.One, new Vector3(1f, -1f, -1f) }; }, new Vector3(3f, 1f, 10f)),
+            ("its mesh edited in place", () => { r.Mesh!.Vertices[0] = new Vector3(-2f); r.Mesh.MarkChanged(); }, new Vector3(2.5f, 0.5f, 9.5f)),
         };
         foreach (var (what, change, centre) in steps)
         {
@@ -203,7 +244,7 @@ public class VisibilityTests
             Assert.True(t.Engine.Rendering.StaticVersion > version, $"{what}: the static set's version stayed");
             Assert.True(Vector3.Distance(centre, r.DrawBounds.Center) < 1e-4f, $"{what}: bounds at {r.DrawBounds.Center}");
         }
-        Assert.Equal(new Vector3(1f), r.DrawBounds.Extents);
+        Assert.Equal(new Vector3(1.5f), r.DrawBounds.Extents);
 
         var looks = new (string What, Action Do)[]
         {
@@ -221,6 +262,51 @@ public class VisibilityTests
             t.Host.RunFrames(1);
             Assert.True(t.Engine.Rendering.StaticVersion > version, $"{what}: the static set's version stayed");
         }
+    }
+
+    [Fact]
+    public void A_still_scene_leaves_its_static_renderers_alone_and_a_change_to_one_is_seen_in_the_same_frame()
+    {
+        using var t = new TestScene();
+        var camera = CameraAtOrigin();
+        var mesh = UnitCube();
+        var rows = new List<MeshRenderer>();
+        for (int i = 0; i < 40; i++)
+        {
+            var r = Renderer(new Vector3(i * 3f - 60f, 0f, 30f), mesh);
+            r.Static = true;
+            rows.Add(r);
+        }
+        t.Host.RunFrames(2);
+        int passes = t.Engine.Rendering.FullPasses;
+        for (int i = 0; i < 20; i++)
+        {
+            camera.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.01f * i); // the camera moving does not count
+            t.Host.RunFrames(1);
+        }
+        Assert.Equal(passes, t.Engine.Rendering.FullPasses);
+        int seen = t.Engine.Stats.VisibleRenderers;
+        Assert.InRange(seen, 3, 39);
+
+        // A coarse mesh given and taken away, one taken out of view, one seen only from inside: each shows in the next frame.
+        var coarse = UnitCube();
+        var far = rows[20];
+        far.LodDistance = 5f;
+        far.LodMesh = coarse;
+        t.Host.RunFrames(1);
+        Assert.Same(coarse, far.DrawnMesh);
+        far.LodMesh = null;
+        t.Host.RunFrames(1);
+        Assert.Same(mesh, far.DrawnMesh);
+
+        var seenOne = rows.First(r => r.IsVisible);
+        var cabin = rows.Last(r => r.IsVisible);
+        seenOne.Transform.Position = new Vector3(0f, 0f, -30f);
+        cabin.InsideOnly = true;
+        t.Host.RunFrames(1);
+        Assert.False(seenOne.IsVisible);
+        Assert.False(cabin.IsVisible);
+        Assert.Equal(seen - 2, t.Engine.Stats.VisibleRenderers);
     }
 
     [Fact]
