@@ -146,12 +146,19 @@ public class CarSFX : VehicleSFX
 
     /// <summary>
     /// A layer's volume at engine speed <paramref name="t"/> (0..1): rising over the 0.2 below the previous
-    /// layer's bound, full up to its own bound, falling over the 0.3 above it.
+    /// layer's bound, full up to its own bound, falling over the 0.3 above it. The fall ends before the
+    /// layer two above starts to rise, so only two neighbouring layers ever sound together (with the
+    /// bounds 0.3, 0.6, 1 the low layer falls from 0.3 to 0.4, where the high one begins).
     /// </summary>
     public static float LayerVolume(float[] ranges, int layer, float t)
     {
         if (layer > 0 && t < ranges[layer - 1]) return ((t - (ranges[layer - 1] - 0.2f)) / 0.2f).Clamp();
-        if (t > ranges[layer]) return ((ranges[layer] + 0.3f - t) / 0.3f).Clamp();
+        if (t > ranges[layer])
+        {
+            float fall = 0.3f;
+            if (layer + 2 < ranges.Length) fall = MathF.Min(fall, MathF.Max(ranges[layer + 1] - 0.2f - ranges[layer], 0.01f));
+            return ((ranges[layer] + fall - t) / fall).Clamp();
+        }
         return 1f;
     }
 
