@@ -77,6 +77,107 @@ public class CarSoundTests
         Assert.True(upshifts >= 3, $"{upshifts} upshifts");
     }
 
+    [Fact]
+    public void A_handbrake_turn_squeals_with_the_slip_and_falls_silent_soon_after_the_car_straightens()
+    {
+        using var run = new CarSoundRun(Grounds.Asphalt());
+        run.Place(Vector3.Zero);
+        // The tyres alone: the engine's harmonics reach into the squeal's band.
+        foreach (var layer in run.Sfx.EngineSources) layer.Mute = true;
+        run.Sfx.OtherEffectsSource!.Mute = true;
+        var squeal = GameSounds.Bank.TyreSqueal;
+        run.Driver.Acceleration = 1f;
+        while (run.Car.CurrentSpeed < 60f / 3.6f) run.Step();
+        run.Driver.Acceleration = 0f;
+
+        var slip = new List<float>();
+        var level = new List<float>();
+        var angle = new List<float>();
+        void Sample()
+        {
+            float most = 0f;
+            foreach (var w in run.Car.Wheels) most = MathF.Max(most, w.SlipNormalized);
+            slip.Add(most);
+            level.Add(SqueakLevel(run.Sfx, squeal));
+            angle.Add(MathF.Abs(run.Car.VelocityAngle));
+        }
+        int start = run.MixedAt.Count;
+        for (int i = 0; i < 10; i++) run.Step(Sample);
+        // The report's handbrake turn: full lock and the handbrake for 0.7 s, then both let go.
+        run.Driver.HandBrake = true;
+        run.Driver.Horizontal = -1f;
+        for (int i = 0; i < 35; i++) run.Step(Sample);
+        run.Driver.HandBrake = false;
+        run.Driver.Horizontal = 0f;
+        int released = slip.Count;
+        for (int i = 0; i < 200; i++) run.Step(Sample);
+
+        float loudest = level.Max();
+        Assert.True(loudest > 0.3f, $"skid level at most {loudest:F2}");
+        // The skid sounds only from a slip of 0.9, and louder with more slip: its level moves toward slip - 0.5.
+        for (int i = 0; i < level.Count; i++)
+            if (level[i] > 0f) Assert.True(slip[i] >= 0.9f, $"skid at {level[i]:F2} with a slip of {slip[i]:F2}");
+        double withSlip = Correlation(level.Select(x => (double)x).ToList(), slip.Select(x => (double)Math.Clamp(x - 0.5f, 0f, 1f)).ToList());
+        Assert.True(withSlip > 0.8, $"skid level against slip - 0.5: r = {withSlip:F3}");
+
+        // Straight again: the drift angle under 5 degrees for good.
+        int straight = angle.FindLastIndex(x => x >= 5f) + 1;
+        Assert.True(straight > released && straight < slip.Count - 20, $"the car straightened at step {straight} ({released} released)");
+        int silent = level.FindIndex(released, x => x == 0f);
+        Assert.True(silent >= 0 && (silent - straight) * Step <= 0.3f, $"skid still sounding {(silent - straight) * Step:F2} s after the car straightened");
+        Assert.True(level.Skip(silent).All(x => x == 0f));
+
+        // In the recording: the squeal's band (its tones lie at 0.9 to 1.5 kHz, pitched 0.7 to 1.2).
+        var mono = run.Recording();
+        double Band(int step) => new Spectrum(Slice(mono, run.MixedAt[start + step]), AudioMixer.SampleRate, 8192).EnergyBetween(600, 1900);
+        int loudStep = level.IndexOf(loudest);
+        double rolling = Band(0), during = Band(loudStep), after = Band(Math.Min(silent + 15, level.Count - 1));
+        _output.WriteLine($"handbrake: loudest skid {loudest:F2} at {loudStep * Step:F2} s, slip {slip[loudStep]:F2}; straight {(straight - released) * Step:F2} s after release, silent {(silent - straight) * Step:F2} s after that; band energy {rolling:E2} rolling, {during:E2} skidding, {after:E2} after");
+        Assert.True(during > 10 * rolling && after < 2 * rolling, $"squeal band {rolling:E2} rolling straight, {during:E2} during the skid, {after:E2} after");
+    }
+
+    [Fact]
+    public void On_gravel_the_wheels_sound_of_gravel_and_a_skid_there_does_not_squeal()
+    {
+        using var run = new CarSoundRun(Grounds.Gravel());
+        run.Place(Vector3.Zero);
+        var bank = GameSounds.Bank;
+        run.Driver.Acceleration = 1f;
+        while (run.Car.CurrentSpeed < 50f / 3.6f) run.Step();
+        run.Driver.Acceleration = 0f;
+        run.Driver.HandBrake = true;
+        run.Driver.Horizontal = 1f;
+        float gravel = 0f;
+        for (int i = 0; i < 60; i++)
+        {
+            run.Step();
+            foreach (var data in run.Sfx.WheelSounds.Values)
+            {
+                var source = data.Source!;
+                if (!source.IsPlaying) continue;
+                Assert.NotSame(bank.TyreAsphalt, source.Clip);
+                Assert.NotSame(bank.TyreSqueal, source.Clip);
+                if (ReferenceEquals(source.Clip, bank.TyreGravel)) gravel = MathF.Max(gravel, source.Volume);
+            }
+        }
+        Assert.True(gravel > 0.3f, $"gravel at most {gravel:F2}");
+    }
+
+    /// <summary>Volume of the source playing the skid clip, 0 when none does.</summary>
+    private static float SqueakLevel(VehicleSFX sfx, AudioClip squeal)
+    {
+        foreach (var data in sfx.WheelSounds.Values)
+            if (data.Source != null && data.Source.IsPlaying && ReferenceEquals(data.Source.Clip, squeal)) return data.Source.Volume;
+        return 0f;
+    }
+
+    private static float[] Slice(float[] mono, long start)
+    {
+        var window = new float[8192];
+        Array.Copy(mono, Math.Clamp(start, 0, mono.Length - window.Length), window, 0, window.Length);
+        return window;
+    }
+
     internal static double Correlation(IReadOnlyList<double> a, IReadOnlyList<double> b)
     {
         double ma = a.Average(), mb = b.Average(), sab = 0, saa = 0, sbb = 0;
