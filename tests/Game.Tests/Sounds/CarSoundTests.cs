@@ -163,6 +163,98 @@ public class CarSoundTests
         Assert.True(gravel > 0.3f, $"gravel at most {gravel:F2}");
     }
 
+    [Fact]
+    public void Each_new_contact_knocks_once_louder_with_the_impact_speed_and_never_twice_within_the_minimum_gap()
+    {
+        var peaks = new Dictionary<float, float>();
+        foreach (float speed in new[] { 6f, 10f, 16f })
+        {
+            using var run = new CarSoundRun(Grounds.Asphalt());
+            var car = run.Place(Vector3.Zero);
+            var wall = new SceneObject("Wall");
+            wall.Transform.Position = new Vector3(0f, 1f, 8f);
+            wall.AddComponent<BoxCollider>().Size = new Vector3(6f, 2f, 1f);
+            var sfx = run.Sfx;
+            // The knocks alone: no scraping along the wall, no suspension knocks, the loops muted.
+            sfx.FrictionEvents.Clear();
+            sfx.DefaultFrictionClip = null;
+            sfx.LowSuspensionClip = sfx.MediumSuspensionClip = sfx.HighSuspensionClip = null;
+            var knocks = sfx.OtherEffectsSource!;
+            void MuteLoops()
+            {
+                foreach (var source in car.GetComponentsInChildren<AudioSource>())
+                    if (source != knocks) source.Mute = true;
+            }
+            MuteLoops();
+
+            int contacts = 0, sounds = 0, repeatsHeard = 0;
+            float lastSound = sfx.LastCollisionTime, firstSpeed = 0f;
+            var gaps = new List<float>();
+            car.CollisionAction += (_, contact) =>
+            {
+                contacts++;
+                if (contacts == 1) firstSpeed = contact.RelativeVelocity.Length();
+                // The same contact again at once: the gap holds, no second voice starts.
+                int voices = run.Mixer.ActiveVoices;
+                sfx.PlayCollisionSound(car, contact);
+                if (run.Mixer.ActiveVoices != voices) repeatsHeard++;
+            };
+            car.RB.Velocity = car.Transform.Forward * speed;
+            int impactStart = run.MixedAt.Count;
+            for (int i = 0; i < 100; i++)
+            {
+                run.Step(MuteLoops);
+                if (sfx.LastCollisionTime != lastSound)
+                {
+                    if (sounds > 0) gaps.Add(sfx.LastCollisionTime - lastSound);
+                    sounds++;
+                    lastSound = sfx.LastCollisionTime;
+                }
+            }
+            Assert.True(contacts >= 1, $"{speed} m/s: the car never reached the wall");
+            Assert.InRange(sounds, 1, contacts);
+            Assert.Equal(0, repeatsHeard);
+            Assert.All(gaps, g => Assert.True(g >= sfx.MinTimeBetweenCollisions, $"two knocks {g:F2} s apart"));
+            var mono = run.Recording();
+            float peak = 0f;
+            // From the second step on: the loops fade out across the first block after muting.
+            for (long i = run.MixedAt[impactStart + 2]; i < mono.Length; i++) peak = MathF.Max(peak, MathF.Abs(mono[i]));
+            peaks[speed] = peak;
+            _output.WriteLine($"impact at {firstSpeed:F1} m/s: {contacts} contacts, {sounds} knocks, peak {peak:F3}");
+        }
+        // 6 and 10 m/s fall in the medium band (4 to 12 m/s: volume = speed / 12); 16 m/s is a heavy knock.
+        float ratio = peaks[10f] / peaks[6f];
+        Assert.InRange(ratio, 1.3f, 2.1f);
+        Assert.True(peaks[16f] > peaks[10f], $"heavy knock peak {peaks[16f]:F3} against {peaks[10f]:F3}");
+    }
+
+    [Fact]
+    public void Ten_cars_at_full_throttle_stay_under_full_scale_and_within_the_voice_limit()
+    {
+        using var run = new CarSoundRun(Grounds.Asphalt());
+        for (int i = 0; i < 10; i++) run.Place(new Vector3(i * 6f, 0f, 0f));
+        run.Driver.Acceleration = 1f;
+        float loudest = 0f;
+        int mostHeard = 0, mostSounding = 0, mostActive = 0;
+        for (int i = 0; i < 400; i++)
+        {
+            run.Step();
+            loudest = MathF.Max(loudest, run.Mixer.LastPeak);
+            mostHeard = Math.Max(mostHeard, run.Mixer.HeardVoices);
+            mostSounding = Math.Max(mostSounding, run.Mixer.SoundingVoices);
+            mostActive = Math.Max(mostActive, run.Mixer.ActiveVoices);
+        }
+        var mono = run.Recording();
+        float recorded = mono.Max(MathF.Abs);
+        _output.WriteLine($"ten cars: block peak {loudest:F3}, recorded peak {recorded:F3}, most voices sounding {mostSounding} of {run.Mixer.VoiceLimit} (with those fading out {mostHeard}), most active {mostActive} of {AudioMixer.PoolSize}");
+        Assert.True(loudest <= 1f, $"block peak {loudest:F3}");
+        Assert.True(recorded <= 1f, $"recorded peak {recorded:F3}");
+        Assert.True(mostSounding <= run.Mixer.VoiceLimit, $"{mostSounding} voices sounding");
+        Assert.True(mostActive < AudioMixer.PoolSize, $"{mostActive} voices active");
+        // Every car is heard: more voices sound than one car alone plays.
+        Assert.True(mostActive > 20, $"{mostActive} voices active");
+    }
+
     /// <summary>Volume of the source playing the skid clip, 0 when none does.</summary>
     private static float SqueakLevel(VehicleSFX sfx, AudioClip squeal)
     {
