@@ -49,10 +49,10 @@ public partial class VehicleSFX : Behaviour
     // ----- run-time state -----
 
     /// <summary>One source per ground sound met so far. Grounds that sound alike share one: every road piece owns its own copy of the asphalt record.</summary>
-    public readonly Dictionary<GroundConfig, WheelSoundData> WheelSounds = new(SameGroundSound.Instance);
+    public readonly Dictionary<GroundConfig, WheelSoundData> WheelSounds = new(8, SameGroundSound.Instance);
 
     /// <summary>One source per scraping clip used so far.</summary>
-    public readonly Dictionary<AudioClip, FrictionSoundData> FrictionSounds = new(ReferenceEqualityComparer.Instance);
+    public readonly Dictionary<AudioClip, FrictionSoundData> FrictionSounds = new(4, ReferenceEqualityComparer.Instance);
 
     [NonSerialized] public VehicleController? Vehicle;
     [NonSerialized] public AudioClip? CurrentFrictionClip;
@@ -61,7 +61,7 @@ public partial class VehicleSFX : Behaviour
     [NonSerialized] public float LastCollisionTime = float.NegativeInfinity;
 
     /// <summary>Time since the level loaded at which each suspension clip last played.</summary>
-    public readonly Dictionary<AudioClip, float> LastPlaySoundTime = new(ReferenceEqualityComparer.Instance);
+    public readonly Dictionary<AudioClip, float> LastPlaySoundTime = new(4, ReferenceEqualityComparer.Instance);
 
     private bool _subscribed;
 

@@ -12,6 +12,10 @@ public class CircuitAllocationTests
         using var d = new CircuitDrive();
         d.Host.Input.Hold(Key.W);
         d.RunSeconds(4f); // first-use caches, the first gear changes
+        // The songs, made in the background, arrive once and start the music player: before the count.
+        var music = Find.ByName("Soundtrack")!.GetComponent<AudioSource>()!;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!music.IsPlaying && clock.Elapsed < TimeSpan.FromSeconds(120)) d.Host.RunFrames(1);
         string before = d.Panel.CurrentSpeedText!.Value;
 
         long start = GC.GetAllocatedBytesForCurrentThread();
