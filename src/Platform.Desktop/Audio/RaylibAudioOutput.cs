@@ -9,7 +9,7 @@ namespace Platform.Desktop;
 /// The mixer's sound on the real sound card through a raylib audio stream. The card pulls frames from a
 /// queue on its own thread; each game frame the mixer tops the queue up to <see cref="TargetFrames"/>
 /// (75 ms), so the mixing follows wall time and a slow frame of up to that long plays on without a gap.
-/// The total mixed never runs more than the target ahead of the wall clock.
+/// A card that takes sound many times faster than it plays is closed, and the clock paces the mixer.
 /// </summary>
 internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
 {
@@ -64,9 +64,23 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     {
         double seconds = Stopwatch.GetElapsedTime(_started).TotalSeconds;
         if (!_closed && seconds > 0.5 && _ring.Pulled > 3 * seconds * AudioMixer.SampleRate) CloseNullDevice(seconds);
-        long byClock = (long)(seconds * AudioMixer.SampleRate) + TargetFrames - _written;
-        if (_closed) return (int)Math.Clamp(byClock, 0, AudioMixer.SampleRate);
-        return (int)Math.Clamp(Math.Min(TargetFrames - _ring.Queued, byClock), 0, TargetFrames);
+        return Pace(seconds, _closed ? -1 : _ring.Queued, _written);
+    }
+
+    /// <summary>
+    /// Frames to mix now, <paramref name="seconds"/> after the start, with <paramref name="queued"/> frames
+    /// still waiting for the card (-1 with no card) and <paramref name="written"/> handed over in all: what
+    /// the card took since the last frame, so the queue is back at the target. In the first second, while
+    /// a card that takes too fast is not yet found out, never more than the target ahead of the clock
+    /// (later the card's own clock rules: it may run a little fast). With no card, the clock alone.
+    /// </summary>
+    internal static int Pace(double seconds, int queued, long written)
+    {
+        long byClock = (long)(seconds * AudioMixer.SampleRate) - written;
+        if (queued < 0) return (int)Math.Clamp(byClock, 0, AudioMixer.SampleRate);
+        long wanted = TargetFrames - queued;
+        if (seconds < 1.0) wanted = Math.Min(wanted, byClock + TargetFrames);
+        return (int)Math.Clamp(wanted, 0, TargetFrames);
     }
 
     public void Write(ReadOnlySpan<float> interleaved) => _written += _closed ? interleaved.Length / 2 : _ring.Write(interleaved);

@@ -176,8 +176,11 @@ public sealed class AudioSource : Behaviour
         if (!IsDestroyed) SceneObject.Engine?.Audio.StopVoicesOf(this);
     }
 
-    /// <summary>Holds the clip and the one-shots where they are; <see cref="UnPause"/> goes on from there.</summary>
-    public void Pause() => _paused = true;
+    /// <summary>Holds the clip and its one-shots where they are; <see cref="UnPause"/> goes on from there. Nothing to hold when the clip is not playing.</summary>
+    public void Pause()
+    {
+        if (_voice is not null) _paused = true;
+    }
 
     public void UnPause() => _paused = false;
 
@@ -206,7 +209,7 @@ public sealed class AudioSource : Behaviour
         source.Volume = volume;
         source.DestroyWhenDone = true;
         source.Play();
-        if (!source.IsPlaying) EngineObject.Destroy(so);
+        if (!source.IsPlaying && !source._playWhenCreated) EngineObject.Destroy(so); // no voice was free
     }
 
     private AudioMixer? Mixer

@@ -33,6 +33,8 @@ internal static class WavFile
             else if (id.SequenceEqual("data"u8))
             {
                 if (format < 0) throw new InvalidDataException("its sound data comes before its format");
+                // A writer that streams may leave the size unknown (all ones): the sound runs to the end of the file.
+                if (size == uint.MaxValue) size = (uint)(data.Length - body);
                 if (size > (uint)(data.Length - body)) throw new InvalidDataException($"it is cut short: {data.Length - body} of {size} bytes of sound");
                 return new AudioClip(name, Samples(data.Slice(body, (int)size), format, channels, rate, bits), channels, rate);
             }

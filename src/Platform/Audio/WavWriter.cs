@@ -3,8 +3,9 @@ using System.Buffers.Binary;
 namespace Platform;
 
 /// <summary>
-/// Writes 16-bit stereo PCM to a WAV file as blocks arrive; the header's sizes are filled in on
-/// <see cref="Dispose"/>, so a run that is cut short still leaves a file most players read.
+/// Writes 16-bit stereo PCM to a WAV file as blocks arrive. The header's sizes are brought up to date
+/// every second and on <see cref="Dispose"/>, so a run that is cut short still leaves a file that reads
+/// back up to its last second.
 /// </summary>
 public sealed class WavWriter : IDisposable
 {
@@ -12,6 +13,7 @@ public sealed class WavWriter : IDisposable
     private readonly FileStream _file;
     private readonly byte[] _buffer = new byte[AudioMixer.MaxBlockFrames * 4];
     private long _dataBytes;
+    private long _headerBytes;
     private bool _disposed;
 
     /// <summary>Creates (or replaces) <paramref name="path"/>; throws the file system's exception when it cannot.</summary>
@@ -29,10 +31,26 @@ public sealed class WavWriter : IDisposable
     /// <summary>Stereo frames written so far.</summary>
     public long FramesWritten => _dataBytes / 4;
 
-    /// <summary>Appends interleaved stereo frames in [-1, 1] (values beyond are clipped).</summary>
+    /// <summary>True once a write failed (disk full, say): the file keeps what came before, nothing more is written.</summary>
+    public bool Failed { get; private set; }
+
+    /// <summary>Appends interleaved stereo frames in [-1, 1] (values beyond are clipped). A failing disk ends the recording with one error line, not the run.</summary>
     public void Write(ReadOnlySpan<float> interleaved)
     {
-        if (_disposed) return;
+        if (_disposed || Failed) return;
+        try
+        {
+            Append(interleaved);
+        }
+        catch (IOException e)
+        {
+            Failed = true;
+            Log.Error($"Audio: recording to {Path} stopped: {e.Message}");
+        }
+    }
+
+    private void Append(ReadOnlySpan<float> interleaved)
+    {
         while (interleaved.Length > 0)
         {
             int n = Math.Min(interleaved.Length, _buffer.Length / 2);
@@ -46,6 +64,7 @@ public sealed class WavWriter : IDisposable
             _dataBytes += 2 * n;
             interleaved = interleaved[n..];
         }
+        if (_dataBytes - _headerBytes >= SampleRate * 4L) WriteHeader();
     }
 
     public void Dispose()
@@ -56,6 +75,10 @@ public sealed class WavWriter : IDisposable
         {
             WriteHeader();
             _file.Flush();
+        }
+        catch (IOException e)
+        {
+            Log.Error($"Audio: the recording {Path} could not be finished: {e.Message}");
         }
         finally
         {
@@ -84,5 +107,6 @@ public sealed class WavWriter : IDisposable
         _file.Position = 0;
         _file.Write(h);
         _file.Position = at == 0 ? HeaderBytes : at;
+        _headerBytes = _dataBytes;
     }
 }

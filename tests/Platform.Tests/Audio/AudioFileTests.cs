@@ -154,5 +154,26 @@ public class AudioFileTests : IDisposable
         var clip = AudioFile.Load(path);
         Assert.Equal((2, 44100, 1000), (clip.Channels, clip.Frequency, clip.FrameCount));
         for (int i = 0; i < frames.Length; i++) Assert.InRange(clip.Samples[i] - frames[i], -2f / 32768, 2f / 32768);
+
+        // A run cut short (never disposed) still reads back up to its header's last update, a second at most behind.
+        var cut = Path.Combine(_dir, "cut.wav");
+        var w2 = new WavWriter(cut);
+        var second = new float[2 * 44100];
+        for (int i = 0; i < 3; i++) w2.Write(second.AsSpan(0, 2 * 30000));
+        using (var copy = new FileStream(cut, FileMode.Open, FileAccess.Read, FileShare.ReadWrite))
+        {
+            var bytes = new byte[copy.Length];
+            copy.ReadExactly(bytes);
+            Assert.Equal(60000, AudioFile.Decode("cut", bytes, cut).FrameCount); // the header as of the last second
+        }
+        w2.Dispose();
+    }
+
+    [Fact]
+    public void A_wav_whose_writer_left_the_size_unknown_reads_to_the_end()
+    {
+        var bytes = Wav(1, 16, Wave);
+        BinaryPrimitives.WriteUInt32LittleEndian(bytes.AsSpan(bytes.Length - 16 - 4), uint.MaxValue);
+        Assert.Equal(4, AudioFile.Decode("streamed", bytes, "streamed.wav").FrameCount);
     }
 }

@@ -11,10 +11,12 @@ public class AudioMixerTests
     [InlineData(1000f, 1.5f)]
     [InlineData(5000f, 0.7f)]
     [InlineData(3000f, 1.9f)]
-    public void A_pitched_sine_comes_out_at_the_pitched_frequency_with_images_far_down(float hz, float pitch)
+    [InlineData(1500f, 1.2f, 22050)] // a clip at half the output's rate
+    [InlineData(200f, 0.5f)]
+    public void A_pitched_sine_comes_out_at_the_pitched_frequency_with_images_far_down(float hz, float pitch, int clipRate = 44100)
     {
         using var t = new TestScene();
-        var s = Source(Sine(hz, 1f, 0.5f));
+        var s = Source(Sine(hz, 1f, 0.5f, rate: clipRate));
         s.Pitch = pitch;
         s.Play();
         var mix = MixBlocks(t.Engine.Audio, 30);
@@ -108,6 +110,24 @@ public class AudioMixerTests
         Assert.InRange(peak, 0.5f, 1f);
     }
 
+    [Fact]
+    public void A_sudden_loud_start_is_turned_down_smoothly_before_it_arrives()
+    {
+        using var t = new TestScene();
+        var quiet = Source(Sine(440f, 2f, 0.3f));
+        quiet.Play();
+        var loud = new List<AudioSource>();
+        for (int i = 0; i < 10; i++) loud.Add(Source(Sine(440f, 2f, 1f)));
+        var mix = MixBlocks(t.Engine.Audio, 8, beforeBlock: b => { if (b == 3) foreach (var s in loud) s.Play(); });
+        var left = Channel(mix, 0);
+        float peak = 0f;
+        foreach (var x in left) peak = MathF.Max(peak, MathF.Abs(x));
+        Assert.InRange(peak, 0.9f, 0.9501f);
+        // The limited tone's own fastest step at the ceiling; the glide adds no jump beyond it.
+        float own = 2f * MathF.PI * 440f / 44100f * 0.95f;
+        Assert.True(MaxStep(left) <= own * 1.1f, $"step {MaxStep(left):F4} against {own:F4}");
+    }
+
     [Theory]
     [InlineData(0f, 0f, 0.5f, 0f, 1f, 1f)]       // inside the minimum distance: full, centred
     [InlineData(0f, 0f, 5f, 0f, 0.2f, 0.2f)]     // ahead: 1 / 5 on both sides
@@ -192,11 +212,18 @@ public class AudioMixerTests
             s.Play();
             noise.Layers.Add(s);
         }
-        t.Host.RunFrames(200);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        t.Host.RunFrames(600);
-        long after = GC.GetAllocatedBytesForCurrentThread();
-        Assert.Equal(0, after - before);
-        Assert.True(t.Engine.Audio.HeardVoices >= 32);
+        var wav = Path.Combine(Path.GetTempPath(), $"audio-alloc-{Guid.NewGuid():N}.wav");
+        using (var recorder = new WavWriter(wav))
+        {
+            t.Engine.Audio.Recorder = recorder; // recording too, with its header brought up to date each second
+            t.Host.RunFrames(200);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            t.Host.RunFrames(600);
+            long after = GC.GetAllocatedBytesForCurrentThread();
+            Assert.Equal(0, after - before);
+            Assert.True(t.Engine.Audio.HeardVoices >= 32);
+            t.Engine.Audio.Recorder = null;
+        }
+        File.Delete(wav);
     }
 }
