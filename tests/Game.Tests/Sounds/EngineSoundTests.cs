@@ -63,6 +63,25 @@ public class EngineSoundTests
 
     [Theory]
     [MemberData(nameof(Engines))]
+    public void LayersHoldNothingThatFoldsBackWhenPitchedToTheTopOfTheirBand(string engine)
+    {
+        var set = Sets[engine];
+        foreach (EngineBand band in Enum.GetValues<EngineBand>())
+        {
+            float pitch = EngineSounds.BandTopRpm(set.Engine, band) / set.ReferenceRpm;
+            double fold = Synth.SampleRate / 2.0 / pitch;
+            if (fold > 20000) continue;
+            foreach (bool onLoad in new[] { true, false })
+            {
+                var spectrum = new Spectrum(set.Layer(band, onLoad).Samples, Synth.SampleRate);
+                double above = spectrum.EnergyBetween(fold, 22000), total = spectrum.EnergyBetween(20, 22000);
+                Assert.True(above < 1e-3 * total, $"{band} {(onLoad ? "on" : "off")} load at pitch {pitch:F2}: {above / total:E1} of the energy above {fold:F0} Hz");
+            }
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Engines))]
     public void LayersLoopCleanlyAndDiffer(string engine)
     {
         var clips = Sets[engine].Clips().ToArray();
@@ -75,6 +94,23 @@ public class EngineSoundTests
             Assert.InRange(ClipChecks.Peak(clip), 0.5f, 1f);
             Assert.Equal(EngineSounds.LoopSeconds, clip.Length, 1);
         }
+    }
+
+    [Theory]
+    [MemberData(nameof(Engines))]
+    public void NoFiringIsACopyOfTheOneBefore(string engine)
+    {
+        var set = Sets[engine];
+        double period = Synth.SampleRate / set.Engine.FiringFrequency(set.ReferenceRpm);
+        var unlikeness = set.Clips().Select(c => (c.Name, Value: Unlikeness(c.Samples, period))).ToArray();
+        Assert.True(unlikeness.All(u => u.Value > 0.005), string.Join(", ", unlikeness.Select(u => $"{u.Name} {u.Value:F3}")));
+
+        // A tone that repeats exactly, firing after firing, stays near zero (the smoothest layers are near 0.01).
+        var steady = new float[Synth.SampleRate];
+        float firing = set.Engine.FiringFrequency(set.ReferenceRpm);
+        for (int i = 0; i < steady.Length; i++)
+            for (int k = 1; k <= 8; k++) steady[i] += MathF.Sin(Synth.Tau * k * firing * i / Synth.SampleRate + k) / k;
+        Assert.True(Unlikeness(steady, period) < 0.002, $"steady tone: {Unlikeness(steady, period):F4}");
     }
 
     [Fact]
@@ -97,6 +133,22 @@ public class EngineSoundTests
         var other = EngineSounds.Make(EngineDescription.MuscleV8, seed: 2);
         Assert.True(again.MidOnLoad.Samples.AsSpan().SequenceEqual(Sets["MuscleV8"].MidOnLoad.Samples));
         Assert.False(other.MidOnLoad.Samples.AsSpan().SequenceEqual(Sets["MuscleV8"].MidOnLoad.Samples));
+    }
+
+    /// <summary>One minus the correlation of the sound with itself one firing later (read between samples).</summary>
+    private static double Unlikeness(float[] samples, double period)
+    {
+        double xy = 0, xx = 0, yy = 0;
+        for (int i = 0; i + period + 1 < samples.Length; i++)
+        {
+            double at = i + period;
+            int whole = (int)at;
+            double later = samples[whole] + (samples[whole + 1] - samples[whole]) * (at - whole);
+            xy += samples[i] * later;
+            xx += samples[i] * samples[i];
+            yy += later * later;
+        }
+        return 1 - xy / Math.Sqrt(xx * yy);
     }
 
     /// <summary>Energy of the second to tenth harmonics (with the irregularity spread round them) against the fundamental's.</summary>

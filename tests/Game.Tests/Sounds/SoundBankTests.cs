@@ -25,6 +25,16 @@ public class SoundBankTests
     }
 
     [Fact]
+    public async Task TheSharedBankIsMadeOnceInTheBackgroundAndMatchesAMakeInPlace()
+    {
+        Assert.Same(SoundBank.Start(), SoundBank.Start());
+        var shared = await SoundBank.Start();
+        Assert.Same(shared, await SoundBank.Start());
+        Assert.True(shared.SportsCarEngine.HighOnLoad.Samples.AsSpan().SequenceEqual(Bank.SportsCarEngine.HighOnLoad.Samples));
+        Assert.True(shared.GlassShatter.Samples.AsSpan().SequenceEqual(Bank.GlassShatter.Samples));
+    }
+
+    [Fact]
     public void EveryClipIsMonoAtTheGameRateAndSoundsWithinFullScale()
     {
         var names = new HashSet<string>();
@@ -38,7 +48,12 @@ public class SoundBankTests
             Assert.InRange(peak, 0.3f, 1f);
             Assert.True(ClipChecks.Rms(clip) > 0.01, $"{clip.Name} is nearly silent");
         }
-        foreach (var loop in Bank.Loops()) Assert.InRange(loop.Length, 1f, 5f);
+        foreach (var loop in Bank.Loops())
+        {
+            Assert.InRange(loop.Length, 1f, 5f);
+            // An offset in a loop thumps whenever its source starts, stops or changes volume.
+            Assert.True(MathF.Abs(loop.Samples.Average()) < 0.02f, $"{loop.Name} is offset by {loop.Samples.Average():F3}");
+        }
         foreach (var shot in Bank.OneShots()) Assert.InRange(shot.Length, 0.02f, 2f);
     }
 

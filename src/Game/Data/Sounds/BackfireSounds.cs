@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Platform;
 
 namespace Game.Data.Sounds;
@@ -12,6 +13,7 @@ public static class BackfireSounds
         return pops;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static AudioClip Pop(int variant, int seed)
     {
         int frames = Synth.Frames(0.4f);

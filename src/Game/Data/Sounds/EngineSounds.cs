@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Platform;
 
 namespace Game.Data.Sounds;
@@ -28,13 +29,15 @@ public static class EngineSounds
         return new EngineSoundSet(engine, onLoad, offLoad);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static AudioClip MakeLayer(EngineDescription engine, EngineBand band, bool onLoad, int seed)
     {
         var noise = new Noise(seed);
         int fadeFrames = Synth.Frames(FadeSeconds);
         float firing = engine.FiringFrequency(engine.ReferenceRpm);
-        // Whole firings per loop: the tone's phase at the loop's end is its phase at the start.
-        int firings = (int)MathF.Round(LoopSeconds * firing);
+        // Whole engine cycles per loop (every cylinder fires once in each): at the loop's end the tone is
+        // back at its phase, and the next firing is the first cylinder's again.
+        int firings = (int)MathF.Round(LoopSeconds * firing / engine.Cylinders) * engine.Cylinders;
         int loopFrames = (int)MathF.Round(firings * Synth.SampleRate / firing);
         double cyclesPerFrame = firings / (double)loopFrames;
 
@@ -51,10 +54,14 @@ public static class EngineSounds
         for (int k = 1; k <= MaxHarmonics; k++) phases[k] += noise.Next() * 0.8f;
         float[] waveB = Waveform(tilt - 0.35f, firing, phases);
 
+        // No two cylinders quite alike: each has its own strength, which repeats every engine cycle and
+        // gives the sound its lumpy undertone (the rougher the engine, the more).
+        var cylinders = new float[engine.Cylinders];
+        for (int c = 0; c < cylinders.Length; c++) cylinders[c] = 1f + noise.Next() * (0.04f + 0.12f * engine.Roughness);
+
         var exhaust = Biquad.LowPass(firing * (3f + 4f * engine.Brightness), 0.8f);
         var intake = Biquad.BandPass(700f + 1600f * height, 1.2f);
-        var jitter = new OnePole(6f);
-        var tone = Biquad.LowPass(firing * (onLoad ? 40f : 8f + 8f * engine.Brightness), 0.7f);
+        var jitter = new OnePole(6f * 16f);
         var popFilter = Biquad.BandPass(900f, 0.7f);
 
         float exhaustLevel = engine.Rasp * (0.35f + 0.35f * load);
@@ -62,37 +69,54 @@ public static class EngineSounds
         // Crackle off the throttle, more often in the upper bands.
         float popsPerSecond = onLoad ? 0f : engine.Burble * (1f + 6f * height);
         float drive = onLoad ? 1.6f : 1.1f;
+        // A layer is pitched up as far as the top of the band above it: keep it below what would then
+        // pass half the sample rate, or a resampling player folds it back as noise.
+        float topPitch = BandTopRpm(engine, band) / engine.ReferenceRpm;
+        float bandLimit = MathF.Min(0.35f * Synth.SampleRate / MathF.Max(1f, topPitch), 16000f);
+        // The tone's own low-pass (duller off the throttle) stays below that limit too, and one more
+        // after the saturation catches what it adds.
+        var tone = Biquad.LowPass(MathF.Min(firing * (onLoad ? 40f : 8f + 8f * engine.Brightness), bandLimit), 0.7f);
+        var antiAlias = Biquad.LowPass(bandLimit, 0.7f);
 
         // Slow wander of the firing phase, periodic over the loop so it does not drift across the seam.
-        var wanderA = new Phasor(1.0 / loopFrames, noise.Next01());
-        var wanderB = new Phasor(3.0 / loopFrames, noise.Next01());
+        var wanderA = new Phasor(16.0 / loopFrames, noise.Next01());
+        var wanderB = new Phasor(48.0 / loopFrames, noise.Next01());
         float wanderSizeA = 0.04f * rough, wanderSizeB = 0.025f * rough;
         float pulseDecay = MathF.Exp(-5f * firing / Synth.SampleRate);
 
         var take = new float[loopFrames + fadeFrames];
         long lastCycle = -1;
-        float strength = 1f, strengthTarget = 1f, blend = 0f, pulse = 1f, pop = 0f;
+        float strength = 1f, strengthTarget = 1f, blend = 0f, pulse = 1f, pop = 0f, drift = 0f, driftStep = 0f;
         for (int i = 0; i < take.Length; i++)
         {
-            double phase = i * cyclesPerFrame
-                + wanderSizeA * wanderA.Next() + wanderSizeB * wanderB.Next()
-                + jitter.LowPass(noise.Next() * 0.6f * rough);
+            // The wander and jitter move far slower than the sample rate: work out where they will be in
+            // 16 samples and glide there.
+            if ((i & 15) == 0)
+            {
+                float target = wanderSizeA * wanderA.Next() + wanderSizeB * wanderB.Next() + jitter.LowPass(noise.Next() * 0.15f * rough);
+                driftStep = (target - drift) / 16f;
+            }
+            drift += driftStep;
+            double phase = i * cyclesPerFrame + drift;
             long cycle = (long)Math.Floor(phase);
             float inCycle = (float)(phase - cycle);
             if (cycle != lastCycle)
             {
                 // A new firing: its own strength and timbre, and its exhaust pulse.
                 lastCycle = cycle;
-                strengthTarget = 1f + noise.Next() * 0.5f * rough;
+                float cylinder = cylinders[(int)((cycle % cylinders.Length + cylinders.Length) % cylinders.Length)];
+                strengthTarget = cylinder * (1f + noise.Next() * 0.5f * rough);
                 blend = Math.Clamp(0.5f + noise.Next() * rough * 1.5f, 0f, 1f);
-                pulse = 1f + noise.Next() * rough;
+                pulse = cylinder * (1f + noise.Next() * rough);
             }
             strength += (strengthTarget - strength) * 0.05f;
             pulse *= pulseDecay;
 
             float wave = Synth.Lerp(Table(waveA, inCycle), Table(waveB, inCycle), blend) * strength;
-            float gas = exhaust.Process(noise.Next()) * pulse * exhaustLevel * 2.5f;
-            float roar = intake.Process(noise.Next()) * (0.7f + 0.3f * MathF.Cos(Synth.Tau * inCycle)) * intakeLevel * 2f;
+            // One noise sample feeds both: their bands hardly overlap.
+            float air = noise.Next();
+            float gas = exhaust.Process(air) * pulse * exhaustLevel * 2.5f;
+            float roar = intake.Process(air) * (0.7f + 0.3f * Synth.Sine(inCycle + 0.25f)) * intakeLevel * 2f;
             if (popsPerSecond > 0f && noise.Next01() < popsPerSecond / Synth.SampleRate) pop = 1.2f + noise.Next01();
             float crackle = 0f;
             if (pop > 0.001f)
@@ -101,11 +125,26 @@ public static class EngineSounds
                 pop *= 0.9985f;
             }
 
-            take[i] = Synth.Saturate(tone.Process(wave + gas + roar) * drive * 0.6f + crackle);
+            take[i] = antiAlias.Process(Synth.Saturate(tone.Process(wave + gas + roar) * drive * 0.6f + crackle));
         }
         float[] loop = LoopMaker.Loop(take, loopFrames, fadeFrames, equalPower: false);
         string name = $"{engine.Name}{band}{(onLoad ? "OnLoad" : "OffLoad")}";
         return new AudioClip(name, Synth.Normalise(loop, onLoad ? 0.9f : 0.7f), 1, Synth.SampleRate);
+    }
+
+    /// <summary>
+    /// The highest engine speed a layer may be heard at, its fade into the next band included: the
+    /// bands split the range near 15, 40 and 70 %, and a layer can still sound one band higher.
+    /// </summary>
+    public static float BandTopRpm(EngineDescription engine, EngineBand band)
+    {
+        float share = band switch
+        {
+            EngineBand.Idle => 0.4f,
+            EngineBand.Low => 0.7f,
+            _ => 1f,
+        };
+        return engine.IdleRpm + share * (engine.MaxRpm - engine.IdleRpm);
     }
 
     /// <summary>One firing period: harmonics k = 1.. with amplitude 1 for the fundamental and 0.8 / k^tilt above it.</summary>

@@ -8,7 +8,9 @@ public static class Envelope
     {
         if (t < 0f) return 0f;
         if (t < attack) return t / attack;
-        return MathF.Exp(-(t - attack) / decay);
+        float fallen = (t - attack) / decay;
+        // Past about -100 dB the exponential is not worth its cost.
+        return fallen > 12f ? 0f : MathF.Exp(-fallen);
     }
 
     /// <summary>Rise over <paramref name="attack"/>, hold, and fall over <paramref name="release"/> before <paramref name="length"/> ends.</summary>

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Platform;
 
 namespace Game.Data.Sounds;
@@ -6,6 +7,7 @@ namespace Game.Data.Sounds;
 public static class GlassSounds
 {
     /// <summary>1.5 s.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static AudioClip Shatter(int seed = 1)
     {
         int frames = Synth.Frames(1.5f);

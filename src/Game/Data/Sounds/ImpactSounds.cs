@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Platform;
 
 namespace Game.Data.Sounds;
@@ -10,13 +11,14 @@ public static class ImpactSounds
 {
     public static AudioClip Light(int seed = 1) => Impact("ImpactLight", seed, baseHz: 320f, ring: 0.08f, crunch: 0.2f, secondHit: 0f, seconds: 0.35f, peak: 0.55f);
 
-    public static AudioClip Medium(int seed = 1) => Impact("ImpactMedium", seed + 1, baseHz: 170f, ring: 0.18f, crunch: 0.6f, secondHit: 0.4f, seconds: 0.7f, peak: 0.75f);
+    public static AudioClip Medium(int seed = 1) => Impact("ImpactMedium", seed + 1, baseHz: 170f, ring: 0.14f, crunch: 0.6f, secondHit: 0.4f, seconds: 0.7f, peak: 0.75f);
 
-    public static AudioClip Heavy(int seed = 1) => Impact("ImpactHeavy", seed + 2, baseHz: 95f, ring: 0.35f, crunch: 1.2f, secondHit: 0.7f, seconds: 1.2f, peak: 0.95f);
+    public static AudioClip Heavy(int seed = 1) => Impact("ImpactHeavy", seed + 2, baseHz: 95f, ring: 0.25f, crunch: 1.2f, secondHit: 0.7f, seconds: 1.2f, peak: 0.95f);
 
     // Mode ratios of a stiff panel: not harmonic, which is what makes it sound like metal.
     private static readonly float[] ModeRatios = [1f, 1.59f, 2.14f, 2.95f, 3.91f, 5.27f, 6.83f];
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static AudioClip Impact(string name, int seed, float baseHz, float ring, float crunch, float secondHit, float seconds, float peak)
     {
         int frames = Synth.Frames(seconds);

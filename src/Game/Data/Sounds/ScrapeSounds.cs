@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Platform;
 
 namespace Game.Data.Sounds;
@@ -6,6 +7,7 @@ namespace Game.Data.Sounds;
 public static class ScrapeSounds
 {
     /// <summary>Loop of 2 s.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static AudioClip Scrape(int seed = 1)
     {
         const float seconds = 2f;

@@ -3,11 +3,16 @@ using Platform;
 namespace Game.Data.Sounds;
 
 /// <summary>
-/// Every sound of the game except the music, made once at start-up (a few tens of milliseconds); the
-/// music is made in the background by <see cref="Soundtrack"/>.
+/// Every sound of the game except the music (which <see cref="Soundtrack"/> makes): some 65 ms of one
+/// core in a Release build once compiled, about twice that on the first make, when the sample loops are
+/// compiled (fully optimised at once, as each runs only a few times). <see cref="Start"/> makes the
+/// game's one bank on a worker thread, so a caller that starts it early in the run and takes it when the
+/// level is built does not hold up the first frame.
 /// </summary>
 public sealed class SoundBank
 {
+    private static readonly Lazy<Task<SoundBank>> Shared = new(() => Task.Run(Make));
+
     private SoundBank()
     {
         SportsCarEngine = EngineSounds.Make(EngineDescription.SportsSix);
@@ -32,7 +37,11 @@ public sealed class SoundBank
         ButtonClick = UiSounds.Click();
     }
 
+    /// <summary>A new bank, made on this thread.</summary>
     public static SoundBank Make() => new();
+
+    /// <summary>The game's bank: the first call starts making it in the background, every call returns the same task.</summary>
+    public static Task<SoundBank> Start() => Shared.Value;
 
     public EngineSoundSet SportsCarEngine { get; }
     public AudioClip TurboWhistle { get; }

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Platform;
 
 namespace Game.Data.Sounds;
@@ -11,6 +12,7 @@ public static class SuspensionSounds
 
     public static AudioClip High(int seed = 1) => Knock("SuspensionHigh", seed + 2, thudHz: 65f, seconds: 0.5f, clunk: 0.7f, rattle: 0.5f, peak: 0.95f);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static AudioClip Knock(string name, int seed, float thudHz, float seconds, float clunk, float rattle, float peak)
     {
         int frames = Synth.Frames(seconds);

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Platform;
 
 namespace Game.Data.Sounds;
@@ -6,6 +7,7 @@ namespace Game.Data.Sounds;
 public static class TurboSounds
 {
     /// <summary>Loop of 1 s: a whistle near 2.6 kHz that wavers slightly, with a breath of air around it.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static AudioClip Whistle(int seed = 1)
     {
         const float seconds = 1f;
@@ -27,6 +29,7 @@ public static class TurboSounds
     }
 
     /// <summary>0.7 s: a hiss whose centre falls from 3.5 kHz to 900 Hz, fluttering as it dies.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static AudioClip BlowOff(int seed = 1)
     {
         int frames = Synth.Frames(0.7f);

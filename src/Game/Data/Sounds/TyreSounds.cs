@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Platform;
 
 namespace Game.Data.Sounds;
@@ -20,29 +21,40 @@ public static class TyreSounds
     /// <summary>Sand: a fine, grainy hiss over a soft rumble.</summary>
     public static AudioClip Sand(int seed = 1) => Rolling("TyreSand", seed, rumbleHz: 180f, rumble: 0.5f, hiss: 0.35f, grainsPerSecond: 2500f, grainHz: 4000f, grain: 0.35f, swish: 0.2f);
 
-    /// <summary>Loop of 2 s: three rubber tones near 1 kHz that waver against each other, over a band of noise.</summary>
+    /// <summary>Loop of 2 s: three rubber tones near 1 kHz that waver and flutter unevenly, over a band of noise.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static AudioClip Squeal(int seed = 1)
     {
         int frames = Synth.Frames(LoopSeconds), fade = Synth.Frames(FadeSeconds);
         var noise = new Noise(seed);
         var scrub = Biquad.BandPass(1300f, 1.5f);
-        var flutter = new OnePole(12f);
+        // Wavers and flutter that repeat with the loop: the tones, whole cycles per loop, join in phase at the seam.
+        var waverA = new LoopWander(frames, 3, 14, seed + 1);
+        var waverB = new LoopWander(frames, 3, 14, seed + 2);
+        var grip = new LoopWander(frames, 10, 40, seed + 3);
+        float a = 0f, b = 0f, c = 0f;
         var take = new float[frames + fade];
         for (int i = 0; i < take.Length; i++)
         {
-            float cycle = i / (float)frames, t = cycle * LoopSeconds;
-            // Whole cycles per loop, and wavers that repeat with the loop, so the tones join in phase at the seam.
-            float a = 900f * t + 12f * Synth.Sine(5f * cycle);
-            float b = 1170f * t + 9f * Synth.Sine(7f * cycle + 0.16f);
-            float c = 1480f * t + 6f * Synth.Sine(3f * cycle + 0.32f);
+            float waver = waverA.At(i), other = waverB.At(i);
+            a = Advance(a, 900f + 40f * waver);
+            b = Advance(b, 1170f + 45f * other);
+            c = Advance(c, 1480f + 30f * (waver - other));
             float tones = Synth.Sine(a) + 0.6f * Synth.Sine(b) + 0.35f * Synth.Sine(c);
-            float grip = 0.75f + flutter.LowPass(noise.Next()) * 2.5f;
-            take[i] = tones * grip * 0.5f + scrub.Process(noise.Next()) * 0.4f;
+            take[i] = tones * (0.7f + 0.3f * grip.At(i)) * 0.5f + scrub.Process(noise.Next()) * 0.4f;
         }
         var loop = LoopMaker.Loop(take, frames, fade, equalPower: false);
         return new AudioClip("TyreSqueal", Synth.Normalise(loop, 0.8f), 1, Synth.SampleRate);
     }
 
+    /// <summary>A phase in cycles one sample on, kept within [0, 1) so that it stays precise over the whole loop.</summary>
+    private static float Advance(float phase, float hz)
+    {
+        phase += hz / Synth.SampleRate;
+        return phase >= 1f ? phase - 1f : phase;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static AudioClip Rolling(string name, int seed, float rumbleHz, float rumble, float hiss, float grainsPerSecond, float grainHz, float grain, float swish)
     {
         int frames = Synth.Frames(LoopSeconds), fade = Synth.Frames(FadeSeconds);
@@ -52,11 +64,11 @@ public static class TyreSounds
         var air = Biquad.HighPass(3000f, 0.7f);
         var stones = Biquad.BandPass(grainHz > 0f ? grainHz : 1000f, 0.9f);
         var blades = Biquad.BandPass(1800f, 0.8f);
+        var brush = new LoopWander(frames, 4, 16, seed + 1);
         float hit = 0f, hitDecay = MathF.Exp(-1f / (0.002f * Synth.SampleRate));
         var take = new float[frames + fade];
         for (int i = 0; i < take.Length; i++)
         {
-            float cycle = i / (float)frames;
             float x = noise.Next();
             float s = (roar.Process(x) * 1.5f + body.Process(x) * 2f) * rumble + air.Process(x) * hiss;
             if (grain > 0f)
@@ -67,8 +79,8 @@ public static class TyreSounds
             }
             if (swish > 0f)
             {
-                // Blades brush past in waves that repeat with the loop.
-                float wave = 0.6f + 0.25f * Synth.Sine(6f * cycle) + 0.15f * Synth.Sine(11f * cycle + 0.16f);
+                // Blades brush past in uneven waves that repeat with the loop.
+                float wave = 0.6f + 0.4f * brush.At(i);
                 s += blades.Process(noise.Next()) * wave * swish;
             }
             take[i] = s;

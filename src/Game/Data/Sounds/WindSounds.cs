@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Platform;
 
 namespace Game.Data.Sounds;
@@ -6,6 +7,7 @@ namespace Game.Data.Sounds;
 public static class WindSounds
 {
     /// <summary>Loop of 4 s; its gusts repeat with the loop.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static AudioClip Wind(int seed = 1)
     {
         const float seconds = 4f;
@@ -13,14 +15,14 @@ public static class WindSounds
         var noise = new Noise(seed);
         var rush = new Biquad();
         var rumble = Biquad.LowPass(120f, 0.7f);
+        var gusts = new LoopWander(frames, 1, 6, seed + 1);
         var take = new float[frames + fade];
         float gust = 0f;
         for (int i = 0; i < take.Length; i++)
         {
-            float cycle = i / (float)frames;
             if ((i & 31) == 0)
             {
-                gust = 0.5f + 0.3f * Synth.Sine(cycle) + 0.2f * Synth.Sine(3f * cycle + 0.32f);
+                gust = 0.5f + 0.5f * gusts.At(i);
                 rush.SetBandPass(350f + 600f * gust, 1.1f + 2f * gust);
             }
             float x = noise.Next();
