@@ -46,7 +46,12 @@ public static class SimulationBenchmark
         // The level as played: the player's car at full throttle up the start-finish straight with its
         // camera and panel. 15 s measured after 10 s of warm-up, before the straight runs out.
         // Its stages follow, one line each in frame order: stage=Physics us=85.2 (mean µs per frame).
-        Report("circuit-drive", 900, static () => Game.Scenes.Levels.CircuitPlay.Build(), Game.Data.GameData.Register,
+        // Its songs are made first: their one-time arrival would otherwise fall among the measured frames.
+        Report("circuit-drive", 900, static () => Game.Scenes.Levels.CircuitPlay.Build(), static engine =>
+            {
+                Game.Data.GameData.Register(engine);
+                Task.WaitAll(Game.Data.Sounds.Soundtrack.StartAll());
+            },
             drive: static host => host.Input.Hold(Key.W), stages: true);
         // The mixer with ten cars' worth of sounds; its own stage's cost follows on the line (mix_us).
         Report("audio", frames, AudioScene.Build, mixer: true);

@@ -2,10 +2,8 @@ using Game.Data.Sounds;
 
 namespace Game.Data;
 
-/// <summary>The game's sound bank, made once on first use and shared by every template and level.</summary>
+/// <summary>The game's sound bank for the car templates and grounds: the shared one, waited for on first use.</summary>
 public static class GameSounds
 {
-    private static readonly Lazy<SoundBank> Made = new(SoundBank.Make);
-
-    public static SoundBank Bank => Made.Value;
+    public static SoundBank Bank => SoundBank.Start().Result;
 }
