@@ -84,6 +84,7 @@ public class CarSoundTests
         run.Place(Vector3.Zero);
         // The tyres alone: the engine's harmonics reach into the squeal's band.
         foreach (var layer in run.Sfx.EngineSources) layer.Mute = true;
+        foreach (var twin in run.Car.GetComponentInChildren<EngineLoadSFX>()!.OffLoadSources) twin!.Mute = true;
         run.Sfx.OtherEffectsSource!.Mute = true;
         var squeal = GameSounds.Bank.TyreSqueal;
         run.Driver.Acceleration = 1f;
@@ -253,6 +254,40 @@ public class CarSoundTests
         Assert.True(mostActive < AudioMixer.PoolSize, $"{mostActive} voices active");
         // Every car is heard: more voices sound than one car alone plays.
         Assert.True(mostActive > 20, $"{mostActive} voices active");
+    }
+
+    [Fact]
+    public void Lifting_off_the_throttle_hands_each_layer_to_its_off_load_twin_at_the_same_pitch()
+    {
+        using var run = new CarSoundRun(Grounds.Asphalt());
+        run.Place(Vector3.Zero);
+        var load = run.Car.GetComponentInChildren<EngineLoadSFX>()!;
+        var layers = run.Sfx.EngineSources;
+        var bank = GameSounds.Bank.SportsCarEngine;
+        Assert.Equal(new[] { bank.LowOffLoad, bank.MidOffLoad, bank.HighOffLoad }, load.OffLoadSources.Select(s => s!.Clip));
+
+        run.Driver.Acceleration = 1f;
+        while (run.Car.EngineRPM < 4000f) run.Step();
+        for (int i = 0; i < 25; i++) run.Step();
+        (float On, float Off) Heard()
+        {
+            float on = 0f, off = 0f;
+            for (int i = 0; i < layers.Count; i++)
+            {
+                if (layers[i].IsPlaying) on += layers[i].Volume * layers[i].Volume;
+                var twin = load.OffLoadSources[i]!;
+                if (twin.IsPlaying) off += twin.Volume * twin.Volume;
+                if (twin.IsPlaying) Assert.Equal(layers[i].Pitch, twin.Pitch);
+            }
+            return (on, off);
+        }
+        var gas = Heard();
+        run.Driver.Acceleration = 0f;
+        for (int i = 0; i < 25; i++) run.Step();
+        var lifted = Heard();
+        _output.WriteLine($"power on / off load: on the gas {gas.On:F2} / {gas.Off:F2}, lifted {lifted.On:F2} / {lifted.Off:F2}");
+        Assert.True(gas.On > 0.9f && gas.Off < 0.05f, $"on the gas: {gas}");
+        Assert.True(lifted.Off > 0.9f && lifted.On < 0.05f, $"lifted: {lifted}");
     }
 
     /// <summary>Volume of the source playing the skid clip, 0 when none does.</summary>

@@ -6,7 +6,8 @@ namespace Game.Data.Cars;
 
 /// <summary>
 /// Puts a car's sound on its template: a "Sounds" object with the <see cref="CarSFX"/> and its
-/// sources (engine layers, tyres, scraping, one-shots, turbo, boost), all placed in the world.
+/// sources (engine layers, tyres, scraping, one-shots, turbo, boost), all placed in the world, and the
+/// <see cref="EngineLoadSFX"/> that blends each layer with its off-the-throttle twin.
 /// </summary>
 public static class CarSounds
 {
@@ -25,6 +26,11 @@ public static class CarSounds
         sfx.HighEngineClip = engine.HighOnLoad;
         sfx.MinEnginePitch = engine.PitchFor(car.Engine.MinRPM);
         sfx.MaxEnginePitch = engine.PitchFor(car.Engine.MaxRPM);
+        // Off the throttle each layer hands over to its duller twin.
+        var load = root.AddComponent<EngineLoadSFX>();
+        load.LowOffLoadClip = engine.LowOffLoad;
+        load.MediumOffLoadClip = engine.MidOffLoad;
+        load.HighOffLoadClip = engine.HighOffLoad;
 
         sfx.WheelsEffectSourceRef = Source(root, "Wheels source", null, loop: true, minDistance: 4f);
         sfx.FrictionEffectSourceRef = Source(root, "Friction source", bank.Scrape, loop: true, minDistance: 4f);
