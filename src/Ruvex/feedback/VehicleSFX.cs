@@ -162,11 +162,14 @@ public partial class VehicleSFX : Behaviour
             }
             if (clip != null && !ReferenceEquals(clip, source.Clip)) source.Clip = clip;
             if (IsZero(s) || d.WheelsCount == 0 || clip == null) target = 0f;
-            source.Volume = Lerp(source.Volume, target, rate);
-            source.Pitch = Lerp(0.7f, 1.2f, source.Volume);
+            float volume = Lerp(source.Volume, target, rate);
+            // A car at rest still creeps at a few mm/s: below -60 dB the rolling sound counts as silence.
+            if (volume < Inaudible) volume = 0f;
+            source.Volume = volume;
+            source.Pitch = Lerp(0.7f, 1.2f, volume);
             d.Slip = 0f;
             d.WheelsCount = 0;
-            if (IsZero(source.Volume))
+            if (IsZero(volume))
             {
                 if (source.IsPlaying) source.Stop();
             }
@@ -326,6 +329,9 @@ public partial class VehicleSFX : Behaviour
         source.Priority = template.Priority;
         source.Bus = template.Bus;
     }
+
+    /// <summary>A wheel source's volume under which it stops.</summary>
+    public const float Inaudible = 0.001f;
 
     /// <summary>a + (b − a) · clamp01(t).</summary>
     protected static float Lerp(float a, float b, float t) => a + (b - a) * t.Clamp();

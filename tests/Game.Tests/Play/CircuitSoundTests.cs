@@ -27,6 +27,11 @@ public class CircuitSoundTests
         }
         Assert.Same(d.Car.SceneObject, AudioListener.Current!.SceneObject);
 
+        // Standing on the grid the tyres are silent.
+        d.RunSeconds(1f);
+        var playerSfx = d.Car.GetComponentInChildren<CarSFX>()!;
+        Assert.All(playerSfx.WheelSounds.Values, w => Assert.False(w.Source!.IsPlaying));
+
         var wind = d.Rig.SpeedWindSource!;
         Assert.NotNull(wind.Clip);
         Assert.False(wind.IsPlaying);
@@ -39,6 +44,13 @@ public class CircuitSoundTests
         // The ears go with the car.
         Assert.Equal(d.Car.Transform.Position, AudioListener.Current!.Transform.Position);
         Assert.True(d.Engine.Audio.LastPeak > 0.05f, $"the mix peaks at {d.Engine.Audio.LastPeak:F3}");
+        // Every piece of road owns its asphalt record; they sound alike, so they share one source, rolling now.
+        int pieces = Find.All<ObjectGroundEntity>().Count(e => e.GroundConfig.Caption == Grounds.AsphaltCaption);
+        Assert.True(pieces > 1, $"{pieces} asphalt pieces");
+        var asphalt = playerSfx.WheelSounds.Where(e => e.Key.Caption == Grounds.AsphaltCaption).ToList();
+        var rolling = Assert.Single(asphalt).Value.Source!;
+        Assert.True(rolling.IsPlaying && rolling.Volume > 0.5f, $"rolling at {rolling.Volume:F2}");
+        Assert.Same(GameSounds.Bank.TyreAsphalt, rolling.Clip);
     }
 
     [Fact]

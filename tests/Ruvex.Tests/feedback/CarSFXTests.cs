@@ -165,4 +165,18 @@ public class CarSFXTests
         Assert.Same(fallback, sfx.GetClipForFriction(3, 50f));
         Assert.Same(fallback, sfx.GetClipForFriction(0, 1f));
     }
+
+    [Fact]
+    public void Grounds_with_the_same_rolling_and_skid_clips_share_one_wheel_source()
+    {
+        using var scene = new KitScene();
+        AudioClip roll = Tone("roll"), skid = Tone("skid");
+        var sfx = new SceneObject("Sfx").AddComponent<VehicleSFX>();
+        var road = new GroundConfig { Caption = "Asphalt", IdleAudioClip = roll, SlipAudioClip = skid };
+        var nextPiece = new GroundConfig { Caption = "Asphalt", IdleAudioClip = roll, SlipAudioClip = skid };
+        var gravel = new GroundConfig { Caption = "Gravel", IdleAudioClip = skid, SlipAudioClip = skid };
+        sfx.WheelSounds.Add(road, new VehicleSFX.WheelSoundData());
+        Assert.True(sfx.WheelSounds.ContainsKey(nextPiece));
+        Assert.False(sfx.WheelSounds.ContainsKey(gravel));
+    }
 }
