@@ -75,15 +75,22 @@ public static class SimulationBenchmark
     // Ten sports cars round the Circuit, each on its own line-following driver, the camera on the first:
     // 30 s measured after 10 s of driving off (or the frames given with --circuit-10). Its stages follow as for circuit-drive.
     private static void CircuitTen(bool quick, int? frames) =>
-        Report("circuit-10", frames ?? (quick ? 300 : 1800), static () => CircuitFleet.Build(), Game.Data.GameData.Register, stages: true, simPerWall: true);
+        Report("circuit-10", frames ?? (quick ? 300 : 1800), static () => CircuitFleet.Build(), RegisterWithSongs, stages: true, simPerWall: true);
 
     private static int Vehicles(bool quick) => quick
         ? VehicleBenchmark.Report(BoxCar.Factory, warmUpSeconds: 1f, seconds: 5f, repeats: 1)
         : VehicleBenchmark.Report(BoxCar.Factory, warmUpSeconds: 2f, seconds: 60f, repeats: 3);
 
     private static void ReportCircuitDrive(bool print = true) =>
-        Report("circuit-drive", 900, static () => Game.Scenes.Levels.CircuitPlay.Build(), Game.Data.GameData.Register,
+        Report("circuit-drive", 900, static () => Game.Scenes.Levels.CircuitPlay.Build(), RegisterWithSongs,
             print: print, drive: static host => host.Input.Hold(Key.W), stages: true);
+
+    // The level's songs are made first: their one-time arrival would otherwise fall among the measured frames.
+    private static void RegisterWithSongs(Engine engine)
+    {
+        Game.Data.GameData.Register(engine);
+        Task.WaitAll(Game.Data.Sounds.Soundtrack.StartAll());
+    }
 
     /// <summary>Runs a scene headless at 60 frames per second of game time; measures after a warm-up.</summary>
     private static void Report(string name, int frames, Action build, Action<Engine>? setup = null, bool print = true, Action<HeadlessHost>? drive = null, bool stages = false, bool mixer = false, bool simPerWall = false)

@@ -24,10 +24,20 @@ public static class Grounds
 
     public static GroundConfig Gravel() => Make(GravelCaption, 0.7f);
 
-    private static GroundConfig Make(string caption, float stiffness) => new()
+    /// <summary>
+    /// Rolling sound by ground; a skid squeals on asphalt, while on loose grounds a sliding tyre sounds
+    /// like the ground itself, only louder.
+    /// </summary>
+    private static GroundConfig Make(string caption, float stiffness)
     {
-        Caption = caption,
-        WheelStiffness = stiffness,
-        SpeedDependent = true,
-    };
+        var bank = GameSounds.Bank;
+        return new GroundConfig
+        {
+            Caption = caption,
+            WheelStiffness = stiffness,
+            SpeedDependent = true,
+            IdleAudioClip = bank.TyreRolling(caption),
+            SlipAudioClip = caption == AsphaltCaption ? bank.TyreSqueal : bank.TyreRolling(caption),
+        };
+    }
 }

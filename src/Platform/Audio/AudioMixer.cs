@@ -80,6 +80,9 @@ public sealed class AudioMixer
     /// <summary>Voices mixed with a gain above zero in the last block.</summary>
     public int HeardVoices { get; private set; }
 
+    /// <summary>Voices the last block moved toward a gain above zero: at most <see cref="VoiceLimit"/> (the others only fade out).</summary>
+    public int SoundingVoices { get; private set; }
+
     /// <summary>Stereo frames mixed since the engine started.</summary>
     public long FramesMixed { get; private set; }
 
@@ -152,15 +155,17 @@ public sealed class AudioMixer
         int frames = destination.Length / 2;
         if (frames == 0) return;
         PrepareVoices();
-        int heard = 0;
+        int heard = 0, sounding = 0;
         for (int i = 0; i < _activeCount;)
         {
             var v = _active[i];
             if (v.GainLeft != 0f || v.GainRight != 0f || v.TargetLeft != 0f || v.TargetRight != 0f) heard++;
+            if (v.TargetLeft != 0f || v.TargetRight != 0f) sounding++;
             if (MixVoice(v, destination, frames)) i++;
             else Release(i);
         }
         HeardVoices = heard;
+        SoundingVoices = sounding;
         _limiter.Process(destination);
         float peak = 0f;
         for (int i = 0; i < destination.Length; i++) peak = MathF.Max(peak, MathF.Abs(destination[i]));

@@ -197,6 +197,14 @@ public partial class CameraController
         float range = WindSoundMaxSpeed - WindSoundStartSpeed;
         WindVolume = range == 0f ? 0f : ((speed - WindSoundStartSpeed) / range).Clamp();
         WindPitch = WindSoundStartPitch + WindVolume * (WindSoundMaxPitch - WindSoundStartPitch);
+        var wind = SpeedWindSource;
+        if (wind != null)
+        {
+            // Started once the wind is heard and never stopped: volume 0 silences it.
+            if (WindVolume > 0f && !wind.IsPlaying) wind.Play();
+            wind.Volume = WindVolume;
+            wind.Pitch = WindPitch;
+        }
 
         var shakeNode = CameraShakeTransform!;
         if (!p.EnableShake)

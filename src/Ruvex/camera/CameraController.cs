@@ -51,10 +51,13 @@ public partial class CameraController : InitializePlayer
     /// <summary>Clearance kept between the camera and a blocking surface (m).</summary>
     public float DistanceToObstacle = 0.1f;
 
-    // ----- wind sound (no source until the game has sounds: the level is computed for it) -----
+    // ----- wind sound -----
+
+    /// <summary>Looping wind, louder and higher with speed; none: no wind sound.</summary>
+    [Foldout("Wind Sound", true)]
+    public AudioSource? SpeedWindSource;
 
     /// <summary>Speed (m/s) at which the wind starts.</summary>
-    [Foldout("Wind Sound", true)]
     public float WindSoundStartSpeed = 20f;
 
     /// <summary>Speed (m/s) of full wind volume.</summary>

@@ -9,6 +9,9 @@ public class CircuitAllocationTests
     [Fact]
     public void Driving_the_players_car_round_the_circuit_allocates_nothing_a_frame()
     {
+        // The songs made beforehand: their arrival starts the level's music player once, on its first frame.
+        var songs = Game.Data.Sounds.Soundtrack.StartAll();
+        SpinWait.SpinUntil(() => songs.All(s => s.IsCompleted), TimeSpan.FromMinutes(2));
         using var d = new CircuitDrive();
         d.Host.Input.Hold(Key.W);
         d.RunSeconds(4f); // first-use caches, the first gear changes

@@ -96,6 +96,7 @@ public static class SportsCar
         CarModel.AddGauges(car, design, 240f, car.Engine.MaxRPM, car.Engine.CutOffRPM - CarStateUI.HighRpmMargin);
         car.Gearbox = Gearbox();
         car.Steer = Steering();
+        CarSounds.AddTo(car, GameSounds.Bank.SportsCarEngine, GameSounds.Bank);
         return car;
     }
 

@@ -57,12 +57,24 @@ public static class CameraRigTemplate
         controller.MainCamera = camera;
         controller.FirstPersonAnchorName = "FirstPersonCameraPos";
         controller.ObstacleMask = obstacleMask;
+        controller.SpeedWindSource = WindSource(eye);
 
         controller.CameraPresets.Add(Chase(root, "Chase", new Vector3(0f, 2.2f, -6.2f), 16f, new Vector3(0f, 6f, -16f), 14f));
         controller.CameraPresets.Add(Chase(root, "Far chase", new Vector3(0f, 2.8f, -8.5f), 10f, new Vector3(0f, 8f, -24f), 14f));
         controller.CameraPresets.Add(Bonnet(root));
         controller.CameraPresets.Add(FirstPerson());
         return controller;
+    }
+
+    /// <summary>The wind heard in the driver's head, from the camera: not placed in the world.</summary>
+    private static AudioSource WindSource(SceneObject eye)
+    {
+        var source = eye.AddComponent<AudioSource>();
+        source.Clip = GameSounds.Bank.Wind;
+        source.Loop = true;
+        source.Volume = 0f;
+        source.SpatialBlend = 0f;
+        return source;
     }
 
     private static Preset Chase(SceneObject root, string name, Vector3 nearPose, float nearPitch, Vector3 farPose, float farPitch) => new()

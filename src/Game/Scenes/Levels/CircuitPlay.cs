@@ -1,5 +1,6 @@
 using System.Numerics;
 using Game.Data;
+using Game.Data.Sounds;
 using Game.Play;
 using Platform;
 using Ruvex;
@@ -28,7 +29,26 @@ public static class CircuitPlay
         controller.TimeScaleText = TimeScaleText();
         new SceneObject("Lap counter").AddComponent<LapCounter>().Road = CircuitLevel.Road;
         new SceneObject("Level bounds").AddComponent<LevelBoundsWatcher>().Road = CircuitLevel.Road;
+        Music();
     }
+
+    /// <summary>The soundtrack, shuffled and played for ever once the songs are made, with its keys.</summary>
+    private static void Music()
+    {
+        var so = new SceneObject("Soundtrack");
+        var source = so.AddComponent<AudioSource>();
+        source.Bus = AudioBus.Music;
+        source.Volume = MusicVolume;
+        var player = so.AddComponent<OtoSoundtrackSC>();
+        player.Enabled = false;
+        var loader = so.AddComponent<MusicLoader>();
+        loader.Songs = Soundtrack.StartAll();
+        loader.Player = player;
+        so.AddComponent<MusicKeys>().Music = source;
+    }
+
+    /// <summary>The music under the engine and the tyres.</summary>
+    public const float MusicVolume = 0.5f;
 
     private static void PlaceCar(CarController template, int slot)
     {
