@@ -63,7 +63,7 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     public int FramesWanted()
     {
         double seconds = Stopwatch.GetElapsedTime(_started).TotalSeconds;
-        if (!_closed && seconds > 0.5 && _ring.Pulled > 3 * seconds * AudioMixer.SampleRate) CloseNullDevice(seconds);
+        if (!_closed && TakesTooFast(seconds, _ring.Pulled)) CloseNullDevice(seconds);
         return Pace(seconds, _closed ? -1 : _ring.Queued, _written);
     }
 
@@ -82,6 +82,16 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         if (seconds < 1.0) wanted = Math.Min(wanted, byClock + TargetFrames);
         return (int)Math.Clamp(wanted, 0, TargetFrames);
     }
+
+    /// <summary>
+    /// Whether a card that took <paramref name="pulled"/> frames in <paramref name="seconds"/> is a null
+    /// device. A null device takes about a thousand times real time, so it shows within a tenth of a second,
+    /// before the first frames are counted as steady; a real card's first buffers can be ahead of the clock,
+    /// so the plain rule waits half a second.
+    /// </summary>
+    internal static bool TakesTooFast(double seconds, long pulled) =>
+        (seconds > 0.1 && pulled > 20 * seconds * AudioMixer.SampleRate)
+        || (seconds > 0.5 && pulled > 3 * seconds * AudioMixer.SampleRate);
 
     public void Write(ReadOnlySpan<float> interleaved) => _written += _closed ? interleaved.Length / 2 : _ring.Write(interleaved);
 

@@ -39,4 +39,19 @@ public class AudioPacingTests
         Assert.Equal(441, RaylibAudioOutput.Pace(1.01, -1, Rate));
         Assert.Equal(0, RaylibAudioOutput.Pace(1.0, -1, Rate + 100));
     }
+
+    [Theory]
+    // A null device takes about a thousand times real time: found out within the first tenth of a second.
+    [InlineData(0.12, 1000.0, true)]
+    [InlineData(0.6, 1000.0, true)]
+    // A real card may take its first buffers ahead of the clock (here 0.4 s in the first 0.15 s), never for long.
+    [InlineData(0.15, 2.7, false)]
+    [InlineData(0.05, 1000.0, false)]
+    [InlineData(0.6, 1.2, false)]
+    [InlineData(2.0, 3.5, true)]
+    public void A_card_taking_far_faster_than_real_time_is_a_null_device(double seconds, double timesRealTime, bool closed)
+    {
+        long pulled = (long)(seconds * timesRealTime * Rate);
+        Assert.Equal(closed, RaylibAudioOutput.TakesTooFast(seconds, pulled));
+    }
 }
