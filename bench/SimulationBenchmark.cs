@@ -9,7 +9,7 @@ namespace Bench;
 /// <c>scene=empty frames=6000 frames_per_wall=123456 frame_us=8.1 bytes_per_frame=0</c>; the vehicle
 /// runs follow, and their summary lines (one per vehicle count) come last.
 /// Arguments: a frame count for the scenes (default 60000), <c>--quick</c> for a short run of everything,
-/// <c>--level</c> for the level's load line alone and <c>--audio</c> for the mixer's line alone.
+/// <c>--level</c> for the level's load line alone and <c>--audio</c> for the mixer's line alone, <c>--effects</c> for the particles' and trails' line alone.
 /// </summary>
 public static class SimulationBenchmark
 {
@@ -25,6 +25,12 @@ public static class SimulationBenchmark
         int frames = quick ? 6_000 : 60_000;
         foreach (var arg in args)
             if (int.TryParse(arg, out var f) && f > 0) frames = f;
+        if (args.Contains("--effects"))
+        {
+            Report("effects", frames, EffectsScene.Build, print: false);
+            Report("effects", frames, EffectsScene.Build, effects: true);
+            return 0;
+        }
         if (args.Contains("--audio"))
         {
             Report("audio", frames, AudioScene.Build, print: false);
@@ -50,6 +56,8 @@ public static class SimulationBenchmark
             drive: static host => host.Input.Hold(Key.W), stages: true);
         // The mixer with ten cars' worth of sounds; its own stage's cost follows on the line (mix_us).
         Report("audio", frames, AudioScene.Build, mixer: true);
+        // Ten cars' smoke, exhaust and sparks and eight skid trails; the stage's cost follows (effects_us).
+        Report("effects", frames, EffectsScene.Build, effects: true);
         LevelLoadBenchmark.Run();
 
         return quick
@@ -58,7 +66,7 @@ public static class SimulationBenchmark
     }
 
     /// <summary>Runs a scene headless at 60 frames per second of game time; measures after a warm-up.</summary>
-    private static void Report(string name, int frames, Action build, Action<Engine>? setup = null, bool print = true, Action<HeadlessHost>? drive = null, bool stages = false, bool mixer = false)
+    private static void Report(string name, int frames, Action build, Action<Engine>? setup = null, bool print = true, Action<HeadlessHost>? drive = null, bool stages = false, bool mixer = false, bool effects = false)
     {
         using var engine = new Engine();
         setup?.Invoke(engine);
@@ -79,6 +87,14 @@ public static class SimulationBenchmark
 
         if (!print) return;
         string mix = mixer ? FormattableString.Invariant($" mix_us={times.MeanSinceReset(FrameStage.Audio):0.0} voices={engine.Audio.ActiveVoices} heard={engine.Audio.HeardVoices}") : "";
+        if (effects)
+        {
+            int particles = 0;
+            foreach (var ps in engine.Effects.ParticleSystems) particles += ps.ParticleCount;
+            int points = 0;
+            foreach (var trail in engine.Effects.TrailRenderers) points += trail.PointCount;
+            mix = FormattableString.Invariant($" effects_us={times.MeanSinceReset(FrameStage.Effects):0.0} systems={engine.Effects.ParticleSystems.Count} particles={particles} trails={engine.Effects.TrailRenderers.Count} trail_points={points}");
+        }
         Console.WriteLine(FormattableString.Invariant(
             $"scene={name} frames={frames} frames_per_wall={frames / seconds:0} frame_us={seconds * 1e6 / frames:0.00} bytes_per_frame={bytes / (double)frames:0.##}") + mix);
         if (!stages) return;
