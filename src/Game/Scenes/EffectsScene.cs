@@ -25,7 +25,7 @@ public static class EffectsScene
 
         var ground = new SceneObject("Apron");
         var groundRenderer = ground.AddComponent<MeshRenderer>();
-        groundRenderer.Mesh = Shapes.Plane(60f, 30, Color.White, "Apron");
+        groundRenderer.Mesh = Shapes.Plane(240f, 60, Color.White, "Apron");
         groundRenderer.Material = new Material("Asphalt", new Color(0.32f, 0.32f, 0.34f));
 
         var glass = new SceneObject("Glass pane");
@@ -50,6 +50,14 @@ public static class EffectsScene
         close.AddComponent<Camera>().ClearColor = cam.ClearColor;
         close.Transform.Position = new Vector3(-1f, 2f, 7f);
         close.Transform.LookAt(new Vector3(-5f, 1.2f, 13f), Vector3.UnitY);
+
+        // low and far: the skid marks seen at a grazing angle, where a mark on the road would flicker
+        var far = new SceneObject("Far camera");
+        var farCam = far.AddComponent<Camera>();
+        farCam.ClearColor = cam.ClearColor;
+        farCam.FieldOfView = 8f;
+        far.Transform.Position = new Vector3(0f, 4f, -110f);
+        far.Transform.LookAt(new Vector3(0f, 0f, 9f), Vector3.UnitY);
     }
 
     private static void BuildCar()

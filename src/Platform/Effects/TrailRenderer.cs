@@ -139,24 +139,23 @@ public sealed class TrailRenderer : Behaviour
     /// </summary>
     public int BuildQuads(Vector3 viewPosition, Span<Vector3> corners, Span<Color> colors, Span<Vector2> uvs)
     {
-        int quads = 0;
         if (_count == 0 || _points.Length == 0) return 0;
         var head = Transform.Position;
         bool withHead = Emitting && _wasEmitting && Vector3.DistanceSquared(head, Newest.Position) > 1e-8f;
         int n = _count + (withHead ? 1 : 0);
+        int quads = 0;
         float along = 0f;
         int limit = Math.Min(MaxQuads, corners.Length / 4);
         for (int i = 0; i + 1 < n && quads < limit; i++)
         {
+            if (StartsPiece(i + 1, n)) { along = 0f; continue; }
             Corner(i, n, head, withHead, out var a, out var na, out float ta);
             Corner(i + 1, n, head, withHead, out var b, out var nb, out float tb);
-            if (i + 1 < _count && _points[(_first + i + 1) % _points.Length].StartsPiece) { along = 0f; continue; }
-            var forward = b - a;
-            float length = forward.Length();
+            float length = Vector3.Distance(a, b);
             if (length < 1e-6f) continue;
-            forward /= length;
-            var sideA = Side(forward, a, na, viewPosition);
-            var sideB = Side(forward, b, nb, viewPosition);
+            // each point's side comes from its neighbours, so neighbouring quads share their edge
+            var sideA = Side(Direction(i, n, head, withHead), a, na, viewPosition);
+            var sideB = Side(Direction(i + 1, n, head, withHead), b, nb, viewPosition);
             float wa = WidthAt(ta) * 0.5f, wb = WidthAt(tb) * 0.5f;
             var liftA = AlignToGround ? na * GroundLift : Vector3.Zero;
             var liftB = AlignToGround ? nb * GroundLift : Vector3.Zero;
@@ -177,6 +176,21 @@ public sealed class TrailRenderer : Behaviour
             quads++;
         }
         return quads;
+    }
+
+    // The head (index _count) continues the newest piece.
+    private bool StartsPiece(int i, int n) => i < _count && _points[(_first + i) % _points.Length].StartsPiece;
+
+    /// <summary>The way the ribbon runs at point <paramref name="i"/>: from its neighbour before to its neighbour after, within its piece.</summary>
+    private Vector3 Direction(int i, int n, Vector3 head, bool withHead)
+    {
+        int before = i > 0 && !StartsPiece(i, n) ? i - 1 : i;
+        int after = i + 1 < n && !StartsPiece(i + 1, n) ? i + 1 : i;
+        Corner(before, n, head, withHead, out var p0, out _, out _);
+        Corner(after, n, head, withHead, out var p1, out _, out _);
+        var d = p1 - p0;
+        float len = d.Length();
+        return len > 1e-6f ? d / len : Vector3.Zero;
     }
 
     private void Corner(int i, int n, Vector3 head, bool withHead, out Vector3 position, out Vector3 normal, out float time)

@@ -120,5 +120,11 @@ public class TrailRendererTests
         }
         // laid flat: the width runs across the ground, not towards the camera
         Assert.Equal(0.25f, Vector3.Distance(corners[0], corners[1]), 1e-3f);
+        // neighbouring quads share their edge: no slivers open on the curve
+        for (int q = 1; q < quads; q++)
+        {
+            Assert.True(Vector3.Distance(corners[q * 4 - 1], corners[q * 4]) < 1e-5f, $"gap on the left before quad {q}");
+            Assert.True(Vector3.Distance(corners[q * 4 - 2], corners[q * 4 + 1]) < 1e-5f, $"gap on the right before quad {q}");
+        }
     }
 }
