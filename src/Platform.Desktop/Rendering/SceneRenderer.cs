@@ -66,7 +66,7 @@ public sealed unsafe class SceneRenderer : IFrameDrawer, IDisposable
     /// <summary>Frames drawn so far.</summary>
     public int FramesDrawn { get; private set; }
 
-    /// <summary>Mesh renderers and static batches drawn in the last frame (after culling).</summary>
+    /// <summary>Mesh renderers and static batches drawn in the last frame (after culling; particle systems and trails not counted).</summary>
     public int DrawnRenderers { get; private set; }
 
     /// <summary>Meshes held on the GPU.</summary>
@@ -355,15 +355,17 @@ public sealed unsafe class SceneRenderer : IFrameDrawer, IDisposable
             _order[n] = i;
             _distance[n++] = Vector3.DistanceSquared(_items[i].Center, cameraPosition);
         }
+        int effects = 0;
         for (int i = 0; i < _effects.Count; i++)
         {
             if (!_effects.IsSorted(i)) continue;
+            effects++;
             _order[n] = EffectEntry + i;
             _distance[n++] = Vector3.DistanceSquared(_effects.CenterOf(i), cameraPosition);
         }
         Array.Sort(_distance, _order, 0, n);
         _sorted = n;
-        return n;
+        return n - effects;
     }
 
     private void DrawSorted(bool transparent)
