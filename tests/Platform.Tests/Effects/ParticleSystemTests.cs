@@ -256,4 +256,24 @@ public class ParticleSystemTests
         foreach (var p in a.Particles) spread = MathF.Max(spread, MathF.Abs(p.Velocity.X));
         Assert.True(spread > 0.5f, "the cone spreads the directions");
     }
+
+    [Fact]
+    public void A_copied_object_gets_its_own_systems_wired_to_its_own_children()
+    {
+        using var t = new TestScene();
+        var sparks = MakeSystem("Sparks");
+        sparks.Bursts.Add(new ParticleBurst(0f, 5));
+        var embers = MakeSystem("Embers", sparks.SceneObject);
+        sparks.SubEmitters.Add(new SubEmitter { System = embers, Count = 2 });
+        t.Host.RunFrames(1);
+
+        var copy = EngineObject.Instantiate(sparks.SceneObject).GetComponent<ParticleSystem>()!;
+        var copyEmbers = copy.SceneObject.Transform.GetChild(0).SceneObject.GetComponent<ParticleSystem>()!;
+        Assert.Same(copyEmbers, copy.SubEmitters[0].System);
+        Assert.NotSame(sparks.Bursts, copy.Bursts);
+        t.Host.RunFrames(1);
+        Assert.Equal(5, copy.ParticleCount);
+        copy.Clear();
+        Assert.Equal(5, sparks.ParticleCount);
+    }
 }
