@@ -57,6 +57,8 @@ public sealed class TrailRenderer : Behaviour
     private int _first, _count;
     private bool _wasEmitting;
     private float _now;
+    private Vector3 _headPosition;
+    private float _headTime;
     private Bounds _bounds;
 
     /// <summary>Points in the ribbon (the object's live position, drawn as its head, not counted).</summary>
@@ -97,6 +99,12 @@ public sealed class TrailRenderer : Behaviour
         if (Emitting)
         {
             var position = Transform.Position;
+            // the head ages from when the object last moved: a mark left standing fades out whole
+            if (position != _headPosition || !_wasEmitting)
+            {
+                _headPosition = position;
+                _headTime = now;
+            }
             bool fresh = !_wasEmitting || _count == 0;
             if (fresh || Vector3.DistanceSquared(position, Newest.Position) >= MinVertexDistance * MinVertexDistance)
                 Add(position, now, fresh);
@@ -199,7 +207,7 @@ public sealed class TrailRenderer : Behaviour
         {
             position = head;
             normal = Newest.Normal;
-            time = _now;
+            time = _headTime;
             return;
         }
         ref readonly var p = ref _points[(_first + i) % _points.Length];

@@ -50,6 +50,13 @@ public class TrailRendererTests
         Assert.True(colors[quads * 4 - 1].A > 0.95f, "the newest end is solid");
         for (int q = 1; q < quads; q++) Assert.True(colors[q * 4].A >= colors[(q - 1) * 4].A);
 
+        // left standing (a mark whose wheel has gone), the whole ribbon fades, its head too
+        t.Host.RunFrames(1, _ => trail.Transform.Position += new Vector3(0.05f, 0f, 0f));
+        t.Host.RunFrames(54);
+        quads = Build(trail, out _, out colors);
+        Assert.True(quads > 0);
+        Assert.True(colors[quads * 4 - 1].A < 0.15f, $"the head is still at alpha {colors[quads * 4 - 1].A}");
+
         trail.Emitting = false;
         t.Host.RunFrames(61);
         Assert.Equal(0, trail.PointCount);
