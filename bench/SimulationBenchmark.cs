@@ -10,8 +10,8 @@ namespace Bench;
 /// runs follow, and their summary lines (one per vehicle count) come last.
 /// Arguments: a frame count for the scenes (default 60000), <c>--quick</c> for a short run of everything,
 /// <c>--level</c> for the level's load line alone, <c>--circuit-drive</c> for the played level and its stages
-/// alone, <c>--circuit-10</c> for the ten-car Circuit alone, <c>--vehicles</c> for the vehicle runs alone and
-/// <c>--audio</c> for the mixer's line alone.
+/// alone, <c>--circuit-10</c> for the ten-car Circuit alone, <c>--vehicles</c> for the vehicle runs alone,
+/// <c>--audio</c> for the mixer's line alone and <c>--effects</c> for the particles' and trails' line alone.
 /// </summary>
 public static class SimulationBenchmark
 {
@@ -40,6 +40,12 @@ public static class SimulationBenchmark
         }
         if (args.Contains("--vehicles")) return Vehicles(quick);
         int frames = given ?? (quick ? 6_000 : 60_000);
+        if (args.Contains("--effects"))
+        {
+            Report("effects", frames, EffectsScene.Build, print: false);
+            Report("effects", frames, EffectsScene.Build, effects: true);
+            return 0;
+        }
         if (args.Contains("--audio"))
         {
             Report("audio", frames, AudioScene.Build, print: false);
@@ -68,6 +74,8 @@ public static class SimulationBenchmark
         CircuitTen(quick, null);
         // The mixer with ten cars' worth of sounds; its own stage's cost follows on the line (mix_us).
         Report("audio", frames, AudioScene.Build, mixer: true);
+        // Ten cars' smoke, exhaust and sparks and eight skid trails; the stage's cost follows (effects_us).
+        Report("effects", frames, EffectsScene.Build, effects: true);
         LevelLoadBenchmark.Run();
         return Vehicles(quick);
     }
@@ -93,7 +101,7 @@ public static class SimulationBenchmark
     }
 
     /// <summary>Runs a scene headless at 60 frames per second of game time; measures after a warm-up.</summary>
-    private static void Report(string name, int frames, Action build, Action<Engine>? setup = null, bool print = true, Action<HeadlessHost>? drive = null, bool stages = false, bool mixer = false, bool simPerWall = false)
+    private static void Report(string name, int frames, Action build, Action<Engine>? setup = null, bool print = true, Action<HeadlessHost>? drive = null, bool stages = false, bool mixer = false, bool effects = false, bool simPerWall = false)
     {
         using var engine = new Engine();
         setup?.Invoke(engine);
@@ -117,6 +125,14 @@ public static class SimulationBenchmark
             $"scene={name} frames={frames} frames_per_wall={frames / seconds:0} frame_us={seconds * 1e6 / frames:0.00} bytes_per_frame={bytes / (double)frames:0.##}");
         if (simPerWall) line += FormattableString.Invariant($" sim_per_wall={frames * (double)host.FrameSeconds / seconds:0.0}");
         if (mixer) line += FormattableString.Invariant($" mix_us={times.MeanSinceReset(FrameStage.Audio):0.0} voices={engine.Audio.ActiveVoices} heard={engine.Audio.HeardVoices}");
+        if (effects)
+        {
+            int particles = 0;
+            foreach (var ps in engine.Effects.ParticleSystems) particles += ps.ParticleCount;
+            int points = 0;
+            foreach (var trail in engine.Effects.TrailRenderers) points += trail.PointCount;
+            line += FormattableString.Invariant($" effects_us={times.MeanSinceReset(FrameStage.Effects):0.0} systems={engine.Effects.ParticleSystems.Count} particles={particles} trails={engine.Effects.TrailRenderers.Count} trail_points={points}");
+        }
         Console.WriteLine(line);
         if (!stages) return;
         for (int i = 0; i < StageTimes.Count; i++)

@@ -24,6 +24,7 @@ public static class GameData
         engine.Scenes.Register(UiDemoScene.Name, UiDemoScene.Build);
         engine.Scenes.Register(ShowroomScene.Name, ShowroomScene.Build);
         engine.Scenes.Register(CarYardScene.Name, CarYardScene.Build);
+        engine.Scenes.Register(EffectsScene.Name, EffectsScene.Build);
         engine.Scenes.Register(CircuitLevel.Name, CircuitPlay.Build);
     }
 

@@ -41,6 +41,10 @@ public sealed unsafe class SceneRenderer : IFrameDrawer, IDisposable
     private readonly DebugOverlay _overlay = new();
     private readonly MultisampleTarget _multisample = new();
     private readonly LitMaterial _material;
+    private readonly EffectsRenderer _effects = new();
+
+    // Sort entries at or above this stand for effects (batches are negative, renderers below it).
+    private const int EffectEntry = 1 << 30;
     /// <summary>Metres of the view the near shadow map covers (the player's car from a chase view, with room around it).</summary>
     public const float NearShadowRange = 16f;
 
@@ -62,7 +66,7 @@ public sealed unsafe class SceneRenderer : IFrameDrawer, IDisposable
     /// <summary>Frames drawn so far.</summary>
     public int FramesDrawn { get; private set; }
 
-    /// <summary>Mesh renderers and static batches drawn in the last frame (after culling).</summary>
+    /// <summary>Mesh renderers and static batches drawn in the last frame (after culling; particle systems and trails not counted).</summary>
     public int DrawnRenderers { get; private set; }
 
     /// <summary>Meshes held on the GPU.</summary>
@@ -140,6 +144,8 @@ public sealed unsafe class SceneRenderer : IFrameDrawer, IDisposable
             if (sun.Shadows && quality.Shadows) DrawShadows(quality, camera, (float)width / height, ref light, stats);
         }
         _material.Apply(light);
+        _effects.Prepare(engine.Effects, camera, frustum, light.FogColor, light.FogRange,
+                         Vector3.Min(Vector3.One, light.SkyAmbient + light.GroundAmbient * 0.5f + light.SunColor * 0.6f));
         var lamps = _lamps.Pick(engine.Rendering.AllLights, camPos, frustum, quality.MaxLights);
         _material.SetLamps(lamps);
 
@@ -160,6 +166,7 @@ public sealed unsafe class SceneRenderer : IFrameDrawer, IDisposable
         _drawCalls = _triangles = 0;
         int drawn = SortByDistance(frustum, camPos);
         DrawSorted(transparent: false);
+        _effects.DrawGround(ref _drawCalls, ref _triangles); // on the road, under anything transparent
         DrawSorted(transparent: true);
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetCullFace(GlCull.Back); // raylib's 2D batch expects the default
@@ -328,7 +335,7 @@ public sealed unsafe class SceneRenderer : IFrameDrawer, IDisposable
     private int SortByDistance(in Frustum frustum, Vector3 cameraPosition)
     {
         var batches = _batcher.Batches;
-        int needed = batches.Count + _itemCount;
+        int needed = batches.Count + _itemCount + _effects.Count;
         if (_order.Length < needed)
         {
             _order = new int[needed * 2];
@@ -348,9 +355,17 @@ public sealed unsafe class SceneRenderer : IFrameDrawer, IDisposable
             _order[n] = i;
             _distance[n++] = Vector3.DistanceSquared(_items[i].Center, cameraPosition);
         }
+        int effects = 0;
+        for (int i = 0; i < _effects.Count; i++)
+        {
+            if (!_effects.IsSorted(i)) continue;
+            effects++;
+            _order[n] = EffectEntry + i;
+            _distance[n++] = Vector3.DistanceSquared(_effects.CenterOf(i), cameraPosition);
+        }
         Array.Sort(_distance, _order, 0, n);
         _sorted = n;
-        return n;
+        return n - effects;
     }
 
     private void DrawSorted(bool transparent)
@@ -359,6 +374,7 @@ public sealed unsafe class SceneRenderer : IFrameDrawer, IDisposable
         {
             int index = _order[transparent ? _sorted - 1 - k : k];
             if (index < 0) DrawBatch(_batcher.Batches[~index], transparent);
+            else if (index >= EffectEntry) { if (transparent) _effects.Draw(index - EffectEntry, ref _drawCalls, ref _triangles); }
             else DrawRenderer(_items[index], transparent);
         }
     }
@@ -428,6 +444,7 @@ public sealed unsafe class SceneRenderer : IFrameDrawer, IDisposable
         if (_disposed) return;
         _disposed = true;
         _meshes.Dispose();
+        _effects.Dispose();
         _batcher.Dispose();
         _multisample.Dispose();
         _material.Dispose(); // detaches the shadow map and the textures before unloading

@@ -53,6 +53,7 @@ public sealed partial class Engine
             _frameHooks.Walk(FrameHook);                        times.Lap(FrameStage.FrameHooks);
             Routines.StepFrame();                               times.Lap(FrameStage.Routines);
             _afterFrameHooks.Walk(AfterFrameHook);              times.Lap(FrameStage.AfterFrameHooks);
+            Effects.Update(Clock.DeltaTime, Clock.Time);        times.Lap(FrameStage.Effects);
             Audio.Update(Clock.UnscaledDeltaTime);              times.Lap(FrameStage.Audio);
 
             UpdateVisibility();                                 times.Lap(FrameStage.Visibility);

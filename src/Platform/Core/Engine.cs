@@ -33,6 +33,7 @@ public sealed partial class Engine : IDisposable
         Physics = new PhysicsWorld(this);
         Wheels = new WheelColliderSystem(Physics);
         Audio = new AudioMixer(this);
+        Effects = new EffectsWorld();
         _current = this;
     }
 
@@ -67,6 +68,9 @@ public sealed partial class Engine : IDisposable
 
     /// <summary>The sound of the scene's audio sources, mixed once per frame after the frame hooks.</summary>
     public AudioMixer Audio { get; }
+
+    /// <summary>The particle systems and trails, stepped once per frame after the frame hooks.</summary>
+    public EffectsWorld Effects { get; }
 
     /// <summary>Figures of the last frame (renderers seen, draw calls, allocation, time per stage).</summary>
     public FrameStats Stats { get; } = new();

@@ -37,6 +37,9 @@ public enum FrameStage
     Routines,
     AfterFrameHooks,
 
+    /// <summary>Particle systems moved and emitting, trails laying and dropping points.</summary>
+    Effects,
+
     /// <summary>The sources mixed into the frame's sound and handed to the output and the recorder.</summary>
     Audio,
 
