@@ -42,9 +42,33 @@ public sealed partial class PhysicsWorld
         };
         world.DynamicTree.Filter = LayerPairFilter.KeepsPotentialPair;
         world.PostSubStep += _onPostSubStep;
+        PrepareContactTable(world);
         _world = world;
         return world;
     }
+
+    /// <summary>
+    /// Jitter2 files its contact pairs in a table split into shards, each made when a pair first lands in
+    /// it: a car reaching ground it has not touched yet would allocate in the step, long after the level
+    /// loaded. A throw-away pair in every shard makes them all now.
+    /// </summary>
+    private static void PrepareContactTable(World world)
+    {
+        var a = world.CreateRigidBody();
+        var b = world.CreateRigidBody();
+        ulong key = 0x9E3779B97F4A7C15UL;
+        for (int i = 0; i < ContactTablePairs; i++)
+        {
+            key = key * 6364136223846793005UL + 1442695040888963407UL;
+            ulong first = key >> 20, second = first + 1 + (key & 0xFFFFF);
+            world.GetOrCreateArbiter(first, second, a, b, out var arbiter);
+            world.Remove(arbiter);
+        }
+        world.Remove(a);
+        world.Remove(b);
+    }
+
+    private const int ContactTablePairs = 4096;
 
     /// <summary>Frees the slots of bodies and colliders destroyed without leaving the world.</summary>
     private void DropLeftovers()
