@@ -1,10 +1,6 @@
 using System.Numerics;
 using Jitter2;
-using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
-using Jitter2.Dynamics;
-using Jitter2.LinearMath;
-using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Platform;
 
@@ -13,9 +9,12 @@ namespace Platform;
 /// engine's fixed step, in the stages <see cref="Engine.RunFrame"/> lists: <see cref="BeginStep"/> (pending
 /// shape changes, transforms moved by code), the wheel colliders, <see cref="Step"/> (joint springs,
 /// accumulated forces, the Jitter2 step, transforms written back, contacts gathered), then
-/// <see cref="DeliverContacts"/> (the contact, trigger and joint-break hooks and <see cref="AfterStep"/>).
+/// <see cref="DeliverContacts"/> (the contact, trigger and joint-break hooks and <see cref="AfterStep"/>);
+/// after the frame's steps, <see cref="PublishPoses"/> (the poses to draw). What it keeps per body and
+/// collider from step to step lives here, in <see cref="BodyStates"/> and <see cref="ColliderStates"/>.
 /// The engine owns it (<see cref="Engine.Physics"/>); the Jitter2 world itself lives while the scene has
-/// physics objects.
+/// physics objects. Its parts: this file (settings, layers), Step, Build (registration), Shapes (shapes
+/// and mass), Contacts, Joints, Poses, Queries, Probes and Overlap.
 /// </summary>
 public sealed partial class PhysicsWorld
 {
