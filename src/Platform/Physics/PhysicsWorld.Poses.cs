@@ -88,9 +88,17 @@ public sealed partial class PhysicsWorld
 
     private static void Blend(ref BodyState state, float factor)
     {
-        state.DrawPosition = Vector3.Lerp(state.PreviousPosition, state.CurrentPosition, factor);
-        state.DrawRotation = Quaternion.Slerp(state.PreviousRotation, state.CurrentRotation, factor);
+        state.DrawPosition = BlendPosition(in state, factor);
+        state.DrawRotation = BlendRotation(in state, factor);
     }
+
+    // A body that kept still is drawn exactly where it is: the blend of a pose with itself is off by a
+    // rounding step, and most bodies of a level rest.
+    private static Vector3 BlendPosition(in BodyState state, float factor) =>
+        state.PreviousPosition == state.CurrentPosition ? state.CurrentPosition : Vector3.Lerp(state.PreviousPosition, state.CurrentPosition, factor);
+
+    private static Quaternion BlendRotation(in BodyState state, float factor) =>
+        state.PreviousRotation == state.CurrentRotation ? state.CurrentRotation : Quaternion.Slerp(state.PreviousRotation, state.CurrentRotation, factor);
 
     /// <summary>The published poses are those of the clock's blend now (not stale from a step or a changed clock since).</summary>
     private bool PublishedPosesHold
@@ -106,13 +114,13 @@ public sealed partial class PhysicsWorld
     internal Vector3 DrawPosition(int handle)
     {
         ref var state = ref BodyStates[handle];
-        return PublishedPosesHold ? state.DrawPosition : Vector3.Lerp(state.PreviousPosition, state.CurrentPosition, InterpolationFactor);
+        return PublishedPosesHold ? state.DrawPosition : BlendPosition(in state, InterpolationFactor);
     }
 
     internal Quaternion DrawRotation(int handle)
     {
         ref var state = ref BodyStates[handle];
-        return PublishedPosesHold ? state.DrawRotation : Quaternion.Slerp(state.PreviousRotation, state.CurrentRotation, InterpolationFactor);
+        return PublishedPosesHold ? state.DrawRotation : BlendRotation(in state, InterpolationFactor);
     }
 
     /// <summary>A body put somewhere new outside the steps is drawn there from now, without waiting for the next frame's publishing.</summary>
