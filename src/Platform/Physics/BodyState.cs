@@ -26,6 +26,12 @@ internal struct BodyState
 
     public float AppliedDampingStep, AppliedDrag, AppliedAngularDrag;
 
+    /// <summary>
+    /// Asleep, with its last two poses equal to the one Jitter2 holds and its velocities cleared: until
+    /// something wakes, pushes or moves it, a step has nothing to write for it.
+    /// </summary>
+    public bool Settled;
+
     /// <summary>Woken by code since the last step (Jitter2 wakes it only when the step starts).</summary>
     public bool WakePending;
     public bool HasMovePosition, HasMoveRotation, MovedByVelocity;

@@ -251,7 +251,9 @@ public sealed partial class PhysicsWorld
         var jb = rb.JBody;
         if (jb is null) return;
         jb.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
-        rb.State.MovedByVelocity = false;
+        ref var state = ref rb.State;
+        state.MovedByVelocity = false;
+        state.Settled = false;
         MarkBodyDirty(rb);
     }
 }

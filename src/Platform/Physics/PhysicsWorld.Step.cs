@@ -185,6 +185,7 @@ public sealed partial class PhysicsWorld
         state.WrittenPosition = position;
         state.WrittenRotation = rotation;
         state.WakePending = !rb.IsKinematic;
+        state.Settled = false;
         if (!teleport) return;
         state.PreviousPosition = state.CurrentPosition = position;
         state.PreviousRotation = state.CurrentRotation = rotation;
@@ -246,6 +247,7 @@ public sealed partial class PhysicsWorld
         bool active = jb.IsActive;
         bool awake = pushed || active || state.WakePending;
         state.WakePending = false;
+        if (awake) state.Settled = false;
         if (rb.UseGravity && awake) dv += _gravity * dt;
         if (dv == Vector3.Zero && dw == Vector3.Zero) return;
         if (pushed && !active) jb.SetActivationState(true);
@@ -284,8 +286,10 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < states.Count; i++)
         {
             ref var state = ref states[states.HandleAt(i)];
-            var rb = state.Body;
             var jb = state.JBody;
+            // Most of a level's bodies rest: one that slept through the step untouched is where it was.
+            if (state.Settled && !jb.IsActive) continue;
+            var rb = state.Body;
             if (state.MovedByVelocity)
             {
                 jb.Velocity = JVector.Zero;
@@ -317,6 +321,7 @@ public sealed partial class PhysicsWorld
                 state.WrittenPosition = t.Position;
                 state.WrittenRotation = t.Rotation;
             }
+            state.Settled = !jb.IsActive && !rb.IsKinematic && state.PreviousPosition == position && state.PreviousRotation == rotation;
             state.CurrentPosition = position;
             state.CurrentRotation = rotation;
         }
