@@ -48,6 +48,8 @@ public sealed partial class Engine
                 }
                 Routines.StepAfterFixedStep();                  times.Lap(FrameStage.StepRoutines);
             }
+            // The poses to draw, once per frame for every reader; a paused frame keeps the last ones.
+            if (Physics.PublishPoses())                         times.Lap(FrameStage.Physics);
 
             RunPendingStarts();                                 times.Lap(FrameStage.Starts);
             _frameHooks.Walk(FrameHook);                        times.Lap(FrameStage.FrameHooks);

@@ -24,13 +24,12 @@ public abstract class Collider : Behaviour
     internal JBody? StaticBody;
     internal readonly List<RigidBodyShape> Shapes = new();
     internal ulong FirstShapeId = ulong.MaxValue, LastShapeId;
-    internal Vector3 StaticPosition, StaticScale;
-    internal Quaternion StaticRotation = Quaternion.Identity;
-    internal Vector3 ChainPosition, ChainScale = Vector3.One;
-    internal Quaternion ChainRotation = Quaternion.Identity;
-    /// <summary>The transform's pose version when the world last compared its pose (-1: never).</summary>
-    internal int SeenPoseVersion = -1;
+    /// <summary>The collider's slot in the world's state table, or -1 when not registered.</summary>
+    internal int Handle = -1;
     internal bool WarnedUnsupported;
+
+    /// <summary>The poses the world last saw; only while registered.</summary>
+    internal ref ColliderState State => ref World!.ColliderStates[Handle];
 
     internal bool IsRegistered => World is not null;
 

@@ -12,8 +12,6 @@ public sealed partial class PhysicsWorld
     private readonly List<PairRecord> _pairList = new();
     private readonly Stack<PairRecord> _pairPool = new();
     private readonly Dictionary<Arbiter, Vector3> _arbiterImpulses = new();
-    private readonly Dictionary<(ulong, ulong), int> _joinedPairs = new();
-    private readonly List<(PhysicsJoint Joint, float Load)> _brokenJoints = new();
     private readonly Contact _contact;
     private int _stamp;
 
@@ -53,10 +51,10 @@ public sealed partial class PhysicsWorld
     /// An arbiter between two bodies of ours is seen from both; the awake body with the smaller index
     /// takes it (sleeping bodies are not walked).
     /// </summary>
-    private static bool SeenByOther(RigidBody rb, Arbiter arbiter)
+    private static bool SeenByOther(JBody jb, int order, Arbiter arbiter)
     {
-        var other = ReferenceEquals(arbiter.Body1, rb.JBody) ? arbiter.Body2 : arbiter.Body1;
-        return other.IsActive && other.Tag is RigidBody o && o.IsRegistered && o.Index < rb.Index;
+        var other = ReferenceEquals(arbiter.Body1, jb) ? arbiter.Body2 : arbiter.Body1;
+        return other.IsActive && other.Tag is RigidBody o && o.IsRegistered && o.State.Order < order;
     }
 
     private static ref ContactData.Contact Slot(ref ContactData data, int index)
@@ -76,14 +74,16 @@ public sealed partial class PhysicsWorld
             if (joint.Built) joint.AddSubstepLoad();
         }
 
-        for (int i = 0; i < _bodies.Count; i++)
+        var states = BodyStates;
+        for (int i = 0; i < states.Count; i++)
         {
-            var rb = _bodies[i];
-            var jb = rb.JBody!;
+            ref var state = ref states[states.HandleAt(i)];
+            var jb = state.JBody;
             if (!jb.IsActive) continue;
+            int order = state.Order;
             foreach (var arbiter in jb.Contacts)
             {
-                if (SeenByOther(rb, arbiter)) continue;
+                if (SeenByOther(jb, order, arbiter)) continue;
                 ref var data = ref arbiter.Handle.Data;
                 // The solver works on the valid slots (bits 0-3). Bits 4-7 still hold what the previous step
                 // solved, so a point that broke then would add its stale impulse here again.
@@ -138,15 +138,17 @@ public sealed partial class PhysicsWorld
     /// <summary>Collects this step's touching pairs from Jitter2's arbiters, with points, impulses and relative velocities.</summary>
     private void GatherContacts()
     {
-        for (int i = 0; i < _bodies.Count; i++)
+        var states = BodyStates;
+        for (int i = 0; i < states.Count; i++)
         {
-            var rb = _bodies[i];
-            var jb = rb.JBody!;
+            ref var state = ref states[states.HandleAt(i)];
+            var jb = state.JBody;
             // A sleeping body's contacts are as they were when it fell asleep; its pairs are kept below.
             if (!jb.IsActive) continue;
+            int order = state.Order;
             foreach (var arbiter in ContactsInKeyOrder(jb))
             {
-                if (SeenByOther(rb, arbiter)) continue;
+                if (SeenByOther(jb, order, arbiter)) continue;
                 ref var data = ref arbiter.Handle.Data;
                 var body1 = arbiter.Body1;
                 var body2 = arbiter.Body2;
@@ -221,7 +223,8 @@ public sealed partial class PhysicsWorld
     private static Vector3 PointVelocity(RigidBody? rb, Vector3 point)
     {
         if (rb is null || !rb.IsRegistered) return Vector3.Zero;
-        return rb.StepVelocity + Vector3.Cross(rb.StepAngularVelocity, point - rb.StepCentre);
+        ref var state = ref rb.State;
+        return state.StepVelocity + Vector3.Cross(state.StepAngularVelocity, point - state.StepCentre);
     }
 
     /// <summary>Drops the records (all, or those whose colliders are gone) without hooks, after a scene unload.</summary>
@@ -241,116 +244,6 @@ public sealed partial class PhysicsWorld
             _pairPool.Push(record);
         }
         _pairList.RemoveRange(write, _pairList.Count - write);
-    }
-
-    // ----- joints -----
-
-    internal bool HasJoinedPairs => _joinedPairs.Count > 0;
-
-    private static (ulong, ulong) PairKey(JBody a, JBody b) =>
-        a.RigidBodyId < b.RigidBodyId ? (a.RigidBodyId, b.RigidBodyId) : (b.RigidBodyId, a.RigidBodyId);
-
-    internal bool AreJoined(JBody a, JBody b) => _joinedPairs.ContainsKey(PairKey(a, b));
-
-    internal void AddJoinedPair(JBody a, JBody b)
-    {
-        ref int count = ref CollectionsMarshal.GetValueRefOrAddDefault(_joinedPairs, PairKey(a, b), out _);
-        count++;
-    }
-
-    internal void RemoveJoinedPair(JBody a, JBody b)
-    {
-        var key = PairKey(a, b);
-        if (!_joinedPairs.TryGetValue(key, out int count)) return;
-        if (count <= 1) _joinedPairs.Remove(key);
-        else _joinedPairs[key] = count - 1;
-    }
-
-    private void ForgetJoinedPairs(JBody body)
-    {
-        if (_joinedPairs.Count == 0) return;
-        List<(ulong, ulong)>? gone = null;
-        foreach (var key in _joinedPairs.Keys)
-            if (key.Item1 == body.RigidBodyId || key.Item2 == body.RigidBodyId) (gone ??= new()).Add(key);
-        if (gone is null) return;
-        foreach (var key in gone) _joinedPairs.Remove(key);
-    }
-
-    internal void AddJoint(PhysicsJoint joint)
-    {
-        if (joint.World is not null) return;
-        EnsureWorld();
-        joint.World = this;
-        _joints.Add(joint);
-        MarkJointDirty(joint);
-    }
-
-    internal void RemoveJoint(PhysicsJoint joint)
-    {
-        if (joint.World is null) return;
-        TearDown(joint);
-        _joints.Remove(joint);
-        joint.World = null;
-    }
-
-    private void TearDown(PhysicsJoint joint)
-    {
-        if (joint.Built && _world is not null)
-        {
-            joint.RemoveConstraints(_world);
-            if (joint.JoinedPair is { } pair) RemoveJoinedPair(pair.Body1, pair.Body2);
-        }
-        joint.JoinedPair = null;
-        joint.Built = false;
-        joint.OwnBody?.Joints.Remove(joint);
-        joint.OtherBody?.Joints.Remove(joint);
-        joint.OwnBody = joint.OtherBody = null;
-    }
-
-    private void RebuildJoint(PhysicsJoint joint)
-    {
-        if (joint.World is null || _world is null || joint.Broken) return;
-        TearDown(joint);
-        var own = joint.SceneObject.GetComponent<RigidBody>();
-        if (own is null || !own.IsRegistered)
-        {
-            if (!joint.WarnedNoBody && own is null)
-            {
-                Log.Warning($"[{joint.Name}] {joint.GetType().Name} needs a RigidBody on its object");
-                joint.WarnedNoBody = true;
-            }
-            return;
-        }
-        var connected = joint.ConnectedBody;
-        if (connected != null && !connected!.IsRegistered) return; // waits for the other body
-        var other = connected != null ? connected! : null;
-        var body1 = other is not null ? other.JBody! : _world.NullBody;
-        var body2 = own.JBody!;
-        if (ReferenceEquals(body1, body2)) return;
-        joint.Create(_world, body1, body2, other);
-        joint.Built = true;
-        joint.OwnBody = own;
-        joint.OtherBody = other;
-        own.Joints.Add(joint);
-        if (other is not null) other.Joints.Add(joint);
-        if (!joint.EnableCollision && other is not null)
-        {
-            AddJoinedPair(body1, body2);
-            joint.JoinedPair = (body1, body2);
-        }
-    }
-
-    private void CheckJoints()
-    {
-        for (int i = 0; i < _joints.Count; i++)
-        {
-            var joint = _joints[i];
-            if (!joint.Built || joint.Broken) continue;
-            joint.AfterStep();
-            joint.TakeLoad(_stepDelta, out float force, out float torque);
-            if (force > joint.BreakForce) _brokenJoints.Add((joint, force));
-            else if (torque > joint.BreakTorque) _brokenJoints.Add((joint, torque));
-        }
     }
 
     // ----- delivery -----

@@ -13,8 +13,20 @@ public sealed partial class PhysicsWorld
     // Sized up front: a car beside barriers, kerbs and road pieces meets dozens of shapes, and growing
     // these lists mid-drive would allocate in the physics step.
     private const int ProbeListCapacity = 256;
-    private readonly List<RigidBodyShape> _probeCandidates = new(ProbeListCapacity);
+    private ProbeCandidate[] _probeCandidates = new ProbeCandidate[ProbeListCapacity];
+    private int _probeCandidateCount;
     private readonly List<Jitter2.Collision.IDynamicTreeProxy> _probeProxies = new(ProbeListCapacity);
+
+    /// <summary>What every probe of a batch asks of a shape, read once for the batch: its collider, layer, box and, for a triangle, its corners.</summary>
+    private struct ProbeCandidate
+    {
+        public RigidBodyShape Shape;
+        public Collider Owner;
+        public int LayerBit;
+        public JBoundingBox Bounds;
+        public ColliderTriangle? Triangle;
+        public Vector3 A, B, C;
+    }
     private readonly List<HeightField> _probeFields = new(8);
     private RigidBody? _probeIgnore;
 
@@ -26,7 +38,7 @@ public sealed partial class PhysicsWorld
     /// </summary>
     internal void BeginProbes(Bounds bounds, RigidBody? ignoreBody)
     {
-        _probeCandidates.Clear();
+        _probeCandidateCount = 0;
         _probeFields.Clear();
         _probeIgnore = ignoreBody;
         if (_world is null) return;
@@ -44,7 +56,20 @@ public sealed partial class PhysicsWorld
             if (_probeProxies[i] is not RigidBodyShape shape || shape is not IColliderShape owned) continue;
             var c = owned.Owner;
             if (!c.IsRegistered || c.IsTrigger || (ignoreBody is not null && ReferenceEquals(c.Owner, ignoreBody))) continue;
-            _probeCandidates.Add(shape);
+            if (_probeCandidateCount == _probeCandidates.Length) Array.Resize(ref _probeCandidates, _probeCandidates.Length * 2);
+            ref var candidate = ref _probeCandidates[_probeCandidateCount++];
+            candidate.Shape = shape;
+            candidate.Owner = c;
+            candidate.LayerBit = 1 << c.SceneObject.Layer;
+            candidate.Bounds = shape.WorldBoundingBox;
+            candidate.Triangle = shape as ColliderTriangle;
+            if (candidate.Triangle is not null)
+            {
+                candidate.Triangle.GetWorldVertices(out var a, out var b, out var v);
+                candidate.A = a.ToNumerics();
+                candidate.B = b.ToNumerics();
+                candidate.C = v.ToNumerics();
+            }
         }
         _probeProxies.Clear();
     }
@@ -92,16 +117,15 @@ public sealed partial class PhysicsWorld
             }
             else triangleTie = true;
         }
-        for (int i = 0; i < _probeCandidates.Count; i++)
+        for (int i = 0; i < _probeCandidateCount; i++)
         {
-            var shape = _probeCandidates[i];
-            var owner = ((IColliderShape)shape).Owner;
-            if ((mask & (1 << owner.SceneObject.Layer)) == 0) continue;
-            if (JBoundingBox.Disjoint(shape.WorldBoundingBox, segment)) continue;
-            if (shape is ColliderTriangle triangle)
+            ref var candidate = ref _probeCandidates[i];
+            if ((mask & candidate.LayerBit) == 0) continue;
+            if (JBoundingBox.Disjoint(candidate.Bounds, segment)) continue;
+            var shape = candidate.Shape;
+            if (candidate.Triangle is { } triangle)
             {
-                triangle.GetWorldVertices(out var a, out var b, out var c);
-                if (!TriangleRay.Intersect(a.ToNumerics(), b.ToNumerics(), c.ToNumerics(), origin, direction, triangleDistance, out float t, out var n)) continue;
+                if (!TriangleRay.Intersect(candidate.A, candidate.B, candidate.C, origin, direction, triangleDistance, out float t, out var n)) continue;
                 if (nearestTriangle is null || t < triangleDistance)
                 {
                     nearestTriangle = triangle.Owner;

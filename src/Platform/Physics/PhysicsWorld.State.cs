@@ -23,41 +23,43 @@ public sealed partial class PhysicsWorld : ISimulationState
     private const int PairsPerBody = 16;
 
     /// <summary>The bytes for the bodies the world has now, and room for their touching pairs.</summary>
-    public int StateSize => 2 * StateBuffer.IntSize + _bodies.Count * (BodyStateSize + PairsPerBody * PairStateSize) + 64 * PairStateSize;
+    public int StateSize => 2 * StateBuffer.IntSize + BodyStates.Count * (BodyStateSize + PairsPerBody * PairStateSize) + 64 * PairStateSize;
 
     public void SaveState(StateBuffer buffer)
     {
         Flush();
-        buffer.Write(_bodies.Count);
-        for (int i = 0; i < _bodies.Count; i++)
+        var states = BodyStates;
+        buffer.Write(states.Count);
+        for (int i = 0; i < states.Count; i++)
         {
-            var rb = _bodies[i];
-            var jb = rb.JBody!;
-            buffer.Write(rb.Index);
+            ref var state = ref states[states.HandleAt(i)];
+            ref var forces = ref state.Forces;
+            var jb = state.JBody;
+            buffer.Write(state.Order);
             buffer.Write(jb.Position.ToNumerics());
             buffer.Write(jb.Orientation.ToNumerics());
             buffer.Write(jb.Velocity.ToNumerics());
             buffer.Write(jb.AngularVelocity.ToNumerics());
             buffer.Write(!jb.IsActive);
-            buffer.Write(rb.PreviousPosition);
-            buffer.Write(rb.PreviousRotation);
-            buffer.Write(rb.CurrentPosition);
-            buffer.Write(rb.CurrentRotation);
-            buffer.Write(rb.AccForce);
-            buffer.Write(rb.AccAcceleration);
-            buffer.Write(rb.AccImpulse);
-            buffer.Write(rb.AccVelocityChange);
-            buffer.Write(rb.AccTorque);
-            buffer.Write(rb.AccAngularAcceleration);
-            buffer.Write(rb.AccAngularImpulse);
-            buffer.Write(rb.AccAngularVelocityChange);
-            buffer.Write(rb.HasAccumulated);
-            buffer.Write(rb.WakePending);
-            buffer.Write(rb.HasMovePosition);
-            buffer.Write(rb.HasMoveRotation);
-            buffer.Write(rb.MovedByVelocity);
-            buffer.Write(rb.MoveTargetPosition);
-            buffer.Write(rb.MoveTargetRotation);
+            buffer.Write(state.PreviousPosition);
+            buffer.Write(state.PreviousRotation);
+            buffer.Write(state.CurrentPosition);
+            buffer.Write(state.CurrentRotation);
+            buffer.Write(forces.Force);
+            buffer.Write(forces.Acceleration);
+            buffer.Write(forces.Impulse);
+            buffer.Write(forces.VelocityChange);
+            buffer.Write(forces.Torque);
+            buffer.Write(forces.AngularAcceleration);
+            buffer.Write(forces.AngularImpulse);
+            buffer.Write(forces.AngularVelocityChange);
+            buffer.Write(forces.Any);
+            buffer.Write(state.WakePending);
+            buffer.Write(state.HasMovePosition);
+            buffer.Write(state.HasMoveRotation);
+            buffer.Write(state.MovedByVelocity);
+            buffer.Write(state.MoveTargetPosition);
+            buffer.Write(state.MoveTargetRotation);
         }
         buffer.Write(_pairList.Count);
         for (int i = 0; i < _pairList.Count; i++)
@@ -75,46 +77,50 @@ public sealed partial class PhysicsWorld : ISimulationState
     {
         Flush();
         int count = buffer.ReadInt();
-        if (count != _bodies.Count) throw new InvalidOperationException($"the snapshot holds {count} bodies, the world has {_bodies.Count}");
+        var states = BodyStates;
+        if (count != states.Count) throw new InvalidOperationException($"the snapshot holds {count} bodies, the world has {states.Count}");
         DropContacts();
         for (int i = 0; i < count; i++)
         {
-            var rb = _bodies[i];
-            var jb = rb.JBody!;
-            int index = buffer.ReadInt();
-            if (index != rb.Index) throw new InvalidOperationException($"[{rb.Name}] is not the body the snapshot was taken of");
+            ref var state = ref states[states.HandleAt(i)];
+            ref var forces = ref state.Forces;
+            var rb = state.Body;
+            var jb = state.JBody;
+            int order = buffer.ReadInt();
+            if (order != state.Order) throw new InvalidOperationException($"[{rb.Name}] is not the body the snapshot was taken of");
             jb.Position = buffer.ReadVector3().ToJ();
             jb.Orientation = buffer.ReadQuaternion().ToJ();
             var velocity = buffer.ReadVector3();
             var angular = buffer.ReadVector3();
             bool asleep = buffer.ReadBool();
-            ApplyMotion(rb, jb, velocity, angular, asleep);
-            rb.PreviousPosition = buffer.ReadVector3();
-            rb.PreviousRotation = buffer.ReadQuaternion();
-            rb.CurrentPosition = buffer.ReadVector3();
-            rb.CurrentRotation = buffer.ReadQuaternion();
-            rb.AccForce = buffer.ReadVector3();
-            rb.AccAcceleration = buffer.ReadVector3();
-            rb.AccImpulse = buffer.ReadVector3();
-            rb.AccVelocityChange = buffer.ReadVector3();
-            rb.AccTorque = buffer.ReadVector3();
-            rb.AccAngularAcceleration = buffer.ReadVector3();
-            rb.AccAngularImpulse = buffer.ReadVector3();
-            rb.AccAngularVelocityChange = buffer.ReadVector3();
-            rb.HasAccumulated = buffer.ReadBool();
-            rb.WakePending |= buffer.ReadBool();
-            rb.HasMovePosition = buffer.ReadBool();
-            rb.HasMoveRotation = buffer.ReadBool();
-            rb.MovedByVelocity = buffer.ReadBool();
-            rb.MoveTargetPosition = buffer.ReadVector3();
-            rb.MoveTargetRotation = buffer.ReadQuaternion();
+            ApplyMotion(rb, ref state, velocity, angular, asleep);
+            state.PreviousPosition = buffer.ReadVector3();
+            state.PreviousRotation = buffer.ReadQuaternion();
+            state.CurrentPosition = buffer.ReadVector3();
+            state.CurrentRotation = buffer.ReadQuaternion();
+            forces.Force = buffer.ReadVector3();
+            forces.Acceleration = buffer.ReadVector3();
+            forces.Impulse = buffer.ReadVector3();
+            forces.VelocityChange = buffer.ReadVector3();
+            forces.Torque = buffer.ReadVector3();
+            forces.AngularAcceleration = buffer.ReadVector3();
+            forces.AngularImpulse = buffer.ReadVector3();
+            forces.AngularVelocityChange = buffer.ReadVector3();
+            forces.Any = buffer.ReadBool();
+            state.WakePending |= buffer.ReadBool();
+            state.HasMovePosition = buffer.ReadBool();
+            state.HasMoveRotation = buffer.ReadBool();
+            state.MovedByVelocity = buffer.ReadBool();
+            state.MoveTargetPosition = buffer.ReadVector3();
+            state.MoveTargetRotation = buffer.ReadQuaternion();
 
-            // The transform where the body is, as the end of a step leaves it.
+            // The transform where the body is, as the end of a step leaves it; no longer known to be at rest.
             var t = rb.Transform;
-            t.SetPositionAndRotation(rb.CurrentPosition, rb.CurrentRotation);
-            rb.WrittenPosition = t.Position;
-            rb.WrittenRotation = t.Rotation;
-            rb.SeenPoseVersion = -1;
+            t.SetPositionAndRotation(state.CurrentPosition, state.CurrentRotation);
+            state.WrittenPosition = t.Position;
+            state.WrittenRotation = t.Rotation;
+            state.SeenPoseVersion = -1;
+            state.Settled = false;
         }
         RestorePairs(buffer);
     }
@@ -124,9 +130,10 @@ public sealed partial class PhysicsWorld : ISimulationState
     {
         var world = _world;
         if (world is null) return;
-        for (int i = 0; i < _bodies.Count; i++)
+        var states = BodyStates;
+        for (int i = 0; i < states.Count; i++)
         {
-            var jb = _bodies[i].JBody!;
+            var jb = states[states.HandleAt(i)].JBody;
             if (jb.Contacts.Count == 0) continue;
             _contactOrder.Clear();
             foreach (var arbiter in jb.Contacts) _contactOrder.Add(arbiter);
@@ -139,9 +146,10 @@ public sealed partial class PhysicsWorld : ISimulationState
     /// Velocities and sleep, with Jitter2's sleep timer started afresh: the body is put to sleep at once
     /// (alone in its island now), and one that was awake is woken for the next step with its velocities.
     /// </summary>
-    private static void ApplyMotion(RigidBody rb, Jitter2.Dynamics.RigidBody jb, System.Numerics.Vector3 velocity, System.Numerics.Vector3 angular, bool asleep)
+    private static void ApplyMotion(RigidBody rb, ref BodyState body, System.Numerics.Vector3 velocity, System.Numerics.Vector3 angular, bool asleep)
     {
-        rb.WakePending = false;
+        var jb = body.JBody;
+        body.WakePending = false;
         if (rb.IsKinematic)
         {
             jb.Velocity = velocity.ToJ();
@@ -151,7 +159,7 @@ public sealed partial class PhysicsWorld : ISimulationState
         jb.World.ForceSleepIsland(jb.Island);
         if (asleep) return;
         jb.SetActivationState(true);
-        rb.WakePending = true;
+        body.WakePending = true;
         ref var state = ref jb.Data;
         state.Velocity = velocity.ToJ();
         state.AngularVelocity = angular.ToJ();
@@ -184,8 +192,12 @@ public sealed partial class PhysicsWorld : ISimulationState
 
     private Collider? ColliderWithId(int id)
     {
-        for (int i = 0; i < _colliders.Count; i++)
-            if (_colliders[i].Id == id) return _colliders[i];
+        var states = ColliderStates;
+        for (int i = 0; i < states.Count; i++)
+        {
+            var collider = states[states.HandleAt(i)].Collider;
+            if (collider.Id == id) return collider;
+        }
         return null;
     }
 }

@@ -11,9 +11,10 @@ public sealed partial class PhysicsWorld
     public ulong PoseHash()
     {
         ulong hash = 14695981039346656037UL;
-        for (int i = 0; i < _bodies.Count; i++)
+        var states = BodyStates;
+        for (int i = 0; i < states.Count; i++)
         {
-            var jb = _bodies[i].JBody;
+            var jb = states[states.HandleAt(i)].JBody;
             if (jb is null) continue;
             var p = jb.Position;
             var q = jb.Orientation;

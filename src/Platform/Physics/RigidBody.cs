@@ -24,38 +24,38 @@ public sealed class RigidBody : Behaviour
     [Serialized] private bool _interpolate = true;
     [Serialized] private bool _continuousCollision;
 
-    // ----- runtime state (kept by the physics world) -----
+    // ----- runtime state (kept by the physics world, which holds the per-step state in its slot) -----
     internal PhysicsWorld? World;
     internal JBody? JBody;
-    internal int Index;
+    /// <summary>The body's slot in the world's state table, or -1 when not registered.</summary>
+    internal int Handle = -1;
     internal readonly List<Collider> Colliders = new();
     internal readonly List<PhysicsJoint> Joints = new();
-    internal Vector3 BuiltCenterOfMass;
-    internal Vector3 BuiltScale = Vector3.One;
     internal Vector3 ComputedInertia = Vector3.One;
-    internal Vector3 WrittenPosition;
-    internal Quaternion WrittenRotation = Quaternion.Identity;
-    /// <summary>The transform's pose version when the world last compared a sleeping body's poses (-1: not since it woke).</summary>
-    internal int SeenPoseVersion = -1;
-    internal Vector3 PreviousPosition, CurrentPosition;
-    internal Quaternion PreviousRotation = Quaternion.Identity, CurrentRotation = Quaternion.Identity;
-    internal float AppliedDampingStep = -1f, AppliedDrag = -1f, AppliedAngularDrag = -1f;
-    internal bool HasMovePosition, HasMoveRotation, MovedByVelocity, QueuedRebuild;
+    internal bool QueuedRebuild;
 
-    /// <summary>Woken by code since the last step (Jitter2 wakes it only when the step starts).</summary>
-    internal bool WakePending;
-    internal Vector3 MoveTargetPosition;
-    internal Vector3 StepVelocity, StepAngularVelocity, StepCentre;
-    internal Quaternion MoveTargetRotation = Quaternion.Identity;
-
-    // Accumulated until the next step; see ForceMode.
-    internal Vector3 AccForce, AccAcceleration, AccImpulse, AccVelocityChange;
-    internal Vector3 AccTorque, AccAngularAcceleration, AccAngularImpulse, AccAngularVelocityChange;
-    internal bool HasAccumulated;
-
+    // Forces added while the body is out of the world; the world takes them over when it registers the body.
+    private BodyForces _detachedForces;
     private Vector3 _pendingVelocity, _pendingAngularVelocity;
 
+    /// <summary>The body's per-step state; only while registered.</summary>
+    internal ref BodyState State => ref World!.BodyStates[Handle];
+
+    /// <summary>The forces waiting for the next step, in the world's slot while registered.</summary>
+    internal ref BodyForces Forces => ref Handle >= 0 ? ref World!.BodyStates[Handle].Forces : ref _detachedForces;
+
     internal bool IsRegistered => JBody is not null;
+
+    /// <summary>Registered, and its last two step poses are the same: it is drawn exactly where it is.</summary>
+    internal bool KeptStill
+    {
+        get
+        {
+            if (Handle < 0 || World is null) return false;
+            ref var state = ref State;
+            return state.PreviousPosition == state.CurrentPosition && state.PreviousRotation == state.CurrentRotation;
+        }
+    }
 
     // ----- settings -----
 
@@ -126,7 +126,7 @@ public sealed class RigidBody : Behaviour
         {
             if (JBody is null) return _autoCenterOfMass ? Vector3.Zero : _centerOfMass;
             World!.Flush();
-            return BuiltCenterOfMass;
+            return State.BuiltCenterOfMass;
         }
         set
         {
@@ -239,9 +239,11 @@ public sealed class RigidBody : Behaviour
     {
         get
         {
-            if (JBody is null || Transform.Position != WrittenPosition) return Transform.Position;
+            if (JBody is null) return Transform.Position;
+            ref var state = ref State;
+            if (Transform.Position != state.WrittenPosition) return Transform.Position;
             var q = JBody.Orientation.ToNumerics();
-            return JBody.Position.ToNumerics() - Vector3.Transform(BuiltCenterOfMass, q);
+            return JBody.Position.ToNumerics() - Vector3.Transform(state.BuiltCenterOfMass, q);
         }
         set => Teleport(value, Rotation);
     }
@@ -251,7 +253,7 @@ public sealed class RigidBody : Behaviour
     {
         get
         {
-            if (JBody is null || Transform.Rotation != WrittenRotation) return Transform.Rotation;
+            if (JBody is null || Transform.Rotation != State.WrittenRotation) return Transform.Rotation;
             return JBody.Orientation.ToNumerics();
         }
         set => Teleport(Position, value);
@@ -274,8 +276,9 @@ public sealed class RigidBody : Behaviour
             Position = position;
             return;
         }
-        HasMovePosition = true;
-        MoveTargetPosition = position;
+        ref var state = ref State;
+        state.HasMovePosition = true;
+        state.MoveTargetPosition = position;
     }
 
     /// <summary>Turns a kinematic body to <paramref name="rotation"/> over the next step (see <see cref="MovePosition"/>).</summary>
@@ -286,8 +289,9 @@ public sealed class RigidBody : Behaviour
             Rotation = rotation;
             return;
         }
-        HasMoveRotation = true;
-        MoveTargetRotation = Quaternion.Normalize(rotation);
+        ref var state = ref State;
+        state.HasMoveRotation = true;
+        state.MoveTargetRotation = Quaternion.Normalize(rotation);
     }
 
     /// <summary>True while the body rests and is not simulated (a push, a force or a teleport wakes it).</summary>
@@ -298,15 +302,16 @@ public sealed class RigidBody : Behaviour
     {
         if (JBody is null) return;
         JBody.SetActivationState(true);
-        WakePending = true;
+        State.WakePending = true;
     }
 
     /// <summary>Puts the body, and the bodies touching it, to sleep now: velocities and pending forces are dropped.</summary>
     public void Sleep()
     {
         if (JBody is null || _isKinematic) return;
-        ClearAccumulated();
-        WakePending = false;
+        ref var state = ref State;
+        state.Forces.Clear();
+        state.WakePending = false;
         JBody.World.ForceSleepIsland(JBody.Island);
     }
 
@@ -316,14 +321,7 @@ public sealed class RigidBody : Behaviour
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
     {
         if (!IsFinite(force)) return;
-        switch (mode)
-        {
-            case ForceMode.Force: AccForce += force; break;
-            case ForceMode.Acceleration: AccAcceleration += force; break;
-            case ForceMode.Impulse: AccImpulse += force; break;
-            default: AccVelocityChange += force; break;
-        }
-        HasAccumulated = true;
+        Forces.AddForce(force, mode);
     }
 
     /// <summary>Adds a force at a world point: the force, plus the torque it makes about the centre of mass.</summary>
@@ -337,14 +335,7 @@ public sealed class RigidBody : Behaviour
     public void AddTorque(Vector3 torque, ForceMode mode = ForceMode.Force)
     {
         if (!IsFinite(torque)) return;
-        switch (mode)
-        {
-            case ForceMode.Force: AccTorque += torque; break;
-            case ForceMode.Acceleration: AccAngularAcceleration += torque; break;
-            case ForceMode.Impulse: AccAngularImpulse += torque; break;
-            default: AccAngularVelocityChange += torque; break;
-        }
-        HasAccumulated = true;
+        Forces.AddTorque(torque, mode);
     }
 
     /// <summary>Adds a force given in the object's own axes.</summary>
@@ -363,40 +354,37 @@ public sealed class RigidBody : Behaviour
         return JBody.Velocity.ToNumerics() + Vector3.Cross(JBody.AngularVelocity.ToNumerics(), worldPoint - centre);
     }
 
-    internal void ClearAccumulated()
+    /// <summary>The forces added while the body was out of the world, handed to its new slot.</summary>
+    internal BodyForces TakeDetachedForces()
     {
-        AccForce = AccAcceleration = AccImpulse = AccVelocityChange = Vector3.Zero;
-        AccTorque = AccAngularAcceleration = AccAngularImpulse = AccAngularVelocityChange = Vector3.Zero;
-        HasAccumulated = false;
+        var forces = _detachedForces;
+        _detachedForces = default;
+        return forces;
     }
+
+    /// <summary>Forces not yet applied when the body leaves the world wait here for its return.</summary>
+    internal void KeepDetachedForces(in BodyForces forces) => _detachedForces = forces;
 
     private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
     // ----- drawing -----
 
     /// <summary>The position to draw: between the last two physics steps by how far the clock is into the next one.</summary>
-    public Vector3 InterpolatedPosition
-    {
-        get
-        {
-            if (!CanInterpolate) return Transform.Position;
-            return Vector3.Lerp(PreviousPosition, CurrentPosition, World!.InterpolationFactor);
-        }
-    }
+    public Vector3 InterpolatedPosition => CanInterpolate ? World!.DrawPosition(Handle) : Transform.Position;
 
     /// <summary>The rotation to draw (see <see cref="InterpolatedPosition"/>).</summary>
-    public Quaternion InterpolatedRotation
+    public Quaternion InterpolatedRotation => CanInterpolate ? World!.DrawRotation(Handle) : Transform.Rotation;
+
+    // Code that moved the transform since the last step wins: draw where it was put.
+    private bool CanInterpolate
     {
         get
         {
-            if (!CanInterpolate) return Transform.Rotation;
-            return Quaternion.Slerp(PreviousRotation, CurrentRotation, World!.InterpolationFactor);
+            if (!_interpolate || JBody is null) return false;
+            ref var state = ref State;
+            return Transform.Position == state.WrittenPosition && Transform.Rotation == state.WrittenRotation;
         }
     }
-
-    // Code that moved the transform since the last step wins: draw where it was put.
-    private bool CanInterpolate =>
-        _interpolate && JBody is not null && Transform.Position == WrittenPosition && Transform.Rotation == WrittenRotation;
 
     // ----- lifecycle -----
 

@@ -284,7 +284,7 @@ public sealed class MeshRenderer : Behaviour
     }
 
     private static bool DrawnWhereItRests(RigidBody body) =>
-        !body.Interpolate || (body.PreviousPosition == body.CurrentPosition && body.PreviousRotation == body.CurrentRotation);
+        !body.Interpolate || body.KeptStill;
 
     /// <summary>The nearest body on this renderer's object or up its chain, looked up again only when some object's parent or components changed.</summary>
     private RigidBody? Carrier()

@@ -94,7 +94,7 @@ public class FramePipelineTests
             $"{starts}Starts Crate:fixed PhysicsHooks Physics Wheels Physics Crate:{contact} ContactHooks Crate:step-routine StepRoutines";
         string Frame(string pointer, string firstStep, string routine) => string.Join(" ",
             $"Input Axes {pointer}UiPointers", firstStep, Step("", "contact-stay"),
-            $"Starts Crate:frame FrameHooks {routine}Routines Crate:after AfterFrameHooks Effects Audio Visibility draw Drawing",
+            $"Physics Starts Crate:frame FrameHooks {routine}Routines Crate:after AfterFrameHooks Effects Audio Visibility draw Drawing",
             "Crate:end-of-frame EndOfFrameRoutines Destructions SceneLoads StoreSave");
 
         // The first frame: the pointer enters the button, the crate starts before its first step and
