@@ -307,16 +307,18 @@ public sealed unsafe class SceneRenderer : IFrameDrawer, IDisposable
         {
             _shadow = new ShadowMap(size);
             _shadowNear = new ShadowMap(size);
+            _material.SetShadowMaps(_shadow.DepthTexture, _shadowNear.DepthTexture);
         }
         catch (InvalidOperationException ex)
         {
+            _material.SetShadowMaps(default, default);
             _shadow?.Dispose();
-            _shadow = null;
+            _shadowNear?.Dispose();
+            _shadow = _shadowNear = null;
             _shadowFailed = true;
             Log.Warning($"Shadows are off: {ex.Message}");
             return false;
         }
-        _material.SetShadowMaps(_shadow.DepthTexture, _shadowNear.DepthTexture);
         return true;
     }
 
