@@ -25,6 +25,15 @@ public static class CircuitGround
     /// <summary>The terrain's rectangle, with a floor well below its lowest hollow (about 5 m under the road's lowest point).</summary>
     public static readonly LevelBounds Bounds = new(Origin, Origin + new Vector2(Size), -20f);
 
+    /// <summary>Squares of ground drawn as one piece: 16 cells, 128 m a side.</summary>
+    public const int ChunkCells = 16;
+
+    /// <summary>A square's coarse copy keeps every second height point (16 m apart).</summary>
+    public const int CoarseStep = 2;
+
+    /// <summary>Metres from the camera to a square's middle beyond which its coarse copy is drawn.</summary>
+    public const float CoarseFrom = 200f;
+
     /// <summary>Sits this far under the road surface beside the road, so the road's skirts meet it.</summary>
     public const float BelowRoad = 0.06f;
 
@@ -103,12 +112,15 @@ public static class CircuitGround
             }
         look.SetWeights(weights);
         var material = new Material("Terrain", Color.White);
-        foreach (var mesh in look.BuildMeshes(128, "Terrain"))
+        foreach (var piece in look.BuildChunksWithCoarse(ChunkCells, CoarseStep, "Terrain"))
         {
-            var chunk = new SceneObject(mesh.Name, so);
+            var chunk = new SceneObject(piece.Full.Name, so);
+            chunk.Transform.Position = piece.Origin + so.Transform.Position;
             var r = chunk.AddComponent<MeshRenderer>();
-            r.Static = true;
-            r.Mesh = mesh;
+            // Drawn one by one rather than merged with the static scenery, so each square can switch to its coarse copy.
+            r.Mesh = piece.Full;
+            r.LodMesh = piece.Coarse;
+            r.LodDistance = CoarseFrom;
             r.Material = material;
             // The rolling ground's shadows on itself are lost in its shading; leaving it out of the
             // shadow map keeps the map's triangles for the cars and the props.
