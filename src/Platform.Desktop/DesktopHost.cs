@@ -150,6 +150,7 @@ public static class DesktopHost
             engine.RunFrame(screenshot is null ? Raylib.GetFrameTime() : ScreenshotFrameSeconds);
             if (renderer.FramesDrawn == drawnBefore) DrawBlankFrame(); // the drawer was swapped out: keep the window alive
             frame++;
+            if (frame == 1) Log.Info($"first_frame_ms={StartupClock.SinceProcessStart():0}");
             // the captured frame writes a PNG, which is no steady frame
             if (!(last && screenshot is not null)) stats.AddFrame(engine.Stats);
 

@@ -195,6 +195,8 @@ public class GameRunTests
 
     [Theory]
     [InlineData(0, "Renderer: quality Low: no shadows, MSAA off", false)]
+    [InlineData(1, "Renderer: quality Medium: shadows 1024 px over 35 m, MSAA off", true)]
+    [InlineData(2, "Renderer: quality High: shadows 2048 px over 55 m, MSAA 4x", true)]
     [InlineData(3, "Renderer: quality Ultra: shadows 4096 px over 80 m, MSAA 4x", true)]
     public void The_quality_level_reaches_the_renderer_and_steady_frames_allocate_nothing(int level, string setup, bool shadows)
     {
@@ -209,6 +211,8 @@ public class GameRunTests
         Assert.True(double.Parse(stats.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture) > 10, stats.Value);
         Assert.Equal(shadows, double.Parse(stats.Groups[3].Value, System.Globalization.CultureInfo.InvariantCulture) > 0);
         Assert.Equal("0", stats.Groups[4].Value); // managed bytes in the worst steady frame
+        // the time from the process start to the first frame shown, once
+        Assert.Single(System.Text.RegularExpressions.Regex.Matches(r.Output, @"first_frame_ms=\d+\b"));
     }
 
     [Fact]

@@ -238,6 +238,121 @@ public sealed class TerrainBuilder
         return list;
     }
 
+    /// <summary>
+    /// The terrain as square chunks of <paramref name="chunkCells"/> cells a side, each with a coarse
+    /// copy that keeps every <paramref name="step"/>-th grid point (<see cref="CoarseHeights"/>), and
+    /// the point each is drawn from: the middle of its square as if it were whole, so that between
+    /// two neighbours the one nearer a camera is always the one on the camera's side of their seam.
+    /// Vertices are relative to that point. Both counts of cells of the grid must be whole multiples
+    /// of <paramref name="step"/>, and so must <paramref name="chunkCells"/>.
+    /// </summary>
+    public IReadOnlyList<TerrainChunk> BuildChunksWithCoarse(int chunkCells, int step, string name = "Terrain")
+    {
+        if (step < 2 || chunkCells < step || chunkCells % step != 0 || chunkCells > MaxChunkCells ||
+            (ColumnsX - 1) % step != 0 || (RowsZ - 1) % step != 0)
+            throw new ArgumentException($"{chunkCells}-cell chunks with every {step}th point do not fit a grid of {ColumnsX - 1} x {RowsZ - 1} cells");
+        var coarse = CoarseHeights(step);
+        var chunks = new List<TerrainChunk>();
+        for (int z0 = 0; z0 < RowsZ - 1; z0 += chunkCells)
+            for (int x0 = 0; x0 < ColumnsX - 1; x0 += chunkCells)
+            {
+                int cx = Math.Min(chunkCells, ColumnsX - 1 - x0), cz = Math.Min(chunkCells, RowsZ - 1 - z0);
+                var origin = new Vector3(Origin.X + (x0 + chunkCells * 0.5f) * CellSize.X, 0f, Origin.Y + (z0 + chunkCells * 0.5f) * CellSize.Y);
+                string label = $"{name} {x0 / chunkCells},{z0 / chunkCells}";
+                var full = BuildChunk(x0, z0, cx, cz, label);
+                var low = BuildCoarseChunk(coarse, step, x0, z0, cx, cz, label + " coarse");
+                MoveTo(full, origin);
+                MoveTo(low, origin);
+                chunks.Add(new TerrainChunk(full, low, origin));
+            }
+        return chunks;
+    }
+
+    private static void MoveTo(Mesh mesh, Vector3 origin)
+    {
+        for (int i = 0; i < mesh.Vertices.Length; i++) mesh.Vertices[i] -= origin;
+        mesh.RecalculateBounds();
+    }
+
+    /// <summary>
+    /// Heights of every <paramref name="step"/>-th grid point (indexed [z / step, x / step]) for a
+    /// coarse copy of the surface: the grid's own, lowered where a coarse triangle would pass above a
+    /// point of the full grid, so the coarse surface lies nowhere above the full one and what sits a
+    /// few centimetres over the ground (a road, a gravel sheet) stays in sight at a distance. The
+    /// coarse cells are cut along the same diagonal as the full ones, so each full triangle lies in one
+    /// coarse triangle and checking the grid points is enough.
+    /// </summary>
+    public float[,] CoarseHeights(int step)
+    {
+        int columns = (ColumnsX - 1) / step + 1, rows = (RowsZ - 1) / step + 1;
+        var coarse = new float[rows, columns];
+        for (int z = 0; z < rows; z++)
+            for (int x = 0; x < columns; x++)
+                coarse[z, x] = Heights[z * step, x * step];
+        var lower = new float[rows, columns];
+        for (int z = 0; z < rows - 1; z++)
+            for (int x = 0; x < columns - 1; x++)
+            {
+                float a = coarse[z, x], b = coarse[z + 1, x], c = coarse[z + 1, x + 1], d = coarse[z, x + 1];
+                // the triangles (x,z)-(x,z+1)-(x+1,z+1) above the diagonal and (x,z)-(x+1,z+1)-(x+1,z) below it
+                float upper = 0f, under = 0f;
+                for (int j = 0; j <= step; j++)
+                    for (int i = 0; i <= step; i++)
+                    {
+                        float fx = i / (float)step, fz = j / (float)step;
+                        float h = fz >= fx ? a + (c - b) * fx + (b - a) * fz : a + (d - a) * fx + (c - d) * fz;
+                        float excess = h - Heights[z * step + j, x * step + i];
+                        if (fz >= fx) upper = MathF.Max(upper, excess);
+                        if (fz <= fx) under = MathF.Max(under, excess);
+                    }
+                Lower(lower, z, x, upper);
+                Lower(lower, z + 1, x, upper);
+                Lower(lower, z + 1, x + 1, MathF.Max(upper, under));
+                Lower(lower, z, x, under);
+                Lower(lower, z, x + 1, under);
+            }
+        for (int z = 0; z < rows; z++)
+            for (int x = 0; x < columns; x++)
+                coarse[z, x] -= lower[z, x];
+        return coarse;
+
+        static void Lower(float[,] by, int z, int x, float amount) => by[z, x] = MathF.Max(by[z, x], amount);
+    }
+
+    /// <summary>The cells [x0, x0 + cellsX) x [z0, z0 + cellsZ) from <see cref="CoarseHeights"/>, in world coordinates: every step-th point, with the full grid's normals and colours there.</summary>
+    private Mesh BuildCoarseChunk(float[,] coarse, int step, int x0, int z0, int cellsX, int cellsZ, string name)
+    {
+        int w = cellsX / step + 1, h = cellsZ / step + 1;
+        var mesh = new Mesh(name)
+        {
+            Vertices = new Vector3[w * h],
+            Normals = new Vector3[w * h],
+            Uvs = new Vector2[w * h],
+            Colors = new Color[w * h],
+            Triangles = new int[(w - 1) * (h - 1) * 6],
+        };
+        for (int z = 0; z < h; z++)
+            for (int x = 0; x < w; x++)
+            {
+                int i = z * w + x;
+                int gx = x0 + x * step, gz = z0 + z * step;
+                mesh.Vertices[i] = new Vector3(Origin.X + gx * CellSize.X, coarse[gz / step, gx / step], Origin.Y + gz * CellSize.Y);
+                mesh.Normals[i] = NormalAt(gx, gz);
+                mesh.Uvs[i] = new Vector2(gx * CellSize.X, gz * CellSize.Y);
+                mesh.Colors[i] = ColorAt(gx, gz);
+            }
+        int t = 0;
+        for (int z = 0; z < h - 1; z++)
+            for (int x = 0; x < w - 1; x++)
+            {
+                int a = z * w + x, b = a + w, c = b + 1, d = a + 1;
+                mesh.Triangles[t++] = a; mesh.Triangles[t++] = b; mesh.Triangles[t++] = c;
+                mesh.Triangles[t++] = a; mesh.Triangles[t++] = c; mesh.Triangles[t++] = d;
+            }
+        mesh.RecalculateBounds();
+        return mesh;
+    }
+
     /// <summary>The cells [x0, x0 + cellsX) x [z0, z0 + cellsZ) as one mesh in world coordinates.</summary>
     public Mesh BuildChunk(int x0, int z0, int cellsX, int cellsZ, string name = "Terrain")
     {

@@ -1,12 +1,10 @@
-using System.Runtime.InteropServices;
-
 namespace Platform.Desktop.Rendering;
 
 /// <summary>
 /// Anti-aliasing that does not depend on the window: the scene is drawn into a multisampled
 /// framebuffer (colour and depth renderbuffers) and resolved into the window's back buffer with a
-/// blit. rlgl has no multisampled storage, so the few GL 3.0 calls needed are fetched through
-/// glXGetProcAddress. A level change takes effect on the next frame; when the driver refuses, it
+/// blit. rlgl has no multisampled storage, so the few GL 3.0 calls needed come from
+/// <see cref="GlFunctions"/>. A level change takes effect on the next frame; when the driver refuses, it
 /// logs once and the frame is drawn without.
 /// </summary>
 internal sealed unsafe class MultisampleTarget : IDisposable
@@ -101,14 +99,7 @@ internal sealed unsafe class MultisampleTarget : IDisposable
     {
         if (_loaded) return _available;
         _loaded = true;
-        if (!OperatingSystem.IsLinux() || !NativeLibrary.TryLoad("libGL.so.1", out var gl)) return false;
-        if (!NativeLibrary.TryGetExport(gl, "glXGetProcAddressARB", out var getProc)) return false;
-        var proc = (delegate* unmanaged<byte*, IntPtr>)getProc;
-        IntPtr Get(string name)
-        {
-            var bytes = System.Text.Encoding.ASCII.GetBytes(name + "\0");
-            fixed (byte* p = bytes) return proc(p);
-        }
+        static IntPtr Get(string name) => GlFunctions.Get(name);
         _genFramebuffers = (delegate* unmanaged<int, uint*, void>)Get("glGenFramebuffers");
         _genRenderbuffers = (delegate* unmanaged<int, uint*, void>)Get("glGenRenderbuffers");
         _deleteFramebuffers = (delegate* unmanaged<int, uint*, void>)Get("glDeleteFramebuffers");

@@ -152,7 +152,6 @@ public sealed unsafe class SceneRenderer : IFrameDrawer, IDisposable
         Raylib.BeginDrawing();
         bool multisampled = _multisample.Prepare(width, height, quality.Msaa);
         if (multisampled) _multisample.Begin();
-        Raylib.ClearBackground(ToRl(clear));
         DrawSky(camera, viewProjection, far, width, height, zenith, horizon);
         Rlgl.DrawRenderBatchActive(); // the sky goes out with the 2D matrices
 
@@ -186,7 +185,8 @@ public sealed unsafe class SceneRenderer : IFrameDrawer, IDisposable
 
     /// <summary>
     /// The sky: a gradient from the zenith colour at the top of the screen to the horizon colour at
-    /// the horizon line (where it meets the fog), and the horizon colour below it.
+    /// the horizon line (where it meets the fog), and the horizon colour below it, which the clear
+    /// paints (a clear costs a software rasteriser far less than a drawn rectangle).
     /// </summary>
     private static void DrawSky(Camera camera, in Matrix4x4 viewProjection, float far, int width, int height, Vector3 zenith, Vector3 horizon)
     {
@@ -201,8 +201,8 @@ public sealed unsafe class SceneRenderer : IFrameDrawer, IDisposable
         }
         else horizonY = forward.Y > 0f ? height * 2f : -height;
         int line = (int)Math.Clamp(horizonY, 0f, height);
+        Raylib.ClearBackground(ToRl(horizon));
         if (line > 0) Raylib.DrawRectangleGradientV(0, 0, width, line, ToRl(zenith), ToRl(horizon));
-        if (line < height) Raylib.DrawRectangle(0, line, width, height - line, ToRl(horizon));
     }
 
     private void CollectItems(IReadOnlyList<MeshRenderer> renderers)
@@ -314,16 +314,18 @@ public sealed unsafe class SceneRenderer : IFrameDrawer, IDisposable
         {
             _shadow = new ShadowMap(size);
             _shadowNear = new ShadowMap(size);
+            _material.SetShadowMaps(_shadow.DepthTexture, _shadowNear.DepthTexture);
         }
         catch (InvalidOperationException ex)
         {
+            _material.SetShadowMaps(default, default);
             _shadow?.Dispose();
-            _shadow = null;
+            _shadowNear?.Dispose();
+            _shadow = _shadowNear = null;
             _shadowFailed = true;
             Log.Warning($"Shadows are off: {ex.Message}");
             return false;
         }
-        _material.SetShadowMaps(_shadow.DepthTexture, _shadowNear.DepthTexture);
         return true;
     }
 

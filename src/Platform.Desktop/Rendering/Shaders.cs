@@ -3,11 +3,19 @@ using Raylib_cs;
 
 namespace Platform.Desktop.Rendering;
 
-/// <summary>GLSL 330 sources. Attribute and matrix names are raylib's defaults, so DrawMesh feeds them.</summary>
+/// <summary>
+/// GLSL 330 sources. Attribute and matrix names are raylib's defaults, so DrawMesh feeds them. The
+/// lit pair comes in two builds, with and without the sun's shadows (<see cref="WithShadows"/>): a
+/// software rasteriser runs both sides of a branch under a mask, so code a frame cannot use has to
+/// be left out of the build rather than skipped at run time.
+/// </summary>
 internal static class ShaderSources
 {
+    /// <summary>The lit source <paramref name="body"/> (vertex or fragment) built with or without shadows.</summary>
+    public static string WithShadows(string body, bool shadows) =>
+        "#version 330\n#define SHADOWS " + (shadows ? "1" : "0") + "\n" + body;
+
     public const string LitVs = """
-        #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
         in vec2 vertexTexCoord;
@@ -16,17 +24,19 @@ internal static class ShaderSources
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
+        uniform vec2 textureScale;
+        #if SHADOWS
         uniform mat4 lightVP;             // the sun's map over the shadow distance
         uniform mat4 lightVPNear;         // its near map, fitted around the first metres of the view
         uniform vec2 shadowNormalOffset;  // metres along the normal before the lookup (far, near map): less acne
-        uniform vec2 textureScale;
+        out vec4 fragLightClip;
+        out vec4 fragLightClipNear;
+        #endif
 
         out vec3 fragWorldPos;
         out vec3 fragNormal;
         out vec2 fragTexCoord;
         out vec4 fragColor;
-        out vec4 fragLightClip;
-        out vec4 fragLightClipNear;
 
         void main()
         {
@@ -36,21 +46,20 @@ internal static class ShaderSources
             fragNormal = n;
             fragTexCoord = vertexTexCoord * textureScale;
             fragColor = vertexColor;
+            #if SHADOWS
             fragLightClip = lightVP * vec4(world.xyz + n * shadowNormalOffset.x, 1.0);
             fragLightClipNear = lightVPNear * vec4(world.xyz + n * shadowNormalOffset.y, 1.0);
+            #endif
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
     public const string LitFs = """
-        #version 330
         #define MAX_LAMPS 8
         in vec3 fragWorldPos;
         in vec3 fragNormal;
         in vec2 fragTexCoord;
         in vec4 fragColor;
-        in vec4 fragLightClip;
-        in vec4 fragLightClipNear;
 
         uniform sampler2D texture0;   // the material's texture, white without one
         uniform vec4 baseColor;       // material colour, times the vertex colour and the texture
@@ -62,10 +71,6 @@ internal static class ShaderSources
         uniform vec3 fogColor;
         uniform vec2 fogRange;        // start, end in metres from the camera
         uniform vec3 cameraPos;
-        uniform sampler2D shadowMap;      // bound by DrawMesh through the occlusion map slot
-        uniform sampler2D shadowMapNear;  // through the height map slot
-        uniform int shadowsOn;
-        uniform vec2 shadowBias;          // far, near map, in their depth units, for light straight on
 
         uniform int lampCount;
         uniform vec4 lampPosRange[MAX_LAMPS];  // xyz position, w range in metres
@@ -74,26 +79,31 @@ internal static class ShaderSources
 
         out vec4 finalColor;
 
+        #if SHADOWS
+        in vec4 fragLightClip;
+        in vec4 fragLightClipNear;
+        uniform sampler2DShadow shadowMap;      // bound by DrawMesh through the occlusion map slot
+        uniform sampler2DShadow shadowMapNear;  // through the height map slot
+        uniform vec2 shadowBias;                // far, near map, in their depth units, for light straight on
+
         // The lit share of a 3x3-texel box around p, each texel's depth test weighted by how much of
-        // it the box covers: 16 tests that move smoothly with p, so edges ramp instead of stepping.
-        float filteredLight(sampler2D map, vec3 p, float bias)
+        // it the box covers, so edges ramp instead of stepping. Per axis the four texels weigh
+        // 1 - f, 1, 1, f: two filtered lookups a side, each placed between its pair of texels so
+        // that the sampler's own blend gives those weights, and four in all instead of sixteen tests.
+        float filteredLight(sampler2DShadow map, vec3 p, float bias)
         {
-            ivec2 size = textureSize(map, 0);
-            vec2 t = p.xy * vec2(size) - 0.5;
+            vec2 size = vec2(textureSize(map, 0));
+            vec2 t = p.xy * size - 0.5;
             vec2 base = floor(t);
             vec2 f = t - base;
-            ivec2 corner = ivec2(base) - 1;
-            float lit = 0.0;
-            for (int y = 0; y < 4; y++)
-            {
-                float wy = y == 0 ? 1.0 - f.y : (y == 3 ? f.y : 1.0);
-                for (int x = 0; x < 4; x++)
-                {
-                    float wx = x == 0 ? 1.0 - f.x : (x == 3 ? f.x : 1.0);
-                    float d = texelFetch(map, clamp(corner + ivec2(x, y), ivec2(0), size - 1), 0).r;
-                    lit += (p.z - bias > d) ? 0.0 : wx * wy;
-                }
-            }
+            vec2 w0 = 2.0 - f, w1 = 1.0 + f;
+            vec2 uv0 = (base - 0.5 + 1.0 / w0) / size;
+            vec2 uv1 = (base + 1.5 + f / w1) / size;
+            float z = p.z - bias;
+            float lit = w0.x * w0.y * textureLod(map, vec3(uv0.x, uv0.y, z), 0.0)
+                      + w1.x * w0.y * textureLod(map, vec3(uv1.x, uv0.y, z), 0.0)
+                      + w0.x * w1.y * textureLod(map, vec3(uv0.x, uv1.y, z), 0.0)
+                      + w1.x * w1.y * textureLod(map, vec3(uv1.x, uv1.y, z), 0.0);
             return lit / 9.0;
         }
 
@@ -119,6 +129,7 @@ internal static class ShaderSources
             // the fine near map inside, handing over to the far one towards its rim
             return mix(nearLit, farLit, smoothstep(0.8, 0.95, nearRim));
         }
+        #endif
 
         vec3 lamps(vec3 n)
         {
@@ -147,7 +158,11 @@ internal static class ShaderSources
             vec3 n = normalize(fragNormal);
             vec4 albedo = fragColor * baseColor * texture(texture0, fragTexCoord);
             float ndl = max(dot(n, -sunDir), 0.0);
-            float vis = (shadowsOn != 0 && ndl > 0.0) ? sunVisibility(ndl) : 1.0;
+            #if SHADOWS
+            float vis = ndl > 0.0 ? sunVisibility(ndl) : 1.0;
+            #else
+            float vis = 1.0;
+            #endif
             vec3 ambient = mix(groundColor, skyColor, n.y * 0.5 + 0.5);
             vec3 lit = albedo.rgb * (ambient + sunColor * ndl * vis + lamps(n)) + emission;
             float fog = clamp((distance(fragWorldPos, cameraPos) - fogRange.x) / max(fogRange.y - fogRange.x, 1e-3), 0.0, 1.0);
@@ -196,113 +211,152 @@ internal sealed class LampSet
 }
 
 /// <summary>
-/// The raylib material that draws lit meshes, and the depth-only one for the shadow pass. Each owns
-/// its shader; <see cref="Dispose"/> detaches the shadow map first, because UnloadMaterial deletes
-/// every non-default map texture and the depth texture belongs to the shadow framebuffer.
+/// The raylib materials that draw lit meshes, without and with the sun's shadows (the shadowed one
+/// built when shadow maps are first made), and the depth-only one for the shadow pass. Each owns its
+/// shader; <see cref="Dispose"/> detaches the shadow maps first, because UnloadMaterial deletes every
+/// non-default map texture and the depth textures belong to the shadow framebuffers.
 /// </summary>
 internal sealed unsafe class LitMaterial : IDisposable
 {
-    private Raylib_cs.Material _lit;
+    /// <summary>One build of the lit shader in its material, with its uniform locations.</summary>
+    private sealed class LitProgram
+    {
+        public Raylib_cs.Material Material;
+        public readonly bool Shadows;
+        public readonly int BaseColor, Emission, SunDir, SunColor, Sky, Ground, FogColor, FogRange, CameraPos,
+            TextureScale, LampCount, LampPosRange, LampColor, LampDirCone, LightVP, LightVPNear, ShadowBias, NormalOffset;
+
+        public LitProgram(bool shadows)
+        {
+            Shadows = shadows;
+            Material = Raylib.LoadMaterialDefault();
+            Material.Shader = Raylib.LoadShaderFromMemory(ShaderSources.WithShadows(ShaderSources.LitVs, shadows),
+                                                          ShaderSources.WithShadows(ShaderSources.LitFs, shadows));
+            if (!IsBuilt(Material.Shader))
+            {
+                Dispose();
+                throw new InvalidOperationException($"The lit shader{(shadows ? " with shadows" : "")} did not compile or link (GLSL 330 needs OpenGL 3.3)");
+            }
+            Shader s = Material.Shader;
+            BaseColor = Raylib.GetShaderLocation(s, "baseColor");
+            Emission = Raylib.GetShaderLocation(s, "emission");
+            SunDir = Raylib.GetShaderLocation(s, "sunDir");
+            SunColor = Raylib.GetShaderLocation(s, "sunColor");
+            Sky = Raylib.GetShaderLocation(s, "skyColor");
+            Ground = Raylib.GetShaderLocation(s, "groundColor");
+            FogColor = Raylib.GetShaderLocation(s, "fogColor");
+            FogRange = Raylib.GetShaderLocation(s, "fogRange");
+            CameraPos = Raylib.GetShaderLocation(s, "cameraPos");
+            TextureScale = Raylib.GetShaderLocation(s, "textureScale");
+            LampCount = Raylib.GetShaderLocation(s, "lampCount");
+            LampPosRange = Raylib.GetShaderLocation(s, "lampPosRange");
+            LampColor = Raylib.GetShaderLocation(s, "lampColor");
+            LampDirCone = Raylib.GetShaderLocation(s, "lampDirCone");
+            if (!shadows) return;
+            LightVP = Raylib.GetShaderLocation(s, "lightVP");
+            LightVPNear = Raylib.GetShaderLocation(s, "lightVPNear");
+            ShadowBias = Raylib.GetShaderLocation(s, "shadowBias");
+            NormalOffset = Raylib.GetShaderLocation(s, "shadowNormalOffset");
+            // DrawMesh binds every material map that has a texture: the occlusion and height slots carry the shadow maps
+            s.Locs[(int)ShaderLocationIndex.MapOcclusion] = Raylib.GetShaderLocation(s, "shadowMap");
+            s.Locs[(int)ShaderLocationIndex.MapHeight] = Raylib.GetShaderLocation(s, "shadowMapNear");
+        }
+
+        public void Dispose()
+        {
+            if (Material.Maps == null) return;
+            Material.Maps[(int)MaterialMapIndex.Occlusion].Texture = default;
+            Material.Maps[(int)MaterialMapIndex.Height].Texture = default;
+            Material.Maps[(int)MaterialMapIndex.Albedo].Texture = GpuTextureCache.White; // textures belong to their cache
+            Raylib.UnloadMaterial(Material); // also unloads its shader and frees the maps
+            Material = default;
+        }
+    }
+
+    private readonly LitProgram _plain;
+    private LitProgram? _shadowed;
+    private LitProgram _active;
     private Raylib_cs.Material _depth;
-    private readonly int _locBaseColor, _locEmission, _locSunDir, _locSunColor, _locSky, _locGround, _locFogColor,
-        _locFogRange, _locCameraPos, _locLightVP, _locLightVPNear, _locShadowsOn, _locShadowBias, _locNormalOffset,
-        _locTextureScale, _locLampCount, _locLampPosRange, _locLampColor, _locLampDirCone;
 
     public LitMaterial()
     {
-        _lit = Raylib.LoadMaterialDefault();
-        _lit.Shader = Raylib.LoadShaderFromMemory(ShaderSources.LitVs, ShaderSources.LitFs);
+        _plain = new LitProgram(shadows: false);
+        _active = _plain;
         _depth = Raylib.LoadMaterialDefault();
         _depth.Shader = Raylib.LoadShaderFromMemory(ShaderSources.DepthVs, ShaderSources.DepthFs);
-        // a shader that fails to build comes back as raylib's default one
-        uint fallback = Rlgl.GetShaderIdDefault();
-        if (!Raylib.IsShaderValid(_lit.Shader) || !Raylib.IsShaderValid(_depth.Shader) ||
-            _lit.Shader.Id == fallback || _depth.Shader.Id == fallback)
+        if (!IsBuilt(_depth.Shader))
         {
             Dispose();
-            throw new InvalidOperationException("The lit or depth shader did not compile or link (GLSL 330 needs OpenGL 3.3)");
+            throw new InvalidOperationException("The depth shader did not compile or link (GLSL 330 needs OpenGL 3.3)");
         }
-
-        Shader s = _lit.Shader;
-        _locBaseColor = Raylib.GetShaderLocation(s, "baseColor");
-        _locEmission = Raylib.GetShaderLocation(s, "emission");
-        _locSunDir = Raylib.GetShaderLocation(s, "sunDir");
-        _locSunColor = Raylib.GetShaderLocation(s, "sunColor");
-        _locSky = Raylib.GetShaderLocation(s, "skyColor");
-        _locGround = Raylib.GetShaderLocation(s, "groundColor");
-        _locFogColor = Raylib.GetShaderLocation(s, "fogColor");
-        _locFogRange = Raylib.GetShaderLocation(s, "fogRange");
-        _locCameraPos = Raylib.GetShaderLocation(s, "cameraPos");
-        _locLightVP = Raylib.GetShaderLocation(s, "lightVP");
-        _locLightVPNear = Raylib.GetShaderLocation(s, "lightVPNear");
-        _locShadowsOn = Raylib.GetShaderLocation(s, "shadowsOn");
-        _locShadowBias = Raylib.GetShaderLocation(s, "shadowBias");
-        _locNormalOffset = Raylib.GetShaderLocation(s, "shadowNormalOffset");
-        _locTextureScale = Raylib.GetShaderLocation(s, "textureScale");
-        _locLampCount = Raylib.GetShaderLocation(s, "lampCount");
-        _locLampPosRange = Raylib.GetShaderLocation(s, "lampPosRange");
-        _locLampColor = Raylib.GetShaderLocation(s, "lampColor");
-        _locLampDirCone = Raylib.GetShaderLocation(s, "lampDirCone");
-        // DrawMesh binds every material map that has a texture: the occlusion and height slots carry the shadow maps
-        s.Locs[(int)ShaderLocationIndex.MapOcclusion] = Raylib.GetShaderLocation(s, "shadowMap");
-        s.Locs[(int)ShaderLocationIndex.MapHeight] = Raylib.GetShaderLocation(s, "shadowMapNear");
     }
 
-    public Raylib_cs.Material Lit => _lit;
+    // a shader that fails to build comes back as raylib's default one
+    private static bool IsBuilt(Shader shader) => Raylib.IsShaderValid(shader) && shader.Id != Rlgl.GetShaderIdDefault();
+
+    /// <summary>The material of the lighting last applied: with shadows or without.</summary>
+    public Raylib_cs.Material Lit => _active.Material;
     public Raylib_cs.Material Depth => _depth;
 
+    /// <summary>Gives the shadowed build its maps (building it the first time); throws when it does not compile.</summary>
     public void SetShadowMaps(Texture2D far, Texture2D near)
     {
-        _lit.Maps[(int)MaterialMapIndex.Occlusion].Texture = far;
-        _lit.Maps[(int)MaterialMapIndex.Height].Texture = near;
+        if (_shadowed == null)
+        {
+            if (far.Id == 0) return;
+            _shadowed = new LitProgram(shadows: true);
+        }
+        _shadowed.Material.Maps[(int)MaterialMapIndex.Occlusion].Texture = far;
+        _shadowed.Material.Maps[(int)MaterialMapIndex.Height].Texture = near;
     }
 
+    /// <summary>Chooses the build for the frame's lighting and sets its values; the draws that follow use it.</summary>
     public void Apply(in LightingState l)
     {
-        Shader s = _lit.Shader;
-        Raylib.SetShaderValue(s, _locSunDir, l.SunDirection, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(s, _locSunColor, l.SunColor, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(s, _locSky, l.SkyAmbient, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(s, _locGround, l.GroundAmbient, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(s, _locFogColor, l.FogColor, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(s, _locFogRange, l.FogRange, ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(s, _locCameraPos, l.CameraPosition, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(s, _locShadowsOn, l.Shadows ? 1 : 0, ShaderUniformDataType.Int);
-        Raylib.SetShaderValueMatrix(s, _locLightVP, RaylibMatrix.From(l.LightViewProjection));
-        Raylib.SetShaderValueMatrix(s, _locLightVPNear, RaylibMatrix.From(l.LightViewProjectionNear));
-        Raylib.SetShaderValue(s, _locShadowBias, l.ShadowBias, ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(s, _locNormalOffset, l.Shadows ? l.ShadowNormalOffset : Vector2.Zero, ShaderUniformDataType.Vec2);
+        _active = l.Shadows && _shadowed != null ? _shadowed : _plain;
+        var p = _active;
+        Shader s = p.Material.Shader;
+        Raylib.SetShaderValue(s, p.SunDir, l.SunDirection, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(s, p.SunColor, l.SunColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(s, p.Sky, l.SkyAmbient, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(s, p.Ground, l.GroundAmbient, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(s, p.FogColor, l.FogColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(s, p.FogRange, l.FogRange, ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(s, p.CameraPos, l.CameraPosition, ShaderUniformDataType.Vec3);
+        if (!p.Shadows) return;
+        Raylib.SetShaderValueMatrix(s, p.LightVP, RaylibMatrix.From(l.LightViewProjection));
+        Raylib.SetShaderValueMatrix(s, p.LightVPNear, RaylibMatrix.From(l.LightViewProjectionNear));
+        Raylib.SetShaderValue(s, p.ShadowBias, l.ShadowBias, ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(s, p.NormalOffset, l.ShadowNormalOffset, ShaderUniformDataType.Vec2);
     }
 
     public void SetLamps(LampSet lamps)
     {
-        Shader s = _lit.Shader;
-        Raylib.SetShaderValue(s, _locLampCount, lamps.Count, ShaderUniformDataType.Int);
+        var p = _active;
+        Shader s = p.Material.Shader;
+        Raylib.SetShaderValue(s, p.LampCount, lamps.Count, ShaderUniformDataType.Int);
         if (lamps.Count == 0) return;
-        fixed (Vector4* p = lamps.PositionRange) Raylib.SetShaderValueV(s, _locLampPosRange, p, ShaderUniformDataType.Vec4, lamps.Count);
-        fixed (Vector4* p = lamps.Color) Raylib.SetShaderValueV(s, _locLampColor, p, ShaderUniformDataType.Vec4, lamps.Count);
-        fixed (Vector4* p = lamps.DirectionCone) Raylib.SetShaderValueV(s, _locLampDirCone, p, ShaderUniformDataType.Vec4, lamps.Count);
+        fixed (Vector4* v = lamps.PositionRange) Raylib.SetShaderValueV(s, p.LampPosRange, v, ShaderUniformDataType.Vec4, lamps.Count);
+        fixed (Vector4* v = lamps.Color) Raylib.SetShaderValueV(s, p.LampColor, v, ShaderUniformDataType.Vec4, lamps.Count);
+        fixed (Vector4* v = lamps.DirectionCone) Raylib.SetShaderValueV(s, p.LampDirCone, v, ShaderUniformDataType.Vec4, lamps.Count);
     }
 
     /// <summary>The look of the next draws: colour, glow, texture (white for none) and its repeats.</summary>
     public void SetSurface(Vector4 baseColor, Vector3 emission, Texture2D texture, Vector2 textureScale)
     {
-        Raylib.SetShaderValue(_lit.Shader, _locBaseColor, baseColor, ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(_lit.Shader, _locEmission, emission, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_lit.Shader, _locTextureScale, textureScale, ShaderUniformDataType.Vec2);
-        _lit.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
+        var p = _active;
+        Shader s = p.Material.Shader;
+        Raylib.SetShaderValue(s, p.BaseColor, baseColor, ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(s, p.Emission, emission, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(s, p.TextureScale, textureScale, ShaderUniformDataType.Vec2);
+        p.Material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
     }
 
     public void Dispose()
     {
-        if (_lit.Maps != null)
-        {
-            _lit.Maps[(int)MaterialMapIndex.Occlusion].Texture = default;
-            _lit.Maps[(int)MaterialMapIndex.Height].Texture = default;
-            _lit.Maps[(int)MaterialMapIndex.Albedo].Texture = GpuTextureCache.White; // textures belong to their cache
-            Raylib.UnloadMaterial(_lit); // also unloads its shader and frees the maps
-            _lit = default;
-        }
+        _plain.Dispose();
+        _shadowed?.Dispose();
+        _shadowed = null;
         if (_depth.Maps != null)
         {
             Raylib.UnloadMaterial(_depth);

@@ -6,7 +6,8 @@ namespace Platform.Desktop.Rendering;
 /// <summary>
 /// The sun's shadow map: a framebuffer with only a sampleable depth texture, and the light matrices
 /// that fit it around a point in front of the camera, so a level of any size has shadows near the
-/// player.
+/// player. The depth texture compares in the sampler (a shadow sampler with linear filtering), so
+/// one lookup gives the weighted depth tests of four texels.
 /// </summary>
 internal sealed unsafe class ShadowMap : IDisposable
 {
@@ -32,6 +33,35 @@ internal sealed unsafe class ShadowMap : IDisposable
             Dispose();
             throw new InvalidOperationException($"The {size}x{size} shadow framebuffer could not be made complete");
         }
+        if (!CompareInSampler(depth))
+        {
+            Dispose();
+            throw new InvalidOperationException("the OpenGL texture calls for depth comparison could not be loaded");
+        }
+    }
+
+    private const int GlTexture2D = 0x0DE1, GlTextureMinFilter = 0x2801, GlTextureMagFilter = 0x2800, GlLinear = 0x2601;
+    private const int GlTextureWrapS = 0x2802, GlTextureWrapT = 0x2803, GlClampToEdge = 0x812F;
+    private const int GlTextureCompareMode = 0x884C, GlTextureCompareFunc = 0x884D, GlCompareRefToTexture = 0x884E, GlLequal = 0x0203;
+
+    private static delegate* unmanaged<int, uint, void> _bindTexture;
+    private static delegate* unmanaged<int, int, int, void> _texParameteri;
+
+    // lit where the fragment's depth (less the bias) is at most the stored one, the four texels blended
+    private static bool CompareInSampler(uint texture)
+    {
+        if (_bindTexture == null) _bindTexture = (delegate* unmanaged<int, uint, void>)GlFunctions.Get("glBindTexture");
+        if (_texParameteri == null) _texParameteri = (delegate* unmanaged<int, int, int, void>)GlFunctions.Get("glTexParameteri");
+        if (_bindTexture == null || _texParameteri == null) return false;
+        _bindTexture(GlTexture2D, texture);
+        _texParameteri(GlTexture2D, GlTextureMinFilter, GlLinear);
+        _texParameteri(GlTexture2D, GlTextureMagFilter, GlLinear);
+        _texParameteri(GlTexture2D, GlTextureWrapS, GlClampToEdge);
+        _texParameteri(GlTexture2D, GlTextureWrapT, GlClampToEdge);
+        _texParameteri(GlTexture2D, GlTextureCompareMode, GlCompareRefToTexture);
+        _texParameteri(GlTexture2D, GlTextureCompareFunc, GlLequal);
+        _bindTexture(GlTexture2D, 0);
+        return true;
     }
 
     public int Size { get; }

@@ -98,9 +98,24 @@ internal sealed class StaticBatcher : IDisposable
     {
         Clear();
         var groups = Group(renderers);
+        // Normals first, here: a mesh shared by many renderers must not get them on two threads at once.
+        foreach (var sources in groups.Values)
+            foreach (var source in sources)
+                if (source.Renderer.Mesh!.Normals.Length != source.Renderer.Mesh.VertexCount) source.Renderer.Mesh.RecalculateNormals();
+        // The merges only read the meshes, so they run on worker threads; the uploads stay on the window's.
+        var keys = new Key[groups.Count];
+        var lists = new List<Source>[groups.Count];
+        int n = 0;
         foreach (var (key, sources) in groups)
         {
-            var merged = Merge(sources);
+            keys[n] = key;
+            lists[n++] = sources;
+        }
+        var meshes = new Mesh[n];
+        Parallel.For(0, n, i => meshes[i] = Merge(lists[i]));
+        for (int i = 0; i < n; i++)
+        {
+            var (key, sources, merged) = (keys[i], lists[i], meshes[i]);
             var batch = new Batch { Surface = key.Surface, CastShadows = key.CastShadows, Sources = sources.Count, Triangles = merged.TriangleCount };
             if (!_uploader.Upload(merged, batch.Parts, out var min, out var max, out string problem))
             {

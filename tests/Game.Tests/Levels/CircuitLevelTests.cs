@@ -310,4 +310,16 @@ public class CircuitLevelTests : IClassFixture<CircuitScene>
         Assert.InRange(road, 10_000, 40_000);
         Assert.InRange(terrain, 50_000, 120_000);
     }
+
+    [Fact]
+    public void Far_squares_of_ground_are_drawn_coarse()
+    {
+        var squares = _scene.Engine.Rendering.MeshRenderers.Where(r => r.LodMesh != null && r.Transform.Parent != null && r.Transform.Parent.SceneObject.Name == "Terrain").ToList();
+        Assert.Equal(14 * 14, squares.Count); // 220 cells a side in squares of 16
+        Assert.All(squares, r =>
+        {
+            Assert.Equal(r.Mesh!.TriangleCount, 4 * r.LodMesh!.TriangleCount);
+            Assert.Equal(CircuitGround.CoarseFrom, r.LodDistance);
+        });
+    }
 }

@@ -121,4 +121,83 @@ public class TerrainBuilderTests
             Assert.True(Vector3.Distance(n, b.Normals[j]) < 1e-6f);
         }
     }
+
+    // Rolling ground with a bowl and a crest, and a flat strip: the coarse copy has chords to lower.
+    private static float Valley(float x, float z) =>
+        6f * MathF.Sin(x * 0.05f) * MathF.Cos(z * 0.04f) + 0.004f * (x - 50f) * (x - 50f) + (MathF.Abs(z - 40f) < 6f ? -3f : 0f);
+
+    [Fact]
+    public void The_coarse_copy_keeps_every_second_point_and_lies_nowhere_above_the_full_surface()
+    {
+        var terrain = new TerrainBuilder(new Vector2(128f), 33, Valley, Vector2.Zero);
+        var coarse = terrain.CoarseHeights(2);
+        Assert.Equal((17, 17), (coarse.GetLength(0), coarse.GetLength(1)));
+        float lowered = 0f;
+        for (int z = 0; z < 33; z++)
+            for (int x = 0; x < 33; x++)
+            {
+                // the coarse surface at the full point, cut along the same diagonal as the full cells
+                int cx = Math.Min(x / 2, 15), cz = Math.Min(z / 2, 15);
+                float fx = (x - 2 * cx) / 2f, fz = (z - 2 * cz) / 2f;
+                float a = coarse[cz, cx], b = coarse[cz + 1, cx], c = coarse[cz + 1, cx + 1], d = coarse[cz, cx + 1];
+                float h = fz >= fx ? a + (c - b) * fx + (b - a) * fz : a + (d - a) * fx + (c - d) * fz;
+                Assert.True(h <= terrain.Heights[z, x] + 1e-4f, $"coarse {h} over full {terrain.Heights[z, x]} at [{z}, {x}]");
+                if (x % 2 == 0 && z % 2 == 0) lowered = MathF.Max(lowered, terrain.Heights[z, x] - coarse[z / 2, x / 2]);
+            }
+        // lowered only as far as a chord rises over the ground, not flattened
+        Assert.InRange(lowered, 0.01f, 3.1f);
+
+        // A plane needs no lowering at all.
+        var plane = new TerrainBuilder(new Vector2(64f), 17, (x, z) => 0.3f * x - 0.1f * z);
+        var flat = plane.CoarseHeights(4);
+        for (int z = 0; z < 5; z++)
+            for (int x = 0; x < 5; x++)
+                Assert.Equal(plane.Heights[z * 4, x * 4], flat[z, x], 4);
+    }
+
+    [Fact]
+    public void Chunks_with_coarse_copies_meet_their_neighbours_and_switch_at_their_seams()
+    {
+        var heights = new float[25, 41]; // 40 x 24 cells of 4 m
+        for (int z = 0; z < 25; z++)
+            for (int x = 0; x < 41; x++)
+                heights[z, x] = Valley(4f * x, 4f * z);
+        var terrain = new TerrainBuilder(heights, new Vector2(160f, 96f), Vector2.Zero);
+        terrain.AddLayer("Grass", Color.White);
+        var chunks = terrain.BuildChunksWithCoarse(chunkCells: 16, step: 2);
+        Assert.Equal(6, chunks.Count); // 3 along x (16, 16, 8 cells), 2 along z (16, 8)
+        Assert.Equal(40 * 24 * 6, chunks.Sum(c => c.Full.Triangles.Length));
+        Assert.Equal(20 * 12 * 6, chunks.Sum(c => c.Coarse.Triangles.Length));
+        foreach (var c in chunks)
+        {
+            AssertWellFormed(c.Full);
+            AssertWellFormed(c.Coarse);
+            // the coarse copy faces up like the full one
+            for (int t = 0; t < c.Coarse.Triangles.Length; t += 3)
+            {
+                Vector3 a = c.Coarse.Vertices[c.Coarse.Triangles[t]], b = c.Coarse.Vertices[c.Coarse.Triangles[t + 1]], d = c.Coarse.Vertices[c.Coarse.Triangles[t + 2]];
+                Assert.True(Vector3.Cross(b - a, d - a).Y > 0f);
+            }
+        }
+
+        // Full points are the grid's; coarse copies of neighbours share their edge points, so two coarse squares meet without a gap.
+        var first = chunks[0];
+        Assert.All(first.Full.Vertices, v => Assert.Equal(Valley(v.X + first.Origin.X, v.Z + first.Origin.Z), v.Y + first.Origin.Y, 3));
+        for (int i = 0; i + 1 < chunks.Count; i++)
+        {
+            var (a, b) = (chunks[i], chunks[i + 1]);
+            if (MathF.Abs(a.Origin.Z - b.Origin.Z) > 1e-3f) continue; // next row
+            float seam = a.Origin.X + a.Coarse.Bounds.Max.X;
+            var edgeA = a.Coarse.Vertices.Select(v => v + a.Origin).Where(v => MathF.Abs(v.X - seam) < 1e-3f).ToList();
+            var edgeB = b.Coarse.Vertices.Select(v => v + b.Origin).Where(v => MathF.Abs(v.X - seam) < 1e-3f).ToList();
+            Assert.Equal(edgeA.Count, edgeB.Count);
+            Assert.All(edgeA, p => Assert.Contains(edgeB, q => Vector3.Distance(p, q) < 1e-3f));
+            // Halfway between the two points the squares are drawn from lies on their seam, the last
+            // (narrower) square included: the square nearer a camera is the one on its side.
+            Assert.Equal(seam, 0.5f * (a.Origin.X + b.Origin.X), 3);
+        }
+
+        Assert.Throws<ArgumentException>(() => terrain.BuildChunksWithCoarse(chunkCells: 15, step: 2));
+        Assert.Throws<ArgumentException>(() => terrain.BuildChunksWithCoarse(chunkCells: 16, step: 3));
+    }
 }

@@ -40,8 +40,11 @@ public static class CarModel
         var m = new Materials { Paint = new Material("CarPaint", d.Paint) };
         var root = SceneObject.CreateDetached(d.Name);
 
+        // The meshes depend on the design alone: the coarse shell and the cabin are built on worker threads meanwhile.
+        var distantBuild = Task.Run(() => BodyShell.Build(d.Body, d.Cabin, d.Panels, d.Name, coarse: true));
+        var interiorBuild = Task.Run(() => CarInterior.Build(d));
         var shell = BodyShell.Build(d.Body, d.Cabin, d.Panels, d.Name);
-        var distant = BodyShell.Build(d.Body, d.Cabin, d.Panels, d.Name, coarse: true);
+        var distant = distantBuild.Result;
         // Every panel sits at the car's origin, so all of them change detail at the same distance and no seam opens.
         foreach (var panel in CarParts.PaintedPanels) WithLod(Attach(root, panel, shell[panel], m.Paint), distant[panel]);
         foreach (var pane in CarParts.Glass) WithLod(Attach(root, pane, shell[pane], m.Glass), distant[pane]);
@@ -50,7 +53,7 @@ public static class CarModel
         AddTrim(root, d, m);
         // The interior casts no shadow: inside the shell it would only change the car's shadow map.
         // Behind the opaque glass only a camera in the cabin sees it.
-        var interior = Attach(root, CarParts.Interior, CarInterior.Build(d), m.Interior).GetComponent<MeshRenderer>()!;
+        var interior = Attach(root, CarParts.Interior, interiorBuild.Result, m.Interior).GetComponent<MeshRenderer>()!;
         interior.CastShadows = false;
         interior.InsideOnly = true;
         AddSteeringWheel(root, d, m);

@@ -25,6 +25,15 @@ public static class CircuitGround
     /// <summary>The terrain's rectangle, with a floor well below its lowest hollow (about 5 m under the road's lowest point).</summary>
     public static readonly LevelBounds Bounds = new(Origin, Origin + new Vector2(Size), -20f);
 
+    /// <summary>Squares of ground drawn as one piece: 16 cells, 128 m a side.</summary>
+    public const int ChunkCells = 16;
+
+    /// <summary>A square's coarse copy keeps every second height point (16 m apart).</summary>
+    public const int CoarseStep = 2;
+
+    /// <summary>Metres from the camera to a square's middle beyond which its coarse copy is drawn.</summary>
+    public const float CoarseFrom = 200f;
+
     /// <summary>Sits this far under the road surface beside the road, so the road's skirts meet it.</summary>
     public const float BelowRoad = 0.06f;
 
@@ -53,11 +62,13 @@ public static class CircuitGround
     /// <summary>The terrain object: collider, ground entity with its layers baked, and the drawn chunks as children.</summary>
     public static SceneObject Build()
     {
+        // The paint the wheels feel is the longest piece of work and needs nothing built here: it runs beside the rest.
+        var alphamaps = Task.Run(Alphamaps);
         var cell = new Vector2(Size / (Resolution - 1));
         var near = new RoadProximity(CircuitLayout.Path, CircuitLayout.RoadHeight, Origin, cell, Resolution, Resolution, BlendBand);
         var heights = new float[Resolution, Resolution];
-        float highest = 0f;
-        for (int z = 0; z < Resolution; z++)
+        Parallel.For(0, Resolution, z =>
+        {
             for (int x = 0; x < Resolution; x++)
             {
                 float wx = Origin.X + x * cell.X, wz = Origin.Y + z * cell.Y;
@@ -65,22 +76,21 @@ public static class CircuitGround
                 if (near.Nearest(x, z, out float d, out _, out _, out float roadY))
                     h = Lerp(roadY - BelowRoad, h, SmoothStep(FlatBand, BlendBand, d));
                 heights[z, x] = h;
-                highest = MathF.Max(highest, h);
             }
+        });
+        float highest = 0f;
+        foreach (float h in heights) highest = MathF.Max(highest, h);
 
         var so = new SceneObject("Terrain");
         so.Transform.Position = new Vector3(Origin.X, 0f, Origin.Y);
         var data = new TerrainData("Circuit terrain") { Size = new Vector3(Size, highest + 1f, Size) };
         data.Heights = heights;
-        data.Alphamaps = Alphamaps();
         so.AddComponent<TerrainCollider>().Data = data;
-
         var ground = so.AddComponent<TerrainGroundEntity>();
         ground.DefaultConfig = Grounds.Grass();
         ground.GroundConfigs.Add(new TerrainGroundConfig { Caption = Grounds.GrassCaption, TextureIndex = GrassLayer, GroundConfig = Grounds.Grass() });
         ground.GroundConfigs.Add(new TerrainGroundConfig { Caption = Grounds.SandCaption, TextureIndex = SandLayer, GroundConfig = Grounds.Sand() });
         ground.GroundConfigs.Add(new TerrainGroundConfig { Caption = Grounds.GravelCaption, TextureIndex = GravelLayer, GroundConfig = Grounds.Gravel() });
-        ground.CacheDominantTextures();
 
         // The drawn surface uses the same heights, painted per height point with the same rule. Its
         // 8 m points would smear the gravel traps' edges, so those are drawn as sharp overlays instead.
@@ -90,8 +100,9 @@ public static class CircuitGround
         // Drawn only: patches of paler meadow break up the grass (the wheels feel grass on both).
         look.AddLayer("Meadow", MeadowColor);
         var weights = new float[Resolution, Resolution, 3];
-        Span<float> w = stackalloc float[3];
-        for (int z = 0; z < Resolution; z++)
+        Parallel.For(0, Resolution, z =>
+        {
+            Span<float> w = stackalloc float[3];
             for (int x = 0; x < Resolution; x++)
             {
                 Paint(Origin.X + x * cell.X, Origin.Y + z * cell.Y, near.Nearest(x, z, out float d, out float lateral, out float along, out _), d, lateral, along, w);
@@ -101,20 +112,27 @@ public static class CircuitGround
                 weights[z, x, 2] = grass * meadow;
                 weights[z, x, SandLayer] = w[SandLayer];
             }
+        });
         look.SetWeights(weights);
         var material = new Material("Terrain", Color.White);
-        foreach (var mesh in look.BuildMeshes(128, "Terrain"))
+        foreach (var piece in look.BuildChunksWithCoarse(ChunkCells, CoarseStep, "Terrain"))
         {
-            var chunk = new SceneObject(mesh.Name, so);
+            var chunk = new SceneObject(piece.Full.Name, so);
+            chunk.Transform.Position = piece.Origin + so.Transform.Position;
             var r = chunk.AddComponent<MeshRenderer>();
-            r.Static = true;
-            r.Mesh = mesh;
+            // Drawn one by one rather than merged with the static scenery, so each square can switch to its coarse copy.
+            r.Mesh = piece.Full;
+            r.LodMesh = piece.Coarse;
+            r.LodDistance = CoarseFrom;
             r.Material = material;
             // The rolling ground's shadows on itself are lost in its shading; leaving it out of the
             // shadow map keeps the map's triangles for the cars and the props.
             r.CastShadows = false;
         }
         GravelOverlays(so, look);
+
+        data.Alphamaps = alphamaps.Result;
+        ground.CacheDominantTextures();
         return so;
     }
 
@@ -159,14 +177,17 @@ public static class CircuitGround
         // Cell centres, so a cell's paint is what lies in its middle.
         var near = new RoadProximity(CircuitLayout.Path, CircuitLayout.RoadHeight, Origin + cell * 0.5f, cell, n, n, 48f);
         var maps = new float[n, n, 3];
-        Span<float> w = stackalloc float[3];
-        for (int z = 0; z < n; z++)
+        // Rows on worker threads: each point's paint depends on nothing but the layout.
+        Parallel.For(0, n, z =>
+        {
+            Span<float> w = stackalloc float[3];
             for (int x = 0; x < n; x++)
             {
                 bool reach = near.Nearest(x, z, out float d, out float lateral, out float along, out _);
                 Paint(Origin.X + (x + 0.5f) * cell.X, Origin.Y + (z + 0.5f) * cell.Y, reach, d, lateral, along, w);
                 for (int l = 0; l < 3; l++) maps[z, x, l] = w[l];
             }
+        });
         return maps;
     }
 
