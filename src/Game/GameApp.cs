@@ -42,6 +42,9 @@ public static class GameApp
 
         using var logFile = OpenLogFile();
         if (options.CarReport) return RunCarReport(options.CarReportPath ?? Path.Combine(GamePaths.StateFolder, "car-report.png"));
+        // The sounds are made on worker threads while the window opens and the level is built; the
+        // templates wait for the bank only if it is not ready by then.
+        Data.Sounds.SoundBank.Start();
         using var engine = new Engine();
         engine.Audio.Recorder = soundRecorder;
         engine.Store = PersistentStore.OpenDefault(GamePaths.AppName);
