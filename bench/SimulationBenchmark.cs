@@ -91,7 +91,7 @@ public static class SimulationBenchmark
 
     private static void ReportCircuitDrive(bool print = true) =>
         Report("circuit-drive", 900, static () => Game.Scenes.Levels.CircuitPlay.Build(), RegisterWithSongs,
-            print: print, drive: static host => host.Input.Hold(Key.W), stages: true);
+            print: print, drive: static host => host.Input.Hold(Key.W), stages: true, mixer: true);
 
     // The level's songs are made first: their one-time arrival would otherwise fall among the measured frames.
     private static void RegisterWithSongs(Engine engine)
