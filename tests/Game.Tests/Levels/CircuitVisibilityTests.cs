@@ -67,8 +67,10 @@ public class CircuitVisibilityTests : IClassFixture<CircuitScene>
         var engine = _scene.Engine;
         engine.Quality.Level = 2;
         CheckFrame("the overview");
-        var seen = engine.Rendering.MeshRenderers.First(r => r.Static && r.IsVisible && r.Mesh != null);
-        var unseen = engine.Rendering.MeshRenderers.First(r => r.Static && !r.IsVisible && r.Mesh != null);
+        // A small thing in view, and one out of view at least as big on every axis: centred where the small
+        // one was, its bounds hold the small one's, so they must be in view too.
+        var seen = engine.Rendering.MeshRenderers.First(r => r.Static && r.IsVisible && r.Mesh != null && MaxExtent(r.DrawBounds.Size) < 20f);
+        var unseen = engine.Rendering.MeshRenderers.First(r => r.Static && !r.IsVisible && r.Mesh != null && AtLeast(r.DrawBounds.Size, seen.DrawBounds.Size));
         var (seenAt, unseenAt) = (seen.Transform.Position, unseen.Transform.Position);
         try
         {
@@ -86,6 +88,10 @@ public class CircuitVisibilityTests : IClassFixture<CircuitScene>
         CheckFrame("put back");
         Assert.True(seen.IsVisible);
     }
+
+    private static float MaxExtent(Vector3 size) => MathF.Max(size.X, MathF.Max(size.Y, size.Z));
+
+    private static bool AtLeast(Vector3 size, Vector3 other) => size.X >= other.X && size.Y >= other.Y && size.Z >= other.Z;
 
     /// <summary>Runs a frame and compares every renderer's visibility with a test of its bounds against every enabled camera.</summary>
     private void CheckFrame(string where)
