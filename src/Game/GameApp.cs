@@ -61,6 +61,7 @@ public static class GameApp
             engine.Quality.Level = q;
         }
 
+        Game.Scenes.Levels.DaylightSetting.Current = options.Time;
         string scene = options.Scene ?? GameData.StartScene;
         if (!engine.Scenes.Exists(scene))
         {

@@ -14,6 +14,9 @@ public sealed class GameOptions
     public float Seconds = 10f;
     public bool Mobile;
     public int? Quality;
+
+    /// <summary>The light the level is built under (--time).</summary>
+    public Game.Scenes.Levels.TimeOfDay Time;
     public bool Overlay;
     public bool Help;
 
@@ -55,6 +58,7 @@ public sealed class GameOptions
           --seconds T           game seconds to run headless (default 10, at most 86400)
           --mobile              behave as a phone: on-screen controls, the mouse acts as one finger
           --quality N           quality level for this run: 0 Low, 1 Medium, 2 High (default), 3 Ultra
+          --time NAME           light of the level: day (default) or dusk
           --overlay             start with the F1 figures overlay showing
           --car-report [PATH]   drive every car through the test manoeuvres headless, print the
                                 figures and draw the acceleration run to PATH (a PNG; default
@@ -122,6 +126,14 @@ public sealed class GameOptions
                 case "--quality":
                     if (!TakeInt(args, ref i, a, 0, DefaultQualityNames.Length - 1, $" ({string.Join(", ", DefaultQualityNames)})", out int q, out error)) return null;
                     o.Quality = q;
+                    break;
+                case "--time":
+                    if (!TakeValue(args, ref i, a, out var time, out error)) return null;
+                    if (!Game.Scenes.Levels.DaylightSetting.TryParse(time, out o.Time))
+                    {
+                        error = $"--time needs one of {string.Join(", ", Game.Scenes.Levels.DaylightSetting.Names)}, not '{time}'";
+                        return null;
+                    }
                     break;
                 case "--car-report":
                     o.CarReport = true;

@@ -37,6 +37,10 @@ public class GameRunTests
     [InlineData(new[] { "--record-audio", "run.wav", "--headless" }, true, "")]
     [InlineData(new[] { "--record-audio", "run.mp3" }, false, "--record-audio needs the path of a .wav file, not 'run.mp3'")]
     [InlineData(new[] { "--record-audio" }, false, "--record-audio needs a value")]
+    [InlineData(new[] { "--time", "dusk" }, true, "")]
+    [InlineData(new[] { "--time", "Day" }, true, "")]
+    [InlineData(new[] { "--time", "noon" }, false, "--time needs one of day, dusk, not 'noon'")]
+    [InlineData(new[] { "--time" }, false, "--time needs a value")]
     public void The_command_line_is_read_or_rejected_with_a_reason(string[] args, bool ok, string error)
     {
         var options = GameOptions.Parse(args, out var why);

@@ -46,5 +46,23 @@ public class LampPickerTests
         Assert.Equal(0, picker.Pick(engine.Rendering.AllLights, Vector3.Zero, View, 0).Count);
     }
 
+    [Fact]
+    public void Lamps_of_a_higher_priority_are_taken_before_nearer_ones()
+    {
+        Log.ConsoleEnabled = false;
+        using var engine = new Engine();
+        var street = Lamp("Street", new Vector3(0f, 0f, 6f));
+        var headlight = Lamp("Headlight", new Vector3(0f, 0f, 40f), LightKind.Spot, range: 30f);
+        headlight.Priority = 1;
+        var player = Lamp("Player headlight", new Vector3(0f, 0f, 60f), LightKind.Spot, range: 30f);
+        player.Priority = 2;
+
+        var picker = new LampPicker();
+        var set = picker.Pick(engine.Rendering.AllLights, Vector3.Zero, View, 2);
+        Assert.Equal(new[] { player.Transform.Position, headlight.Transform.Position }, new[] { Xyz(set.PositionRange[0]), Xyz(set.PositionRange[1]) });
+        set = picker.Pick(engine.Rendering.AllLights, Vector3.Zero, View, 3);
+        Assert.Equal(street.Transform.Position, Xyz(set.PositionRange[2]));
+    }
+
     private static Vector3 Xyz(Vector4 v) => new(v.X, v.Y, v.Z);
 }

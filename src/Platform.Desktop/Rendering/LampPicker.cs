@@ -4,13 +4,14 @@ namespace Platform.Desktop.Rendering;
 
 /// <summary>
 /// Chooses the spot and point lights of a frame: enabled, bright, reaching into the camera's view,
-/// nearest to the camera first, at most the quality level's count; packs them for the lit shader.
+/// by priority and then nearest to the camera first, at most the quality level's count; packs them for the lit shader.
 /// </summary>
 internal sealed class LampPicker
 {
     private readonly LampSet _set = new();
     private readonly Light?[] _chosen = new Light?[QualityLevel.LightLimit];
     private readonly float[] _distance = new float[QualityLevel.LightLimit];
+    private readonly int[] _priority = new int[QualityLevel.LightLimit];
 
     public LampSet Pick(IReadOnlyList<Light> lights, Vector3 cameraPosition, in Frustum view, int max)
     {
@@ -23,16 +24,19 @@ internal sealed class LampPicker
             var position = light.Transform.Position;
             if (!view.Intersects(position, new Vector3(light.Range))) continue;
             float d = Vector3.DistanceSquared(position, cameraPosition);
-            if (count == max && d >= _distance[count - 1]) continue;
+            int p = light.Priority;
+            if (count == max && !Before(p, d, _priority[count - 1], _distance[count - 1])) continue;
             // insertion into the short sorted list
             int at = count < max ? count++ : count - 1;
-            while (at > 0 && _distance[at - 1] > d)
+            while (at > 0 && Before(p, d, _priority[at - 1], _distance[at - 1]))
             {
                 _distance[at] = _distance[at - 1];
+                _priority[at] = _priority[at - 1];
                 _chosen[at] = _chosen[at - 1];
                 at--;
             }
             _distance[at] = d;
+            _priority[at] = p;
             _chosen[at] = light;
         }
 
@@ -52,4 +56,7 @@ internal sealed class LampPicker
         _set.Count = count;
         return _set;
     }
+
+    private static bool Before(int priority, float distance, int otherPriority, float otherDistance) =>
+        priority != otherPriority ? priority > otherPriority : distance < otherDistance;
 }

@@ -141,6 +141,9 @@ public sealed unsafe class SceneRenderer : IFrameDrawer, IDisposable
             var dir = sun.Transform.Forward;
             light.SunDirection = dir.LengthSquared() > 1e-12f ? Vector3.Normalize(dir) : -Vector3.UnitY;
             light.SunColor = new Vector3(sun.Color.R, sun.Color.G, sun.Color.B) * MathF.Max(sun.Intensity, 0f);
+            float ambient = MathF.Max(sun.AmbientIntensity, 0f);
+            light.SkyAmbient *= ambient;
+            light.GroundAmbient *= ambient;
             if (sun.Shadows && quality.Shadows) DrawShadows(quality, camera, (float)width / height, ref light, stats);
         }
         _material.Apply(light);

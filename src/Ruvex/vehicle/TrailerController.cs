@@ -35,6 +35,9 @@ public class TrailerController : VehicleController
     /// <summary>The towing car, or none.</summary>
     public CarController? ConnectedToCar;
 
+    /// <summary>The trailer's own lamps, driven by the towing car's lighting while hitched.</summary>
+    public CarLighting? CarLighting;
+
     /// <summary>The hitch joint while connected.</summary>
     public HitchJoint? ConfigurableJoint;
 
@@ -46,13 +49,26 @@ public class TrailerController : VehicleController
         base.OnCreate();
         if (TrailerSupportObject == null) Log.ErrorFormat("[{0}] trailer without TrailerSupportObject", Name);
         SupportTargetPos = DisconnectedSupportPosition;
+        if (CarLighting == null) CarLighting = GetComponent<CarLighting>();
     }
 
     /// <summary>Hitches the trailer to <paramref name="car"/>, or unhitches it when given none.</summary>
     public void ConnectVehicle(CarController? car)
     {
+        var previous = ConnectedToCar;
+        if (previous != null)
+        {
+            var previousLighting = previous.GetComponent<CarLighting>();
+            if (previousLighting != null && previousLighting.AdditionalLighting == CarLighting) previousLighting.AdditionalLighting = null;
+            if (CarLighting != null) CarLighting.SwithOffAllLights();
+        }
         ConnectedToCar = car;
-        if (car != null) CreateJoint();
+        if (car != null)
+        {
+            CreateJoint();
+            var lighting = car.GetComponent<CarLighting>();
+            if (lighting != null) lighting.AdditionalLighting = CarLighting;
+        }
         SupportTargetPos = car != null ? ConnectedSupportPosition : DisconnectedSupportPosition;
     }
 

@@ -30,8 +30,6 @@ public static class CarModel
         public Material Plate = new("Plate", new Color(0.9f, 0.9f, 0.86f));
         public Material ExhaustTip = new("ExhaustTip", new Color(0.2f, 0.2f, 0.21f));
         public Material Soot = new("Soot", new Color(0.015f, 0.015f, 0.015f));
-        public Material Headlight = new("Headlight", new Color(0.9f, 0.92f, 0.95f)) { EmissionColor = new Color(0.55f, 0.55f, 0.5f) };
-        public Material Taillight = new("Taillight", new Color(0.55f, 0.02f, 0.02f)) { EmissionColor = new Color(0.75f, 0.03f, 0.02f) };
     }
 
     /// <summary>Builds the template; the controller is created with the vehicle fields filled in, for the caller to finish.</summary>
@@ -49,7 +47,7 @@ public static class CarModel
         foreach (var panel in CarParts.PaintedPanels) WithLod(Attach(root, panel, shell[panel], m.Paint), distant[panel]);
         foreach (var pane in CarParts.Glass) WithLod(Attach(root, pane, shell[pane], m.Glass), distant[pane]);
 
-        AddLamps(root, d, m);
+        CarLamps.AddTo(root, d);
         AddTrim(root, d, m);
         // The interior casts no shadow: inside the shell it would only change the car's shadow map.
         // Behind the opaque glass only a camera in the cabin sees it.
@@ -199,30 +197,7 @@ public static class CarModel
         return hub.Transform;
     }
 
-    // ----- lamps, trim, steering wheel -----
-
-    private static void AddLamps(SceneObject root, CarDesign d, Materials m)
-    {
-        var head = Primitives.One("Headlight", Color.White, Shading.Smooth, b =>
-        {
-            using (b.PushTransform(Matrix4x4.CreateScale(d.HeadlightSize * 0.5f)))
-                b.AddSphere(1f, 24, 12);
-        });
-        var tail = Primitives.Box(d.TaillightSize, MathF.Min(d.TaillightSize.Y, d.TaillightSize.Z) * 0.45f, 4, Color.White, "Taillight");
-        foreach (var (name, side) in new[] { (CarParts.HeadlightLeft, -1f), (CarParts.HeadlightRight, 1f) })
-        {
-            var lamp = Attach(root, name, head, m.Headlight);
-            var c = d.HeadlightCentre;
-            lamp.Transform.SetLocalPose(new Vector3(c.X * side, c.Y, c.Z), Euler.ToQuaternion(0f, d.HeadlightYaw * side, 0f));
-        }
-        foreach (var (name, side) in new[] { (CarParts.TaillightLeft, -1f), (CarParts.TaillightRight, 1f) })
-        {
-            var lamp = Attach(root, name, tail, m.Taillight);
-            var c = d.TaillightCentre;
-            // Turned to look backward: a lamp's +Z is the way it shines.
-            lamp.Transform.SetLocalPose(new Vector3(c.X * side, c.Y, c.Z), Euler.ToQuaternion(0f, 180f - 8f * side, 0f));
-        }
-    }
+    // ----- trim, steering wheel -----
 
     private static void AddTrim(SceneObject root, CarDesign d, Materials m)
     {

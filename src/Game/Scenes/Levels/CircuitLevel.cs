@@ -47,12 +47,14 @@ public static class CircuitLevel
     {
         var sun = new SceneObject("Sun");
         var light = sun.AddComponent<Light>();
+        var setting = DaylightSetting.Of(DaylightSetting.Current);
         light.Kind = LightKind.Directional;
-        light.Color = new Color(1f, 0.95f, 0.86f);
-        light.Intensity = 1.15f;
+        light.Color = setting.SunColor;
+        light.Intensity = setting.SunIntensity;
+        light.AmbientIntensity = setting.Ambient;
         light.Shadows = true;
-        // Afternoon sun from the south-west, low enough for long shadows across the straight.
-        sun.Transform.EulerAngles = new Vector3(42f, 35f, 0f);
+        sun.Transform.EulerAngles = setting.SunAngles;
+        if (setting.Sky is Color sky) sun.AddComponent<SkyTint>().Sky = sky;
     }
 
     private static void StartPositions()

@@ -55,6 +55,8 @@ public static class CircuitPlay
         var (position, rotation) = CircuitLevel.StartPose(slot);
         var car = EngineObject.Instantiate(template, position + Vector3.UnitY * DropHeight, rotation);
         car.SceneObject.Tag = GameController.PlayerTag;
+        var lighting = car.GetComponent<CarLighting>();
+        if (lighting != null) lighting.MainLightsOnStart = DaylightSetting.Of(DaylightSetting.Current).Headlights;
     }
 
     // Top centre, clear of the car panel at the bottom and the on-screen buttons in the corners.

@@ -15,6 +15,11 @@ public static class CircuitViews
     {
         View(CircuitLevel.OverviewCamera, new Vector3(-170f, 120f, -640f), new Vector3(170f, 0f, 40f), 55f, main: true);
         View("Grid camera", new Vector3(-9f, 4.5f, -478f), new Vector3(2f, 0f, -380f), 60f);
+        // Low, a few car lengths up the road from the pole, looking back at the front of the grid.
+        var (pole, facing) = CircuitLayout.StartPose(0);
+        var ahead = Vector3.Transform(Vector3.UnitZ, facing);
+        var right = Vector3.Transform(Vector3.UnitX, facing);
+        View("Grid front camera", pole + ahead * 13f + right * 2.5f + Vector3.UnitY * 1.2f, pole + ahead * 2f + Vector3.UnitY * 0.2f, 55f);
         View("Stands camera", new Vector3(12f, 6f, -140f), new Vector3(-22f, 3f, -30f), 60f);
         View("Paddock camera", new Vector3(115f, 16f, -235f), new Vector3(45f, 0f, -110f), 60f);
         View("Turn 1 camera", new Vector3(-50f, 14f, 590f), new Vector3(70f, 0f, 720f), 60f);

@@ -1,0 +1,14 @@
+namespace Platform;
+
+/// <summary>A named state: its effects apply on entry, its transitions lead out of it.</summary>
+[Serializable]
+public sealed class AnimatorState
+{
+    public string Name = "";
+    public List<AnimatorEffect> Effects = new();
+    public List<AnimatorTransition> Transitions = new();
+
+    public AnimatorState() { }
+
+    public AnimatorState(string name) => Name = name;
+}
