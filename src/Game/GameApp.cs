@@ -88,6 +88,9 @@ public static class GameApp
         {
             var host = new HeadlessHost(engine);
             if (options.Drive) host.Input.Hold(Key.W);
+            // A headless run outpaces the songs being made; a recording of it waits for them, so it holds
+            // the music from the first frame as a window run soon does.
+            if (soundRecorder is not null) Task.WaitAll(Data.Sounds.Soundtrack.StartAll());
             var run = RunRecorder.Start();
             var memory = RunMemory.Now();
             int frames = host.RunSeconds(options.Seconds);
