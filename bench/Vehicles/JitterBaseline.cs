@@ -41,6 +41,8 @@ public sealed class JitterBaseline : IDisposable
             AllowDeactivation = true,
             Gravity = new JVector(0f, -9.81f, 0f),
             NarrowPhaseFilter = new TriangleEdgeCollisionFilter(),
+            // The engine's world solves contacts in shape-id order so that runs repeat across processes.
+            SolveMode = SolveMode.Deterministic,
         };
 
         var ground = _world.CreateRigidBody();
