@@ -37,6 +37,12 @@ public class CarVFX : VehicleVFX
             return false;
         }
         Car = car;
+        foreach (var p in ExhaustParticles) Prime(p);
+        foreach (var p in BoostParticles) Prime(p);
+        foreach (var p in BackFireParticles) Prime(p);
+        Prime(EngineHealth75Particles);
+        Prime(EngineHealth50Particles);
+        Prime(EngineHealth25Particles);
         SetStage(EngineHealth75Particles, false);
         SetStage(EngineHealth50Particles, false);
         SetStage(EngineHealth25Particles, false);

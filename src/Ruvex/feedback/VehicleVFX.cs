@@ -14,6 +14,16 @@ public partial class VehicleVFX : Behaviour
     /// <summary>Height above the ground contact (m) at which the skid mark's points are laid.</summary>
     public const float OffsetHitHeightForTrail = 0.01f;
 
+    /// <summary>Trails made per wheel at start-up: a slide and the next ones while the first marks fade.</summary>
+    public const int PreparedTrailsPerWheel = 3;
+
+    /// <summary>
+    /// Seconds a wheel's mark waits, broken off, for the slide to go on before it is let go: a slip
+    /// that flickers about the grip peak (traction control at work) draws one broken mark, not a
+    /// new trail from the pool at every flicker.
+    /// </summary>
+    public const float TrailJoinSeconds = 0.5f;
+
     /// <summary>Seconds a wheel particle lives at least.</summary>
     public const float MinParticleLifetime = 0.05f;
 
@@ -44,6 +54,7 @@ public partial class VehicleVFX : Behaviour
 
     private readonly Dictionary<Wheel, TrailRenderer?> _activeTrails = new(ReferenceEqualityComparer.Instance);
     private readonly List<FadingTrail> _fading = new();
+    private readonly Dictionary<Wheel, float> _brokenOff = new(ReferenceEqualityComparer.Instance);
 
     // Ground particle systems may be templates: each gets one live copy per vehicle, made when first needed.
     private readonly Dictionary<Component, ParticleSystem?> _groundSystems = new(ReferenceEqualityComparer.Instance);
@@ -82,8 +93,53 @@ public partial class VehicleVFX : Behaviour
 
         ParentForEffects = new SceneObject(string.Format("Effects for {0}", vehicle.Name)).Transform;
         foreach (var wheel in vehicle.Wheels)
-            if (wheel != null) _activeTrails[wheel] = null;
+        {
+            if (wheel == null) continue;
+            _activeTrails[wheel] = null;
+            _brokenOff[wheel] = float.NegativeInfinity;
+        }
+        Prepare(vehicle);
         return true;
+    }
+
+    /// <summary>
+    /// Makes up front what the first slide and the first ground would otherwise make mid-drive: a
+    /// trail per wheel in the pool, and the live copy of every ground particle system in the scene.
+    /// </summary>
+    private void Prepare(VehicleController vehicle)
+    {
+        if (TrailRef != null)
+        {
+            foreach (var wheel in vehicle.Wheels)
+            {
+                if (wheel == null) continue;
+                for (int i = 0; i < PreparedTrailsPerWheel; i++) FreeTrails.Enqueue(NewTrail(TrailRef));
+            }
+            _fading.Capacity = FreeTrails.Count;
+        }
+        Prime(DefaultCollisionParticles);
+        foreach (var band in CollisionParticlesList) Prime(band.Particles);
+        var engine = SceneObject.Engine;
+        if (engine == null) return;
+        PrepareGround(GroundDetection.Instance != null ? GroundDetection.Instance.DefaultGroundConfig : null);
+        var grounds = new List<IGroundEntity>();
+        engine.FindAll(grounds);
+        foreach (var g in grounds)
+        {
+            if (g is ObjectGroundEntity o) PrepareGround(o.GroundConfig);
+            else if (g is TerrainGroundEntity t)
+            {
+                PrepareGround(t.DefaultConfig);
+                foreach (var layer in t.GroundConfigs) PrepareGround(layer.GroundConfig);
+            }
+        }
+    }
+
+    private void PrepareGround(GroundConfig? ground)
+    {
+        if (ground is null) return;
+        GroundSystem(ground.IdleParticles);
+        GroundSystem(ground.SlipParticles);
     }
 
     protected override void OnFrame()
@@ -154,18 +210,43 @@ public partial class VehicleVFX : Behaviour
         {
             live = Instantiate(system, ParentForEffects);
             live.SceneObject.SetActive(true);
+            Prime(live);
         }
         _groundSystems[particles] = live;
         return live;
     }
 
-    /// <summary>Starts, moves or ends the wheel's skid mark.</summary>
+    /// <summary>
+    /// Makes a system's particle pool and random source, and those of the systems under it, by one
+    /// particle emitted and cleared: the first slide, knock or backfire then allocates nothing.
+    /// </summary>
+    protected static void Prime(ParticleSystem? particles)
+    {
+        if (particles == null) return;
+        foreach (var p in particles.GetComponentsInChildren<ParticleSystem>(includeInactive: true)) p.Emit(1);
+        // through the systems' shared family list, as a collision's play goes, so that list has grown now too
+        particles.Clear(withChildren: true);
+    }
+
+    /// <summary>
+    /// Starts, moves or ends the wheel's skid mark. A mark that ends is broken off at once and kept
+    /// on the wheel for <see cref="TrailJoinSeconds"/>: slipping again within that time goes on in
+    /// the same trail after a gap; otherwise the trail is let go to fade where it was laid.
+    /// </summary>
     public void UpdateTrail(Wheel wheel, bool hasSlip)
     {
         _activeTrails.TryGetValue(wheel, out var trail);
         if (!hasSlip)
         {
             if (trail == null) return;
+            float now = Time.GameTime;
+            if (trail.Emitting)
+            {
+                trail.Emitting = false;
+                _brokenOff[wheel] = now;
+                return;
+            }
+            if (_brokenOff.TryGetValue(wheel, out float since) && now - since < TrailJoinSeconds) return;
             SetTrailAsFree(trail);
             _activeTrails[wheel] = null;
             return;
@@ -179,7 +260,11 @@ public partial class VehicleVFX : Behaviour
             trail.Transform.SetParent(wheel.Transform);
             _activeTrails[wheel] = trail;
         }
-        else trail.Transform.Position = point;
+        else
+        {
+            trail.Transform.Position = point;
+            trail.Emitting = true;
+        }
         trail.GroundNormal = wheel.IsGrounded ? wheel.Hit.Normal : wheel.Transform.Up;
     }
 
@@ -191,13 +276,25 @@ public partial class VehicleVFX : Behaviour
         if (trail == null)
         {
             if (TrailRef == null) return null;
-            trail = Instantiate(TrailRef, ParentForEffects);
-            trail.SceneObject.SetActive(true);
+            trail = NewTrail(TrailRef);
         }
-        // Pooled trails are switched by their renderer alone: switching the object walks its tree each time.
         trail.Transform.Position = startPos;
-        trail.Enabled = true;
         trail.Clear();
+        trail.Emitting = true;
+        return trail;
+    }
+
+    /// <summary>
+    /// A pooled trail stays switched on, empty and not laying points while it is free: switching
+    /// objects or components on and off walks the engine's lists each time, and a free trail costs
+    /// nothing to step or draw. Its point pool is made here, not in the middle of the first slide.
+    /// </summary>
+    private TrailRenderer NewTrail(TrailRenderer template)
+    {
+        var trail = Instantiate(template, ParentForEffects);
+        trail.Emitting = false;
+        trail.SceneObject.SetActive(true);
+        trail.UpdateTrail(Time.GameTime);
         return trail;
     }
 
@@ -222,8 +319,6 @@ public partial class VehicleVFX : Behaviour
             var trail = f.Trail;
             if (trail == null) continue;
             trail.Clear();
-            trail.Emitting = true;
-            trail.Enabled = false;
             FreeTrails.Enqueue(trail);
         }
     }

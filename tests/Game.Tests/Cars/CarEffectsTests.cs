@@ -122,7 +122,7 @@ public class CarEffectsTests
         Assert.True(counts[10] < counts[20] && counts[20] < counts[^1], $"smoke at 0.2, 0.4 and 0.7 s: {counts[10]}, {counts[20]}, {counts[^1]}");
 
         // Straightened up, the marks end and fade out, then go back to the pool.
-        run.Steps(100);
+        run.Steps(200);
         Assert.All(run.Vfx.ActiveTrails.Values, t => Assert.True(t == null));
         run.Steps((int)(CarEffects.SkidMarkSeconds / TestTrack.StepSeconds) + 10);
         Assert.Equal(0, run.Vfx.FadingTrailCount);
@@ -164,7 +164,7 @@ public class CarEffectsTests
         _output.WriteLine($"rolling dust {rolling}, sliding dust {sliding}");
         Assert.True(rolling > 0, "no dust behind a car rolling on gravel");
         Assert.True(sliding > 20, $"{sliding} dust particles in a slide");
-        Assert.Null(run.Live("Tyre smoke"));
+        Assert.Equal(0, run.Count("Tyre smoke"));
     }
 
     [Theory]
@@ -276,16 +276,24 @@ public class CarEffectsTests
                 }
             }
         }
-        // Warm: every live copy made once, and slides for longer than a mark lasts, so the trail pool
-        // has grown to what the fading marks hold and only reuses from then on.
+        var vfx = cars.Select(c => c.GetComponentInChildren<CarVFX>()!).ToList();
+        int Pool() => vfx.Sum(v => v.FreeTrails.Count + v.FadingTrailCount + v.ActiveTrails.Values.Count(t => t != null));
+
+        // Warm: the trail pool grows while more marks are fading than ever before; slide until it has
+        // held its size for longer than a mark lasts (at most a minute), so it only reuses from then on.
         Phase(false, 120);
-        for (float t = 0f; t < 2f * CarEffects.SkidMarkSeconds; t += 70 * TestTrack.StepSeconds)
+        float steady = 0f, warm = 0f;
+        while (steady < CarEffects.SkidMarkSeconds + 2f && warm < 60f)
         {
+            int before = Pool();
             Phase(true, 30);
             Phase(false, 40);
+            float cycle = 70 * TestTrack.StepSeconds;
+            steady = Pool() == before ? steady + cycle : 0f;
+            warm += cycle;
         }
+        _output.WriteLine($"warmed for {warm:F1} s, {Pool()} trails in the pools");
 
-        var vfx = cars.Select(c => c.GetComponentInChildren<CarVFX>()!).ToList();
         long allocated = 0;
         int drawing = 0, smoke = 0;
         for (int cycle = 0; cycle < 4; cycle++)
