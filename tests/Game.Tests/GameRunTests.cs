@@ -37,6 +37,8 @@ public class GameRunTests
     [InlineData(new[] { "--record-audio", "run.wav", "--headless" }, true, "")]
     [InlineData(new[] { "--record-audio", "run.mp3" }, false, "--record-audio needs the path of a .wav file, not 'run.mp3'")]
     [InlineData(new[] { "--record-audio" }, false, "--record-audio needs a value")]
+    [InlineData(new[] { "--handbrake-turn", "--screenshot", "turn.png", "--frames", "440" }, true, "")]
+    [InlineData(new[] { "--handbrake-turn", "--autodrive" }, false, "--handbrake-turn drives the car itself; leave out --paddock-run and --autodrive")]
     public void The_command_line_is_read_or_rejected_with_a_reason(string[] args, bool ok, string error)
     {
         var options = GameOptions.Parse(args, out var why);

@@ -104,7 +104,8 @@ public partial class VehicleVFX : Behaviour
 
     /// <summary>
     /// Makes up front what the first slide and the first ground would otherwise make mid-drive: a
-    /// trail per wheel in the pool, and the live copy of every ground particle system in the scene.
+    /// few trails per wheel in the pool, the collision bursts' particles, and the live copy of every
+    /// ground particle system in the scene.
     /// </summary>
     private void Prepare(VehicleController vehicle)
     {
