@@ -83,6 +83,7 @@ public static class GameApp
             }
             PaddockRun.TakeOver();
         }
+        if (options.HandbrakeTurn) HandbrakeTurn.TakeOver();
 
         if (options.Headless)
         {

@@ -29,6 +29,9 @@ public sealed class GameOptions
     /// <summary>Drive the player's car through the Circuit's paddock props on a fixed route (reproducible runs).</summary>
     public bool PaddockRun;
 
+    /// <summary>The player's car speeds up to 60 km/h and makes a handbrake turn (smoke and skid marks).</summary>
+    public bool HandbrakeTurn;
+
     /// <summary>Camera view to start with, stored as the player's choice.</summary>
     public int? View;
     public bool CarReport;
@@ -68,6 +71,8 @@ public sealed class GameOptions
                                 (a demo in a window, or a headless run); laps go to the log
           --paddock-run         a scripted drive through the Circuit's paddock props: two
                                 headless runs of it end with the same state_hash
+          --handbrake-turn      the player's car speeds up to 60 km/h and makes a handbrake
+                                turn: a look at the tyre smoke and skid marks
           --view N              start with camera view N (0 chase, 1 far chase, 2 bonnet,
                                 3 first person); kept as the chosen view, as the view key does
           --window WxH          open the window at W by H pixels (at least 320x240; cut to the
@@ -152,6 +157,7 @@ public sealed class GameOptions
                 case "--drive": o.Drive = true; break;
                 case "--autodrive": o.Autodrive = true; break;
                 case "--paddock-run": o.PaddockRun = true; break;
+                case "--handbrake-turn": o.HandbrakeTurn = true; break;
                 case "--headless": o.Headless = true; break;
                 case "--mobile": o.Mobile = true; break;
                 case "--overlay": o.Overlay = true; break;
@@ -170,6 +176,11 @@ public sealed class GameOptions
         if (o.PaddockRun && o.Autodrive)
         {
             error = "--paddock-run and --autodrive both drive the car; give one";
+            return null;
+        }
+        if (o.HandbrakeTurn && (o.PaddockRun || o.Autodrive))
+        {
+            error = "--handbrake-turn drives the car itself; leave out --paddock-run and --autodrive";
             return null;
         }
         if (o.ScreenshotPath is not null && o.Headless)

@@ -41,6 +41,8 @@ public class GameRunTests
     [InlineData(new[] { "--time", "Day" }, true, "")]
     [InlineData(new[] { "--time", "noon" }, false, "--time needs one of day, dusk, not 'noon'")]
     [InlineData(new[] { "--time" }, false, "--time needs a value")]
+    [InlineData(new[] { "--handbrake-turn", "--screenshot", "turn.png", "--frames", "440" }, true, "")]
+    [InlineData(new[] { "--handbrake-turn", "--autodrive" }, false, "--handbrake-turn drives the car itself; leave out --paddock-run and --autodrive")]
     public void The_command_line_is_read_or_rejected_with_a_reason(string[] args, bool ok, string error)
     {
         var options = GameOptions.Parse(args, out var why);

@@ -26,7 +26,8 @@ public static class Grounds
 
     /// <summary>
     /// Rolling sound by ground; a skid squeals on asphalt, while on loose grounds a sliding tyre sounds
-    /// like the ground itself, only louder.
+    /// like the ground itself, only louder. A sliding tyre smokes on asphalt, throws dust on gravel and
+    /// sand (which also dust a little under a rolling one) and turf on grass.
     /// </summary>
     private static GroundConfig Make(string caption, float stiffness)
     {
@@ -38,6 +39,19 @@ public static class Grounds
             SpeedDependent = true,
             IdleAudioClip = bank.TyreRolling(caption),
             SlipAudioClip = caption == AsphaltCaption ? bank.TyreSqueal : bank.TyreRolling(caption),
+            IdleParticles = caption switch
+            {
+                GravelCaption => GroundParticles.GravelRolling,
+                SandCaption => GroundParticles.SandRolling,
+                _ => null,
+            },
+            SlipParticles = caption switch
+            {
+                AsphaltCaption => GroundParticles.TyreSmoke,
+                GravelCaption => GroundParticles.GravelDust,
+                SandCaption => GroundParticles.SandDust,
+                _ => GroundParticles.GrassBits,
+            },
         };
     }
 }

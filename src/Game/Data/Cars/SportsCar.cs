@@ -97,6 +97,7 @@ public static class SportsCar
         car.Gearbox = Gearbox();
         car.Steer = Steering();
         CarSounds.AddTo(car, GameSounds.Bank.SportsCarEngine, GameSounds.Bank);
+        CarEffects.AddTo(car, design);
         return car;
     }
 
