@@ -118,6 +118,8 @@ internal sealed unsafe class EffectsRenderer : IDisposable
         var right = t.Right;
         var up = t.Up;
         var systems = world.ParticleSystems;
+        var trails = world.TrailRenderers;
+        if (systems.Count != _knownSystems || trails.Count != _knownTrails) MakeMeshes(world);
         for (int i = 0; i < systems.Count; i++)
         {
             var ps = systems[i];
@@ -128,7 +130,6 @@ internal sealed unsafe class EffectsRenderer : IDisposable
             mesh.Upload(BuildParticles(ps, mesh, eye, forward, right, up));
             Add(mesh, b.Center, ps.Blend == EffectBlend.Additive, ground: false, disc: true);
         }
-        var trails = world.TrailRenderers;
         for (int i = 0; i < trails.Count; i++)
         {
             var trail = trails[i];
@@ -185,33 +186,44 @@ internal sealed unsafe class EffectsRenderer : IDisposable
         _entries[_count++] = new Entry { Mesh = mesh, Center = center, Additive = additive, Ground = ground, Disc = disc };
     }
 
+    /// <summary>
+    /// Every effect's mesh, made when effects come or go (a level's load, a car made) rather than on an
+    /// effect's first showing: a car's pooled skid marks and its smoke then draw without allocating.
+    /// </summary>
+    private void MakeMeshes(EffectsWorld world)
+    {
+        var systems = world.ParticleSystems;
+        for (int i = 0; i < systems.Count; i++) MeshFor(systems[i], systems[i].MaxParticles);
+        var trails = world.TrailRenderers;
+        for (int i = 0; i < trails.Count; i++) MeshFor(trails[i], trails[i].MaxQuads);
+        _knownSystems = systems.Count;
+        _knownTrails = trails.Count;
+    }
+
+    private int _knownSystems = -1, _knownTrails = -1;
+
     private DynamicQuadMesh MeshFor(Component source, int quads)
     {
         int wanted = Math.Clamp(quads, 1, DynamicQuadMesh.MaxQuads);
-        if (_meshes.TryGetValue(source, out var mesh) && mesh.Capacity == wanted) { _used[mesh] = _frame; return mesh; }
-        if (mesh != null)
-        {
-            _used.Remove(mesh);
-            mesh.Dispose();
-        }
+        if (_meshes.TryGetValue(source, out var mesh) && mesh.Capacity == wanted) return mesh;
+        mesh?.Dispose();
         mesh = new DynamicQuadMesh(wanted);
         _meshes[source] = mesh;
-        _used[mesh] = _frame;
         return mesh;
     }
 
-    private readonly Dictionary<DynamicQuadMesh, int> _used = new(ReferenceEqualityComparer.Instance);
-
-    /// <summary>Frees the meshes of effects destroyed or not drawn for a few seconds.</summary>
+    /// <summary>
+    /// Frees the meshes of destroyed effects. An effect that only rests keeps its mesh: a pooled skid
+    /// mark or a car's smoke is idle most of the time, and making its mesh again would allocate in play.
+    /// </summary>
     private void Sweep()
     {
-        foreach (var (source, mesh) in _meshes)
-            if (source.IsDestroyed || _frame - _used[mesh] > 180) _stale.Add(source);
+        foreach (var (source, _) in _meshes)
+            if (source.IsDestroyed) _stale.Add(source);
         for (int i = 0; i < _stale.Count; i++)
         {
             var mesh = _meshes[_stale[i]];
             _meshes.Remove(_stale[i]);
-            _used.Remove(mesh);
             mesh.Dispose();
         }
         _stale.Clear();
@@ -296,7 +308,6 @@ internal sealed unsafe class EffectsRenderer : IDisposable
     {
         foreach (var mesh in _meshes.Values) mesh.Dispose();
         _meshes.Clear();
-        _used.Clear();
         Raylib.UnloadTexture(_softDisc);
         Raylib.UnloadTexture(_softStripe);
         if (_material.Maps != null)

@@ -14,8 +14,12 @@ public partial class VehicleVFX : Behaviour
     /// <summary>Height above the ground contact (m) at which the skid mark's points are laid.</summary>
     public const float OffsetHitHeightForTrail = 0.01f;
 
-    /// <summary>Trails made per wheel at start-up: a slide and the next ones while the first marks fade.</summary>
-    public const int PreparedTrailsPerWheel = 3;
+    /// <summary>
+    /// Trails made per wheel at start-up, and all there will be: a slide and the next ones while the
+    /// first marks fade. When every one is in use the oldest fading mark is taken up again, so a long
+    /// drive with many slides never makes trails (nor allocates) in the middle of play.
+    /// </summary>
+    public const int PreparedTrailsPerWheel = 8;
 
     /// <summary>
     /// Seconds a wheel's mark waits, broken off, for the slide to go on before it is let go: a slip
@@ -269,11 +273,15 @@ public partial class VehicleVFX : Behaviour
         trail.GroundNormal = wheel.IsGrounded ? wheel.Hit.Normal : wheel.Transform.Up;
     }
 
-    /// <summary>A trail at <paramref name="startPos"/>, switched on and empty: a free one, or a new copy of <see cref="TrailRef"/>.</summary>
+    /// <summary>
+    /// A trail at <paramref name="startPos"/>, switched on and empty: a free one, else the oldest mark
+    /// still fading, else (a vehicle set up without a pool) a new copy of <see cref="TrailRef"/>.
+    /// </summary>
     public TrailRenderer? GetTrail(Vector3 startPos)
     {
         TrailRenderer? trail = null;
         while (FreeTrails.Count > 0 && trail == null) trail = FreeTrails.Dequeue();
+        if (trail == null) trail = TakeOldestFading();
         if (trail == null)
         {
             if (TrailRef == null) return null;
@@ -307,6 +315,21 @@ public partial class VehicleVFX : Behaviour
         trail.Transform.SetParent(ParentForEffects);
         trail.Emitting = false;
         _fading.Add(new FadingTrail { Trail = trail, FreeAt = Time.GameTime + trail.Time });
+    }
+
+    /// <summary>The fading mark that would be freed first, taken out of the fading list; null when none fades.</summary>
+    private TrailRenderer? TakeOldestFading()
+    {
+        int oldest = -1;
+        for (int i = 0; i < _fading.Count; i++)
+        {
+            if (_fading[i].Trail == null) continue;
+            if (oldest < 0 || _fading[i].FreeAt < _fading[oldest].FreeAt) oldest = i;
+        }
+        if (oldest < 0) return null;
+        var trail = _fading[oldest].Trail;
+        _fading.RemoveAt(oldest);
+        return trail;
     }
 
     private void FreeFadedTrails()
