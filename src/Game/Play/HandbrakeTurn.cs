@@ -23,21 +23,13 @@ public sealed class HandbrakeTurn : Behaviour, ICarControl
     public bool Boost => false;
 
     /// <summary>The drive for the player's car, on an object kept across scene loads.</summary>
-    public static HandbrakeTurn TakeOver()
-    {
-        var so = new SceneObject("Handbrake turn");
-        so.KeepAcrossLoads();
-        return so.AddComponent<HandbrakeTurn>();
-    }
+    public static HandbrakeTurn TakeOver() => PlayerDrive.Start<HandbrakeTurn>("Handbrake turn");
 
     protected override void OnFixedStep()
     {
         base.OnFixedStep();
-        var controller = GameController.Instance;
-        if (controller == null) return;
-        var car = controller.PlayerCar1;
+        var car = PlayerDrive.Take(this);
         if (car == null) return;
-        if (!ReferenceEquals(car.CarControl, this)) car.CarControl = this;
 
         if (_turning < 0f)
         {

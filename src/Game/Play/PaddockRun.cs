@@ -45,21 +45,13 @@ public sealed class PaddockRun : Behaviour, ICarControl, ISimulationState
     public int Leg { get; private set; }
 
     /// <summary>The drive for the player's car, on an object kept across scene loads.</summary>
-    public static PaddockRun TakeOver()
-    {
-        var so = new SceneObject("Paddock run");
-        so.KeepAcrossLoads();
-        return so.AddComponent<PaddockRun>();
-    }
+    public static PaddockRun TakeOver() => PlayerDrive.Start<PaddockRun>("Paddock run");
 
     protected override void OnFixedStep()
     {
         base.OnFixedStep();
-        var controller = GameController.Instance;
-        if (controller == null) return;
-        var car = controller.PlayerCar1;
+        var car = PlayerDrive.Take(this);
         if (car == null) return;
-        if (!ReferenceEquals(car.CarControl, this)) car.CarControl = this;
 
         var position = car.Transform.Position;
         var flat = new Vector2(position.X, position.Z);
