@@ -326,10 +326,11 @@ public static class CarModel
 
     /// <summary>
     /// Metres round the cabin's box, along each axis, within which a camera sees the interior and the
-    /// steering wheel through the glass: about as far as the car keeps its full meshes (a box this
-    /// wide reaches <see cref="LodDistance"/> at its corners); farther off they are a few dark pixels.
+    /// steering wheel through the glass: about as far as the car keeps its full meshes (the box is
+    /// tested axis by axis, so it reaches past <see cref="LodDistance"/> toward its corners); farther
+    /// off they are a few dark pixels behind the tint.
     /// </summary>
-    public const float CabinSeenWithin = 35f;
+    public const float CabinSeenWithin = 45f;
 
     /// <summary>
     /// Draws <paramref name="part"/> only to a camera in the cabin (or within <paramref name="margin"/> metres
