@@ -49,6 +49,8 @@ public static class GameApp
         engine.Audio.Recorder = soundRecorder;
         engine.Store = PersistentStore.OpenDefault(GamePaths.AppName);
         if (options.Mobile) engine.Device.Platform = RuntimePlatformKind.Android;
+        // Before the car templates are built (with the settings, on the first level load).
+        Data.Cars.CarEffects.Enabled = options.Effects;
         GameData.Register(engine);
         if (options.Quality is int q)
         {
@@ -84,6 +86,7 @@ public static class GameApp
             PaddockRun.TakeOver();
         }
         if (options.HandbrakeTurn) HandbrakeTurn.TakeOver();
+        if (options.EngineHealth is not null || options.BreakWindshield is not null) PlayerCarDamage.Start(options.EngineHealth, options.BreakWindshield);
 
         if (options.Headless)
         {

@@ -17,6 +17,15 @@ public sealed class GameOptions
 
     /// <summary>The light the level is built under (--time).</summary>
     public Game.Scenes.Levels.TimeOfDay Time;
+
+    /// <summary>The cars' particles and skid marks (--effects; on by default).</summary>
+    public bool Effects = true;
+
+    /// <summary>Share of its health the player's car's engine starts with (--engine-health), or null: whole.</summary>
+    public float? EngineHealth;
+
+    /// <summary>Game seconds after the start at which the player's car's windshield breaks (--break-windshield).</summary>
+    public float? BreakWindshield;
     public bool Overlay;
     public bool Help;
 
@@ -62,6 +71,11 @@ public sealed class GameOptions
           --mobile              behave as a phone: on-screen controls, the mouse acts as one finger
           --quality N           quality level for this run: 0 Low, 1 Medium, 2 High (default), 3 Ultra
           --time NAME           light of the level: day (default) or dusk
+          --effects on|off      the cars' particles and skid marks (default on)
+          --engine-health F     the player's car starts with its engine at share F (0 to 1)
+                                of its health: smoke below 0.75, fire below 0.25
+          --break-windshield T  the player's car's windshield breaks T game seconds after
+                                the start: a look at the glass burst
           --overlay             start with the F1 figures overlay showing
           --car-report [PATH]   drive every car through the test manoeuvres headless, print the
                                 figures and draw the acceleration run to PATH (a PNG; default
@@ -140,6 +154,32 @@ public sealed class GameOptions
                         return null;
                     }
                     break;
+                case "--effects":
+                    if (!TakeValue(args, ref i, a, out var effects, out error)) return null;
+                    if (!TryOnOff(effects, out o.Effects))
+                    {
+                        error = $"--effects needs on or off, not '{effects}'";
+                        return null;
+                    }
+                    break;
+                case "--engine-health":
+                    if (!TakeValue(args, ref i, a, out var health, out error)) return null;
+                    if (!float.TryParse(health, NumberStyles.Float, CultureInfo.InvariantCulture, out float share) || !(share >= 0f && share <= 1f))
+                    {
+                        error = $"--engine-health needs a share of health from 0 to 1, not '{health}'";
+                        return null;
+                    }
+                    o.EngineHealth = share;
+                    break;
+                case "--break-windshield":
+                    if (!TakeValue(args, ref i, a, out var breakAt, out error)) return null;
+                    if (!float.TryParse(breakAt, NumberStyles.Float, CultureInfo.InvariantCulture, out float at) || !(at >= 0f && at <= MaxSeconds))
+                    {
+                        error = $"--break-windshield needs a number of seconds from 0 to {MaxSeconds:0}, not '{breakAt}'";
+                        return null;
+                    }
+                    o.BreakWindshield = at;
+                    break;
                 case "--car-report":
                     o.CarReport = true;
                     // The picture path is optional: take the next argument unless it is a switch.
@@ -202,6 +242,12 @@ public sealed class GameOptions
         }
         value = args[++i];
         return true;
+    }
+
+    private static bool TryOnOff(string? value, out bool on)
+    {
+        on = string.Equals(value, "on", StringComparison.OrdinalIgnoreCase);
+        return on || string.Equals(value, "off", StringComparison.OrdinalIgnoreCase);
     }
 
     /// <summary>The quality table's names before any engine exists; the game checks the engine's own table again.</summary>

@@ -42,12 +42,32 @@ public class GameRunTests
     [InlineData(new[] { "--time", "noon" }, false, "--time needs one of day, dusk, not 'noon'")]
     [InlineData(new[] { "--time" }, false, "--time needs a value")]
     [InlineData(new[] { "--handbrake-turn", "--screenshot", "turn.png", "--frames", "440" }, true, "")]
+    [InlineData(new[] { "--effects", "off" }, true, "")]
+    [InlineData(new[] { "--effects", "ON" }, true, "")]
+    [InlineData(new[] { "--effects", "none" }, false, "--effects needs on or off, not 'none'")]
+    [InlineData(new[] { "--effects" }, false, "--effects needs a value")]
+    [InlineData(new[] { "--engine-health", "0" }, true, "")]
+    [InlineData(new[] { "--engine-health", "1.5" }, false, "--engine-health needs a share of health from 0 to 1, not '1.5'")]
+    [InlineData(new[] { "--engine-health", "NaN" }, false, "--engine-health needs a share of health from 0 to 1, not 'NaN'")]
+    [InlineData(new[] { "--break-windshield", "2.5" }, true, "")]
+    [InlineData(new[] { "--break-windshield", "-1" }, false, "--break-windshield needs a number of seconds from 0 to 86400, not '-1'")]
     [InlineData(new[] { "--handbrake-turn", "--autodrive" }, false, "--handbrake-turn drives the car itself; leave out --paddock-run and --autodrive")]
     public void The_command_line_is_read_or_rejected_with_a_reason(string[] args, bool ok, string error)
     {
         var options = GameOptions.Parse(args, out var why);
         Assert.Equal(ok, options is not null);
         Assert.Equal(error, why);
+    }
+
+    [Theory]
+    [InlineData(new string[0], true, null, null)]
+    [InlineData(new[] { "--effects", "off", "--engine-health", "0.2", "--break-windshield", "1" }, false, 0.2f, 1f)]
+    public void The_effects_and_damage_switches_reach_the_options(string[] args, bool effects, float? engineHealth, float? breakAt)
+    {
+        var o = GameOptions.Parse(args, out _)!;
+        Assert.Equal(effects, o.Effects);
+        Assert.Equal(engineHealth, o.EngineHealth);
+        Assert.Equal(breakAt, o.BreakWindshield);
     }
 
     [Fact]

@@ -51,7 +51,13 @@ public class GlassDO : DamageableObject
             }
             else renderer.Enabled = false;
         }
-        if (ShardsParticles != null) ShardsParticles.SceneObject.SetActive(true);
-        if (DestroyClip != null) AudioSource.PlayClipAtPoint(DestroyClip, Transform.Position);
+        if (ShardsParticles != null)
+        {
+            ShardsParticles.SceneObject.SetActive(true);
+            // A system that does not start by itself when switched on is started here.
+            if (ShardsParticles is ParticleSystem shards && !shards.IsPlaying) shards.Play();
+        }
+        // Where the glass itself is: a pane modelled in its car's space has its object at the car's origin.
+        if (DestroyClip != null) AudioSource.PlayClipAtPoint(DestroyClip, Transform.TransformPoint(LocalCenterPoint));
     }
 }

@@ -6,8 +6,9 @@ using Platform;
 namespace Game.Tests.Play;
 
 /// <summary>
-/// What of the cars the visibility pass keeps on the Circuit: the cabin only from inside, the coarse
-/// shell and wheels only far off, in each camera view of the player's car.
+/// What of the cars the visibility pass keeps on the Circuit: the cabin through the glass only from
+/// near, the gauges only from inside, the coarse shell and wheels only far off, in each camera view of
+/// the player's car.
 /// </summary>
 [Collection(EngineCollection.Name)]
 public class CarDetailTests
@@ -16,18 +17,18 @@ public class CarDetailTests
         car.Transform.Find(name)!.SceneObject.GetComponent<MeshRenderer>()!;
 
     [Theory]
-    [InlineData(0, false)] // chase
-    [InlineData(1, false)] // far chase
-    [InlineData(2, false)] // bonnet
-    [InlineData(3, true)]  // first person
-    public void The_cabin_is_drawn_only_to_the_first_person_camera(int view, bool inside)
+    [InlineData(0, false, true)] // chase
+    [InlineData(1, false, true)] // far chase
+    [InlineData(2, false, false)] // bonnet: the cabin is behind it
+    [InlineData(3, true, true)]  // first person
+    public void The_cabin_shows_through_the_glass_to_the_views_that_face_it_and_the_gauges_only_to_the_first_person_camera(int view, bool inside, bool cabinInView)
     {
         using var d = new CircuitDrive(storedView: view);
         d.RunSeconds(1f);
         var car = d.Car;
         var eye = car.Transform.InverseTransformPoint(d.Rig.MainCamera!.Transform.Position);
-        Assert.True(inside == Part(car, CarParts.Interior).IsVisible, $"camera at {eye} in the car");
-        Assert.Equal(inside, Part(car, CarParts.SteeringWheel).IsVisible);
+        Assert.True(cabinInView == Part(car, CarParts.Interior).IsVisible, $"camera at {eye}");
+        Assert.Equal(cabinInView, Part(car, CarParts.SteeringWheel).IsVisible);
         Assert.Equal(inside, Part(car, CarParts.Gauges).IsVisible);
         Assert.True(Part(car, CarParts.Body).IsVisible || inside, "the shell is in the outside views");
         // Close to the camera the car keeps its full meshes.
@@ -55,6 +56,9 @@ public class CarDetailTests
             Assert.Same(r.LodMesh, r.DrawnMesh);
             Assert.True(r.LodMesh!.TriangleCount < r.Mesh!.TriangleCount * 0.6f, $"{name}: {r.LodMesh.TriangleCount} of {r.Mesh.TriangleCount} triangles");
         }
+        // That far the cabin behind the glass is a few pixels: it is not drawn.
+        Assert.False(Part(other, CarParts.Interior).IsVisible);
+        Assert.False(Part(other, CarParts.SteeringWheel).IsVisible);
         var tyre = Part(other, CarParts.WheelFrontLeft + "/" + CarParts.WheelView + "/" + CarParts.Tyre);
         Assert.Same(tyre.LodMesh, tyre.DrawnMesh);
     }

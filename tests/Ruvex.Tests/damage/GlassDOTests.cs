@@ -60,4 +60,33 @@ public class GlassDOTests
         window.Kill();
         Assert.False(renderer.Enabled);
     }
+
+    [Fact]
+    public void A_pane_modelled_in_its_cars_space_sounds_at_its_own_middle_and_starts_shards_that_do_not_start_themselves()
+    {
+        using var engine = TestEngine.Create();
+        var host = new HeadlessHost(engine, 0.02f);
+        var car = new SceneObject("Car");
+        car.Transform.Position = new Vector3(10f, 0f, 0f);
+        // The pane's object sits at the car's origin; its glass is 1 m up and 0.5 m ahead.
+        var pane = new SceneObject("Windshield", car);
+        var renderer = pane.AddComponent<MeshRenderer>();
+        renderer.Mesh = new Mesh { Vertices = new[] { new Vector3(-0.5f, 1f, 0.5f), new Vector3(0.5f, 1f, 0.5f), new Vector3(0f, 1.2f, 0.5f), new Vector3(0f, 0.8f, 0.5f) } };
+        var shards = new SceneObject("Shards", pane).AddComponent<ParticleSystem>();
+        shards.PlayOnEnable = false;
+        shards.Looping = false;
+        shards.RateOverTime = 0f;
+        shards.Bursts.Add(new ParticleBurst(0f, 12));
+        var window = pane.AddComponent<GlassDO>();
+        window.ShardsParticles = shards;
+        window.DestroyClip = new AudioClip("Shatter", new float[22050]);
+        host.RunFrames(1);
+
+        window.Kill();
+        host.RunFrames(1);
+        var shot = Find.All<AudioSource>().Single(s => s.SceneObject.Name == "One shot audio");
+        Assert.Equal(new Vector3(10f, 1f, 0.5f), shot.Transform.Position);
+        Assert.True(shards.IsPlaying);
+        Assert.Equal(12, shards.ParticleCount);
+    }
 }

@@ -21,6 +21,12 @@ public static class CarEffects
     /// <summary>Where the engine's smoke and fire come out: the front of the bonnet, in the car's frame.</summary>
     public static readonly Vector3 EngineBay = new(0f, 0.75f, 1.5f);
 
+    /// <summary>
+    /// Whether cars built from now on show their effects (--effects): off, a car's effects object is
+    /// built switched off and its panes burst without shards, so nothing of them runs or draws.
+    /// </summary>
+    public static bool Enabled = true;
+
     public static CarVFX AddTo(CarController car, CarDesign design)
     {
         var root = new SceneObject("Effects", car.SceneObject);
@@ -45,6 +51,7 @@ public static class CarEffects
         vfx.EngineHealth75Particles = EngineSmoke(root, "Engine smoke (light)", new Color(0.75f, 0.75f, 0.75f, 0.35f), 10f, 0.5f);
         vfx.EngineHealth50Particles = EngineSmoke(root, "Engine smoke (heavy)", new Color(0.18f, 0.18f, 0.19f, 0.6f), 22f, 0.8f);
         vfx.EngineHealth25Particles = EngineFire(root);
+        if (!Enabled) root.SetActive(false);
         return vfx;
     }
 

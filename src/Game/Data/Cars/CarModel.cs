@@ -19,7 +19,7 @@ public static class CarModel
     public sealed class Materials
     {
         public required Material Paint;
-        public Material Glass = new("Glass", new Color(0.05f, 0.065f, 0.08f));
+        public Material Glass = new("Glass", CarGlass.Tint);
         public Material Trim = new("Trim", new Color(0.035f, 0.035f, 0.04f));
         public Material Chrome = new("Chrome", new Color(0.82f, 0.83f, 0.85f));
         public Material Tyre = new("Tyre", new Color(0.06f, 0.06f, 0.065f));
@@ -46,14 +46,16 @@ public static class CarModel
         // Every panel sits at the car's origin, so all of them change detail at the same distance and no seam opens.
         foreach (var panel in CarParts.PaintedPanels) WithLod(Attach(root, panel, shell[panel], m.Paint), distant[panel]);
         foreach (var pane in CarParts.Glass) WithLod(Attach(root, pane, shell[pane], m.Glass), distant[pane]);
+        CarGlass.AddTo(root, GameSounds.Bank.GlassShatter, shards: CarEffects.Enabled);
 
         CarLamps.AddTo(root, d);
         AddTrim(root, d, m);
         // The interior casts no shadow: inside the shell it would only change the car's shadow map.
-        // Behind the opaque glass only a camera in the cabin sees it.
+        // Through the tinted glass it shows only to a camera near the car.
         var interior = Attach(root, CarParts.Interior, interiorBuild.Result, m.Interior).GetComponent<MeshRenderer>()!;
         interior.CastShadows = false;
         interior.InsideOnly = true;
+        interior.InsideArea = Grown(interior.Mesh!.Bounds, CabinSeenWithin);
         AddSteeringWheel(root, d, m);
 
         var com = new SceneObject(CarParts.CenterOfMass, root);
@@ -299,7 +301,7 @@ public static class CarModel
         });
         var wheel = Attach(root, CarParts.SteeringWheel, mesh, m.Trim);
         wheel.Transform.SetLocalPose(d.SteeringWheelCentre, Euler.ToQuaternion(-d.SteeringWheelTilt, 0f, 0f));
-        SeenFromCabin(root, wheel.GetComponent<MeshRenderer>()!);
+        SeenFromCabin(root, wheel.GetComponent<MeshRenderer>()!, CabinSeenWithin);
     }
 
     // ----- physics shape -----
@@ -322,17 +324,31 @@ public static class CarModel
         cabin.Size = new Vector3(2f * (s.HalfWidthAt(0f) - c.SideInset) * (1f - c.Lean * 0.5f), roof - top, c.WindshieldTopZ - c.RearWindowTopZ + 0.3f);
     }
 
-    /// <summary>Draws <paramref name="part"/> only to a camera in the cabin: the interior's box, carried into the part's own space.</summary>
-    private static void SeenFromCabin(SceneObject root, MeshRenderer part)
+    /// <summary>
+    /// Metres round the cabin's box, along each axis, within which a camera sees the interior and the
+    /// steering wheel through the glass: about as far as the car keeps its full meshes (the box is
+    /// tested axis by axis, so it reaches past <see cref="LodDistance"/> toward its corners); farther
+    /// off they are a few dark pixels behind the tint.
+    /// </summary>
+    public const float CabinSeenWithin = 45f;
+
+    /// <summary>
+    /// Draws <paramref name="part"/> only to a camera in the cabin (or within <paramref name="margin"/> metres
+    /// of it): the interior's box, carried into the part's own space.
+    /// </summary>
+    private static void SeenFromCabin(SceneObject root, MeshRenderer part, float margin = 0f)
     {
-        var cabin = root.Transform.Find(CarParts.Interior)!.SceneObject.GetComponent<MeshRenderer>()!;
+        var cabin = root.Transform.Find(CarParts.Interior)!.SceneObject.GetComponent<MeshRenderer>()!.Mesh!.Bounds;
+        cabin = Grown(cabin, margin);
         var local = part.Transform;
         var pose = Matrix4x4.CreateScale(local.LocalScale) * Matrix4x4.CreateFromQuaternion(local.LocalRotation);
         pose.Translation = local.LocalPosition;
         Matrix4x4.Invert(pose, out var toPart);
         part.InsideOnly = true;
-        part.InsideArea = cabin.Mesh!.Bounds.Transformed(toPart);
+        part.InsideArea = cabin.Transformed(toPart);
     }
+
+    private static Bounds Grown(Bounds b, float margin) => new() { Center = b.Center, Extents = b.Extents + new Vector3(margin) };
 
     /// <summary>The meshes of one wheel size, and the coarse tyre and rim drawn at a distance.</summary>
     private readonly record struct WheelSet(Mesh Tyre, Mesh Rim, Mesh Disc, Mesh TyreLod, Mesh RimLod);

@@ -204,21 +204,57 @@ public sealed class CircuitScenery
 
     private void Lamps(SceneObject root)
     {
+        bool lit = StreetLights.Lit;
+        var glow = StreetLights.HeadMaterial(lit);
         var lamps = new SceneObject("Light masts", root);
         var (mastMesh, headMesh) = PropModels.Lamp();
-        var glow = new Material("Lamp", new Color(1f, 0.97f, 0.85f)) { EmissionColor = new Color(1f, 0.92f, 0.7f) };
         for (float s = 100f; s <= 1100f; s += 60f)
         {
             var p = CircuitLayout.SurfacePoint(s, -12.5f, out float heading);
             var mast = Static(lamps, "Light mast", mastMesh, new Vector3(p.X, Ground(p.X, p.Z) - 0.05f, p.Z), heading);
             AddBox(mast, new Vector3(0.35f, 10f, 0.35f), new Vector3(0f, 5f, 0f));
-            var head = new SceneObject("Lamp head", mast);
-            var r = head.AddComponent<MeshRenderer>();
-            r.Static = true;
-            r.Mesh = headMesh;
-            r.Material = glow;
-            r.CastShadows = false;
+            Head(mast, headMesh, glow);
+            if (lit) StreetLights.Add(mast, new Vector3(2.1f, 9.7f, 0f), 9.7f);
         }
+
+        // Street lamps on the grid's far verge, down the other two straights and round the paddock, arms toward the road.
+        var streets = new SceneObject("Street lamps", root);
+        var (postMesh, streetHead) = PropModels.StreetLamp();
+        void Post(Vector3 foot, float yaw)
+        {
+            var post = Static(streets, "Street lamp", postMesh, new Vector3(foot.X, Ground(foot.X, foot.Z) - 0.05f, foot.Z), yaw);
+            AddBox(post, new Vector3(0.3f, PropModels.StreetLampHeight, 0.3f), new Vector3(0f, PropModels.StreetLampHeight * 0.5f, 0f));
+            Head(post, streetHead, glow);
+            if (lit) StreetLights.Add(post, new Vector3(PropModels.StreetLampReach, PropModels.StreetLampHeight, 0f), PropModels.StreetLampHeight);
+        }
+        // Round the grid, clear of the line the paddock run takes off it.
+        for (float s = 20f; s <= 100f; s += 40f)
+        {
+            var p = CircuitLayout.SurfacePoint(s, CircuitLayout.HalfWidth + 2.5f, out float heading);
+            Post(p, heading + 180f);
+        }
+        // Behind the marker posts, before the rails.
+        foreach (var name in new[] { "Back straight", "South straight" })
+        {
+            var (from, to) = Piece(name);
+            for (float s = from + 25f; s < to; s += 50f)
+            {
+                var p = CircuitLayout.SurfacePoint(s, -(CircuitLayout.HalfWidth + 4.5f), out float heading);
+                Post(p, heading);
+            }
+        }
+        // Down the middle of the paddock, between the garages and the transporters, lighting both.
+        for (float z = -200f; z <= 40f; z += 40f) Post(new Vector3(58f, 0f, z), 90f);
+    }
+
+    private static void Head(SceneObject lamp, Mesh mesh, Material glow)
+    {
+        var head = new SceneObject("Lamp head", lamp);
+        var r = head.AddComponent<MeshRenderer>();
+        r.Static = true;
+        r.Mesh = mesh;
+        r.Material = glow;
+        r.CastShadows = false;
     }
 
     /// <summary>

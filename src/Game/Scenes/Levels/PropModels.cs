@@ -86,6 +86,24 @@ public static class PropModels
         return (b.ToMesh(), head.ToMesh());
     }
 
+    /// <summary>Height (m) of a street lamp's head over its foot, and how far its arm reaches toward +X.</summary>
+    public const float StreetLampHeight = 6.5f, StreetLampReach = 1.8f;
+
+    /// <summary>A street lamp: a tapered pole with an arm reaching toward +X and a flat head, apart so the head can glow.</summary>
+    public static (Mesh Post, Mesh Head) StreetLamp()
+    {
+        const float h = StreetLampHeight, reach = StreetLampReach;
+        var b = new MeshBuilder("Street lamp") { Color = new Color(0.32f, 0.34f, 0.36f) };
+        using (b.PushTransform(Matrix4x4.CreateTranslation(0f, 0.3f, 0f))) b.AddCylinder(0.16f, 0.6f, 10);
+        using (b.PushTransform(Matrix4x4.CreateTranslation(0f, h * 0.5f, 0f))) b.AddFrustum(0.1f, 0.06f, h, 10);
+        // The arm, bent up a little at the pole.
+        using (b.PushTransform(Matrix4x4.CreateRotationZ(0.12f) * Matrix4x4.CreateTranslation(reach * 0.5f, h + 0.05f, 0f)))
+            b.AddBox(new Vector3(reach, 0.07f, 0.07f), 0.02f, 2);
+        var head = new MeshBuilder("Street lamp head") { Color = Color.White };
+        using (head.PushTransform(Matrix4x4.CreateTranslation(reach, h + 0.1f, 0f))) head.AddBox(new Vector3(0.55f, 0.1f, 0.26f), 0.03f, 2);
+        return (b.ToMesh(), head.ToMesh());
+    }
+
     /// <summary>
     /// A covered grandstand <paramref name="length"/> long (along Z) facing +X: a front wall, eight
     /// rows of seats in two colours climbing back, a back wall, and a roof on posts.

@@ -11,6 +11,9 @@ public enum TimeOfDay { Day, Dusk }
 /// </summary>
 public sealed record DaylightSetting(Color SunColor, float SunIntensity, Vector3 SunAngles, float Ambient, Color? Sky, bool Headlights)
 {
+    /// <summary>The level's street lamps are lit (they glow and shine on the road).</summary>
+    public bool StreetLamps { get; init; }
+
     /// <summary>The light of the next level load.</summary>
     public static TimeOfDay Current = TimeOfDay.Day;
 
@@ -20,7 +23,7 @@ public sealed record DaylightSetting(Color SunColor, float SunIntensity, Vector3
     public static readonly DaylightSetting Day = new(new Color(1f, 0.95f, 0.86f), 1.15f, new Vector3(42f, 35f, 0f), 1f, null, false);
 
     /// <summary>A low warm sun a few degrees over the horizon, a dim violet sky and the lights on.</summary>
-    public static readonly DaylightSetting Dusk = new(new Color(1f, 0.55f, 0.3f), 0.55f, new Vector3(6f, 250f, 0f), 0.35f, new Color(0.2f, 0.17f, 0.26f), true);
+    public static readonly DaylightSetting Dusk = new(new Color(1f, 0.55f, 0.3f), 0.55f, new Vector3(6f, 250f, 0f), 0.35f, new Color(0.2f, 0.17f, 0.26f), true) { StreetLamps = true };
 
     public static DaylightSetting Of(TimeOfDay time) => time == TimeOfDay.Dusk ? Dusk : Day;
 
