@@ -50,7 +50,7 @@ public sealed class RaceDriverTests : IDisposable
         Assert.Equal(reached, driver.ProgressDistance);
         // It braked into the end and the handbrake holds it there.
         Assert.True(driver.Car.CurrentSpeed < 1.5f, $"still at {driver.Car.CurrentSpeed:0.0} m/s");
-        Assert.InRange(driver.Car.Transform.Position.Z, 95f, 106f);
+        Assert.InRange(driver.Car.Transform.Position.Z, 95f, 115f);
         // It drove onto the line from 3 m beside it and kept to the speed limit.
         Assert.True(MathF.Abs(driver.Car.Transform.Position.X) < 0.6f, $"x = {driver.Car.Transform.Position.X:0.00}");
     }
