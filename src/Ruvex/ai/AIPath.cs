@@ -160,15 +160,15 @@ public partial class AIPath : Behaviour
         }
         else d = MathF.Min(dist, Length);
 
-        int k = entries;
-        for (int i = 0; i < entries; i++)
+        // The first entry beyond d (the distances only grow, so a binary search finds it).
+        int lo = 0, hi = entries;
+        while (lo < hi)
         {
-            if (Distances[i] > d)
-            {
-                k = i;
-                break;
-            }
+            int mid = (lo + hi) >> 1;
+            if (Distances[mid] > d) hi = mid;
+            else lo = mid + 1;
         }
+        int k = lo;
         P1n = (n + k - 1) % n;
         P2n = k % n;
         float a = Distances[P1n];

@@ -28,6 +28,12 @@ public class BaseAIConfig
     /// <summary>Look angle (degrees) at which the planned speed has fallen to <see cref="MinSpeed"/>.</summary>
     public float LookAngleSppedFactor = 30f;
 
+    /// <summary>
+    /// Gain of the pedals on the relative speed error: 1 gives throttle or brake in proportion to it
+    /// (10 % too fast, a tenth of the brake); a path whose speed limits brake hard for its bends wants more.
+    /// </summary>
+    public float PedalGain = 1f;
+
     /// <summary>How long the car must be stuck before it reverses.</summary>
     public float ReverceWaitTime = 2f;
 

@@ -144,12 +144,13 @@ public class PositioningAIControl : BaseAIControl, IKeepsCarControl
         return Math.Clamp(MinSpeed + (top - MinSpeed) * factor, MinSpeed, MathF.Max(MaxSpeed, MinSpeed));
     }
 
-    /// <summary>Throttle or brake in proportion to how far the speed is from the planned one (full throttle at a standstill).</summary>
+    /// <summary>Throttle or brake in proportion to how far the speed is from the planned one, times the pedal gain (full throttle at a standstill).</summary>
     protected void SetPedals(float planned)
     {
         float target = MathF.Min(planned, SpeedLimit);
         float speed = Car.CurrentSpeed;
-        float v = speed > 0f ? target / speed - 1f : 1f;
+        // At a standstill: full throttle, unless the plan is to stay put (a car standing right ahead).
+        float v = speed > 0.05f ? (target / speed - 1f) * BaseAIConfig.PedalGain : target > 0.05f ? 1f : 0f;
         Vertical = float.IsFinite(v) ? Math.Clamp(v, -1f, 1f) : 1f;
     }
 

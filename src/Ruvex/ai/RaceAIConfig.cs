@@ -37,4 +37,11 @@ public class RaceAIConfig
 
     /// <summary>Refresh interval of the side probes.</summary>
     public float AdditionalHitDellayTime = 0.6f;
+
+    /// <summary>
+    /// Deceleration (m/s²) the driver keeps in hand for the car ahead: it closes on it no faster than
+    /// it could stop within the gap, so a car standing in its way (a stalled car, a car on the grid)
+    /// is passed or waited behind, never rammed, however aggressive the driver is. 0 leaves it out.
+    /// </summary>
+    public float ClosingDeceleration = 5f;
 }

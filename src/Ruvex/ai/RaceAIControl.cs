@@ -64,6 +64,12 @@ public class RaceAIControl : PositioningAIControl
         MainHitPoints[2] = new Vector3(c, h, l + 1f);
         AdditionalHitPoints[0] = new Vector3(-(w + OffsetForAdditionalHitPoints), h, -l);
         AdditionalHitPoints[1] = new Vector3(w + OffsetForAdditionalHitPoints, h, -l);
+        // It starts where it stands across the path (a grid slot beside the line, say), not by
+        // swerving onto the line into the car beside or ahead of it.
+        var start = ProgressPoint;
+        var right = Vector3.Cross(Vector3.UnitY, start.Direction);
+        float across = Vector3.Dot(Transform.Position - start.Position, right);
+        CurrentHorizontalOffset = Math.Clamp(across, -MathF.Max(start.OvertakeZoneLeft, 0f), MathF.Max(start.OvertakeZoneRight, 0f));
     }
 
     protected override void DriveStep()
@@ -111,6 +117,8 @@ public class RaceAIControl : PositioningAIControl
             float follow = s + (planned - s) * Aggressiveness.Clamp();
             float capped = follow + (planned - follow) * ((DistanceToAheadCollider - 2f) / ObstacleHitDistance).Clamp();
             planned = MathF.Min(planned, capped);
+            if (RaceAIConfig.ClosingDeceleration > 0f)
+                planned = MathF.Min(planned, s + MathF.Sqrt(2f * RaceAIConfig.ClosingDeceleration * MathF.Max(DistanceToAheadCollider - 2f, 0f)));
         }
         var path = AIPath!;
         // Toward the end of an open path it brakes to arrive slowly, so the handbrake there stops it.
@@ -140,6 +148,13 @@ public class RaceAIControl : PositioningAIControl
         bool leftCorner = MainHits[0].Collider != null, rightCorner = MainHits[1].Collider != null, centre = MainHits[2].Collider != null;
         if (leftCorner && rightCorner)
         {
+            // Something right across the way: pass on the side with more room beside it, so a car
+            // behind one at the edge of the zone does not squeeze along the edge into it.
+            var at = ProgressPoint;
+            var across = Vector3.Cross(Vector3.UnitY, at.Direction);
+            float obstacle = 0.5f * Vector3.Dot(MainHits[0].Point + MainHits[1].Point - 2f * at.Position, across);
+            float roomLeft = left + obstacle, roomRight = right - obstacle;
+            if (MathF.Abs(roomLeft - roomRight) > 0.5f) return roomRight > roomLeft ? right : -left;
             if (OffsetToTargetPoint != 0f) return MainHits[0].Distance < MainHits[1].Distance ? right : -left;
             return Rand.Shared.Value < 0.5f ? right : -left;
         }
