@@ -39,6 +39,9 @@ public sealed class Race : Behaviour
     /// <summary>Times any two cars of the race began touching (each touch is seen from both cars and counted once).</summary>
     public int CarContacts { get; private set; }
 
+    /// <summary>Of <see cref="CarContacts"/>, those between two computer drivers' cars.</summary>
+    public int ComputerContacts { get; private set; }
+
     /// <summary>Places changed in the running order since the start (one car passing another is one).</summary>
     public int PositionChanges { get; private set; }
 
@@ -238,6 +241,7 @@ public sealed class Race : Behaviour
             if (self >= 0 && self < i)
             {
                 CarContacts++;
+                if (entry.Driver != null && Entries[self].Driver != null) ComputerContacts++;
                 entry.CarContacts++;
                 Entries[self].CarContacts++;
             }

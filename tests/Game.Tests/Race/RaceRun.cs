@@ -64,7 +64,7 @@ public sealed class RaceRun : IDisposable
             lines.Add(string.Format(c, "{0} {1,-7} laps=[{2}] best={3:0.00} total={4:0.00} resets={5} reverses={6} off_line_m={7:0.00} at {9:0} m contacts={8}",
                 e.Position, e.Name, laps, e.BestLap, e.TotalTime, e.Driver?.StuckResets ?? 0, e.Driver?.Reverses ?? 0, e.MostOffLine, e.CarContacts, e.MostOffLineAt));
         }
-        lines.Add(string.Format(c, "car_contacts={0} position_changes={1}", Race.CarContacts, Race.PositionChanges));
+        lines.Add(string.Format(c, "car_contacts={0} ai_contacts={1} position_changes={2}", Race.CarContacts, Race.ComputerContacts, Race.PositionChanges));
         return string.Join("\n", lines);
     }
 
