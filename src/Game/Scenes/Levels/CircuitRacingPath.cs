@@ -80,7 +80,12 @@ public static class CircuitRacingPath
         }
         var speeds = PointMassLap.Speeds(grid, path.Length / count, CorneringGrip, TopSpeed, null, static _ => Braking, closed: true);
         var limits = new float[distances.Count];
-        for (int i = 0; i < limits.Length; i++) limits[i] = speeds[Math.Min((int)distances[i], count - 1)];
+        // The slower of the two grid points either side, so a waypoint just inside a bend keeps the bend's limit.
+        for (int i = 0; i < limits.Length; i++)
+        {
+            int below = Math.Min((int)distances[i], count - 1);
+            limits[i] = MathF.Min(speeds[below], speeds[(below + 1) % count]);
+        }
         return limits;
     }
 
