@@ -42,4 +42,11 @@ public class BaseAIConfig
 
     /// <summary>Stuck again within this time after a reverse ended, the car is reset instead.</summary>
     public float BetweenReverceTimeForReset = 6f;
+
+    /// <summary>
+    /// A car reset while farther than this from its path (m) is put back on the path at its progress
+    /// point, facing along it, rather than where it stands: lifted in place beside a barrier or in a
+    /// ditch it would be stuck again at once, for ever.
+    /// </summary>
+    public float OffPathResetDistance = 10f;
 }

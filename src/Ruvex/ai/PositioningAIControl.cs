@@ -193,9 +193,22 @@ public class PositioningAIControl : BaseAIControl, IKeepsCarControl
             Acceleration = 0f;
             BrakeReverse = 0f;
             Car.ResetVehicle();
+            BackOnPath();
             ReverseTimer = 0f;
             StuckResets++;
         }
+    }
+
+    /// <summary>After a reset far from the path: on the path at the progress point (lifted as the reset lifts), facing along it.</summary>
+    private void BackOnPath()
+    {
+        var point = ProgressPoint;
+        var here = Car.RB.Position;
+        var flat = new Vector3(here.X - point.Position.X, 0f, here.Z - point.Position.Z);
+        if (!(flat.Length() > BaseAIConfig.OffPathResetDistance) || point.Direction == Vector3.Zero) return;
+        float heading = MathF.Atan2(point.Direction.X, point.Direction.Z) * (180f / MathF.PI);
+        Car.RB.Position = point.Position + Vector3.UnitY * 2f;
+        Car.RB.Rotation = Euler.ToQuaternion(0f, heading, 0f);
     }
 
     /// <summary>Reverses for <see cref="BaseAIConfig.ReverceTime"/> with the pedals and steering set when it began.</summary>

@@ -126,6 +126,9 @@ public class RaceAIControl : PositioningAIControl
         SetPedals(planned);
 
         float target = SidewaysTarget();
+        // Never across into a car alongside: a move toward a side whose side probe sees something waits.
+        if ((target > CurrentHorizontalOffset && AdditionalHits[1].Collider != null) || (target < CurrentHorizontalOffset && AdditionalHits[0].Collider != null))
+            target = CurrentHorizontalOffset;
         float left = TargetPoint.OvertakeZoneLeft, right = TargetPoint.OvertakeZoneRight;
         float rate = ahead != null ? 1f - DistanceToAheadCollider / ObstacleHitDistance : 0.2f;
         float most = MathF.Max(rate, 0f) * Time.FixedDeltaTime * ChangeHorizontalOffsetSpeed;

@@ -18,10 +18,10 @@ public static class CircuitRacingPath
     public const string Name = "Racing path";
 
     /// <summary>Cornering the speed limits allow (m/s²): a little under what the cars can hold, for the line they actually drive.</summary>
-    public const float CorneringGrip = 7.8f;
+    public const float CorneringGrip = 8.2f;
 
     /// <summary>Deceleration the speed limits brake at before a bend (m/s²).</summary>
-    public const float Braking = 6.5f;
+    public const float Braking = 7f;
 
     /// <summary>Fastest speed limit anywhere (m/s).</summary>
     public const float TopSpeed = 75f;
@@ -39,13 +39,14 @@ public static class CircuitRacingPath
         {
             MaxSpeed = TopSpeed,
             // The speed limits do the braking for the bends; the look angle only slows a car that is off its line.
-            LookAngleSppedFactor = 45f,
+            LookAngleSppedFactor = 120f,
             PedalGain = 6f,
             OffsetToTargetPoint = 6f,
             SpeedFactorToTargetPoint = 0.45f,
             SetSteerAngleMultiplayer = 1.6f,
         },
-        RaceAIConfig = new RaceAIConfig(),
+        // Longer probes for the speeds of a circuit.
+        RaceAIConfig = new RaceAIConfig { ObstacleHitDistance = 20f },
     };
 
     /// <summary>Distances along the loop of the waypoints, with the curvature (1 / radius) there.</summary>
