@@ -172,13 +172,14 @@ public static class GameApp
     /// <summary>The Circuit is a race unless a scripted drive takes the player's car (it drives as before, alone with the second car).</summary>
     private static void SetUpRace(GameOptions options, string scene)
     {
-        CircuitRace.Enabled = scene == CircuitLevel.Name && !options.ScriptedDrive;
+        CircuitPursuit.Enabled = scene == CircuitLevel.Name && options.Pursuit;
+        CircuitRace.Enabled = scene == CircuitLevel.Name && !options.ScriptedDrive && !options.Pursuit;
         CircuitRace.Opponents = options.Opponents ?? CircuitRace.DefaultOpponents;
         CircuitRace.Laps = options.Laps ?? CircuitRace.DefaultLaps;
         if (!CircuitRace.Enabled && (options.Opponents is not null || options.Laps is not null))
-            Log.Warning(scene == CircuitLevel.Name
-                ? "--opponents and --laps are for the race; a scripted drive (--drive, --autodrive, --paddock-run, --handbrake-turn) runs without one"
-                : $"--opponents and --laps are for the {CircuitLevel.Name}'s race, not scene '{scene}'");
+            Log.Warning(scene != CircuitLevel.Name ? $"--opponents and --laps are for the {CircuitLevel.Name}'s race, not scene '{scene}'"
+                : options.Pursuit ? "--opponents and --laps are for the race; --pursuit runs without one"
+                : "--opponents and --laps are for the race; a scripted drive (--drive, --autodrive, --paddock-run, --handbrake-turn) runs without one");
     }
 
     /// <summary>Hands the player's car to the line-following driver; false when the scene has no road to follow.</summary>

@@ -38,6 +38,9 @@ public sealed class GameOptions
     /// <summary>Laps of the Circuit's race (--laps); null when not given.</summary>
     public int? Laps;
 
+    /// <summary>Chasers instead of the race on the Circuit (--pursuit).</summary>
+    public bool Pursuit;
+
     /// <summary>A scripted drive takes the player's car: the Circuit is then no race.</summary>
     public bool ScriptedDrive => Drive || Autodrive || PaddockRun || HandbrakeTurn;
 
@@ -84,6 +87,7 @@ public sealed class GameOptions
                                 turn: a look at the tyre smoke and skid marks
           --opponents N         computer drivers in the Circuit's race (0 to 11, default 7)
           --laps N              laps of the Circuit's race (1 to 99, default 3)
+          --pursuit             no race: pursuit cars wait beside the Circuit and chase you
           --view N              start with camera view N (0 chase, 1 far chase, 2 bonnet,
                                 3 first person); kept as the chosen view, as the view key does
           --window WxH          open the window at W by H pixels (at least 320x240; cut to the
@@ -175,6 +179,7 @@ public sealed class GameOptions
                 case "--fullscreen": o.Fullscreen = true; break;
                 case "--drive": o.Drive = true; break;
                 case "--autodrive": o.Autodrive = true; break;
+                case "--pursuit": o.Pursuit = true; break;
                 case "--paddock-run": o.PaddockRun = true; break;
                 case "--handbrake-turn": o.HandbrakeTurn = true; break;
                 case "--headless": o.Headless = true; break;

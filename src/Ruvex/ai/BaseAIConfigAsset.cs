@@ -15,3 +15,10 @@ public class RaceAIConfigAsset : BaseAIConfigAsset
 {
     public RaceAIConfig RaceAIConfig = new();
 }
+
+/// <summary>The shared tuning plus the pursuit driver's own.</summary>
+[AssetMenu("AI/PursuitAIConfigAsset", "PursuitAIConfig")]
+public class PursuitAIConfigAsset : BaseAIConfigAsset
+{
+    public PursuitAIConfig PursuitAIConfig = new();
+}

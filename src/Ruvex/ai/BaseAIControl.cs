@@ -39,6 +39,20 @@ public class BaseAIControl : Behaviour, ICarControl
         }
     }
 
+    /// <summary>Reversing out of a stuck position.</summary>
+    public bool Reverse { get; protected set; }
+
+    public float ReverseTimer { get; protected set; }
+
+    /// <summary>Game time at which the last reverse ended. It starts long past, so the first time a car is stuck it reverses rather than being reset.</summary>
+    public float LastReverceTime { get; protected set; } = float.NegativeInfinity;
+
+    /// <summary>Resets made because the car was stuck again soon after reversing.</summary>
+    public int StuckResets { get; protected set; }
+
+    /// <summary>Reverses started because the car was stuck.</summary>
+    public int Reverses { get; protected set; }
+
     protected float MaxSpeed => BaseAIConfig.MaxSpeed;
     protected float MinSpeed => BaseAIConfig.MinSpeed;
     protected float ReverceWaitTime => BaseAIConfig.ReverceWaitTime;
@@ -112,5 +126,99 @@ public class BaseAIControl : Behaviour, ICarControl
         var local = Car.Transform.InverseTransformPoint(point);
         local.Y = 0f;
         return VehicleController.SignedAngle(System.Numerics.Vector3.UnitZ, local, System.Numerics.Vector3.UnitY);
+    }
+
+    /// <summary>
+    /// The speed planned for a look angle: the top speed when the point lies straight ahead, falling
+    /// linearly to <see cref="MinSpeed"/> at <see cref="BaseAIConfig.LookAngleSppedFactor"/>
+    /// and staying there for wider angles; within [MinSpeed, MaxSpeed].
+    /// </summary>
+    protected float PlannedSpeed(float lookAngle, float top)
+    {
+        float factor = LookAngleSppedFactor > 0f ? MathF.Max(1f - MathF.Abs(lookAngle) / LookAngleSppedFactor, 0f) : 1f;
+        return Math.Clamp(MinSpeed + (top - MinSpeed) * factor, MinSpeed, MathF.Max(MaxSpeed, MinSpeed));
+    }
+
+    /// <summary>Throttle or brake in proportion to how far the speed is from the planned one, times the pedal gain (full throttle at a standstill).</summary>
+    protected void SetPedals(float planned, float limit = float.MaxValue)
+    {
+        float target = MathF.Min(planned, limit);
+        float speed = Car.CurrentSpeed;
+        // At a standstill: full throttle, unless the plan is to stay put (a car standing right ahead).
+        float v = speed > 0.05f ? (target / speed - 1f) * BaseAIConfig.PedalGain : target > 0.05f ? 1f : 0f;
+        Vertical = float.IsFinite(v) ? Math.Clamp(v, -1f, 1f) : 1f;
+    }
+
+    /// <summary>Steering toward a look angle, as a share of the car's steering lock.</summary>
+    protected void SetSteering(float lookAngle)
+    {
+        float most = Car.Steer.MaxSteerAngle;
+        Horizontal = most > 0f ? Math.Clamp(lookAngle / most * SetSteerAngleMultiplayer, -1f, 1f) : 0f;
+    }
+
+    /// <summary>
+    /// After the pedals and steering are set: a car that asks to move but stands still for
+    /// <see cref="BaseAIConfig.ReverceWaitTime"/> starts reversing with mirrored steering (the pedals
+    /// given by <paramref name="reversePedal"/>); stuck again within
+    /// <see cref="BaseAIConfig.BetweenReverceTimeForReset"/> of the last reverse, it is reset.
+    /// </summary>
+    protected void StuckRecovery(float reversePedal)
+    {
+        if (!(Car.CurrentSpeed < 1f && Acceleration + BrakeReverse > 0.1f))
+        {
+            ReverseTimer = 0f;
+            return;
+        }
+        if (ReverseTimer < ReverceWaitTime)
+        {
+            ReverseTimer += Time.FixedDeltaTime;
+        }
+        else if (Time.GameTime - LastReverceTime > BetweenReverceTimeForReset)
+        {
+            ReverseTimer = 0f;
+            Horizontal = -Horizontal;
+            Acceleration = 0f;
+            BrakeReverse = reversePedal;
+            Reverse = true;
+            Reverses++;
+        }
+        else
+        {
+            Horizontal = 0f;
+            Acceleration = 0f;
+            BrakeReverse = 0f;
+            Car.ResetVehicle();
+            AfterStuckReset();
+            ReverseTimer = 0f;
+            StuckResets++;
+        }
+    }
+
+    /// <summary>Called right after a stuck car was reset; the path drivers put a car far off its path back onto it.</summary>
+    protected virtual void AfterStuckReset()
+    {
+    }
+
+    /// <summary>Reverses for <see cref="BaseAIConfig.ReverceTime"/> with the pedals and steering set when it began.</summary>
+    protected void ReversingStep()
+    {
+        if (ReverseTimer < ReverceTime)
+        {
+            ReverseTimer += Time.FixedDeltaTime;
+            return;
+        }
+        LastReverceTime = Time.GameTime;
+        ReverseTimer = 0f;
+        Reverse = false;
+    }
+
+    /// <summary>Handbrake on, no pedals (a held brake pedal would engage reverse at a standstill), straight wheels: the car waits.</summary>
+    protected void HoldStill()
+    {
+        Acceleration = 0f;
+        BrakeReverse = 0f;
+        Horizontal = 0f;
+        HandBrake = true;
+        ReverseTimer = 0f;
     }
 }

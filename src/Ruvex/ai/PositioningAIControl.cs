@@ -28,14 +28,6 @@ public class PositioningAIControl : BaseAIControl, IKeepsCarControl
     /// <summary>The path is open and the car has reached its end.</summary>
     public bool Finished => AIPath != null && !AIPath.LoopedPath && ProgressDistance >= AIPath.Length;
 
-    /// <summary>Reversing out of a stuck position.</summary>
-    public bool Reverse { get; protected set; }
-
-    public float ReverseTimer { get; protected set; }
-
-    /// <summary>Game time at which the last reverse ended. It starts long past, so the first time a car is stuck it reverses rather than being reset.</summary>
-    public float LastReverceTime { get; protected set; } = float.NegativeInfinity;
-
     /// <summary>The near look-ahead sample: where the car steers.</summary>
     public AIPath.RoutePoint TargetPoint { get; protected set; }
 
@@ -44,12 +36,6 @@ public class PositioningAIControl : BaseAIControl, IKeepsCarControl
 
     /// <summary>Holds the car on its handbrake with no pedals or steering while set (a race's countdown, say), without counting it as stuck.</summary>
     public bool Hold;
-
-    /// <summary>Resets made because the car was stuck again soon after reversing.</summary>
-    public int StuckResets { get; private set; }
-
-    /// <summary>Reverses started because the car was stuck.</summary>
-    public int Reverses { get; private set; }
 
     protected bool IsActive { get; private set; }
 
@@ -133,74 +119,8 @@ public class PositioningAIControl : BaseAIControl, IKeepsCarControl
         TurnPredictionPoint = path.GetRoutePoint(ProgressDistance + OffsetTurnPrediction + SpeedFactorToTurnPrediction * speed);
     }
 
-    /// <summary>
-    /// The speed planned for a look angle: the top speed when the point lies straight ahead, falling
-    /// linearly to <see cref="BaseAIControl.MinSpeed"/> at <see cref="BaseAIConfig.LookAngleSppedFactor"/>
-    /// and staying there for wider angles; within [MinSpeed, MaxSpeed].
-    /// </summary>
-    protected float PlannedSpeed(float lookAngle, float top)
-    {
-        float factor = LookAngleSppedFactor > 0f ? MathF.Max(1f - MathF.Abs(lookAngle) / LookAngleSppedFactor, 0f) : 1f;
-        return Math.Clamp(MinSpeed + (top - MinSpeed) * factor, MinSpeed, MathF.Max(MaxSpeed, MinSpeed));
-    }
-
-    /// <summary>Throttle or brake in proportion to how far the speed is from the planned one, times the pedal gain (full throttle at a standstill).</summary>
-    protected void SetPedals(float planned)
-    {
-        float target = MathF.Min(planned, SpeedLimit);
-        float speed = Car.CurrentSpeed;
-        // At a standstill: full throttle, unless the plan is to stay put (a car standing right ahead).
-        float v = speed > 0.05f ? (target / speed - 1f) * BaseAIConfig.PedalGain : target > 0.05f ? 1f : 0f;
-        Vertical = float.IsFinite(v) ? Math.Clamp(v, -1f, 1f) : 1f;
-    }
-
-    /// <summary>Steering toward a look angle, as a share of the car's steering lock.</summary>
-    protected void SetSteering(float lookAngle)
-    {
-        float most = Car.Steer.MaxSteerAngle;
-        Horizontal = most > 0f ? Math.Clamp(lookAngle / most * SetSteerAngleMultiplayer, -1f, 1f) : 0f;
-    }
-
-    /// <summary>
-    /// After the pedals and steering are set: a car that asks to move but stands still for
-    /// <see cref="BaseAIConfig.ReverceWaitTime"/> starts reversing with mirrored steering (the pedals
-    /// given by <paramref name="reversePedal"/>); stuck again within
-    /// <see cref="BaseAIConfig.BetweenReverceTimeForReset"/> of the last reverse, it is reset.
-    /// </summary>
-    protected void StuckRecovery(float reversePedal)
-    {
-        if (!(Car.CurrentSpeed < 1f && Acceleration + BrakeReverse > 0.1f))
-        {
-            ReverseTimer = 0f;
-            return;
-        }
-        if (ReverseTimer < ReverceWaitTime)
-        {
-            ReverseTimer += Time.FixedDeltaTime;
-        }
-        else if (Time.GameTime - LastReverceTime > BetweenReverceTimeForReset)
-        {
-            ReverseTimer = 0f;
-            Horizontal = -Horizontal;
-            Acceleration = 0f;
-            BrakeReverse = reversePedal;
-            Reverse = true;
-            Reverses++;
-        }
-        else
-        {
-            Horizontal = 0f;
-            Acceleration = 0f;
-            BrakeReverse = 0f;
-            Car.ResetVehicle();
-            BackOnPath();
-            ReverseTimer = 0f;
-            StuckResets++;
-        }
-    }
-
     /// <summary>After a reset far from the path: on the path at the progress point (lifted as the reset lifts), facing along it.</summary>
-    private void BackOnPath()
+    protected override void AfterStuckReset()
     {
         var point = ProgressPoint;
         var here = Car.RB.Position;
@@ -209,28 +129,5 @@ public class PositioningAIControl : BaseAIControl, IKeepsCarControl
         float heading = MathF.Atan2(point.Direction.X, point.Direction.Z) * (180f / MathF.PI);
         Car.RB.Position = point.Position + Vector3.UnitY * 2f;
         Car.RB.Rotation = Euler.ToQuaternion(0f, heading, 0f);
-    }
-
-    /// <summary>Reverses for <see cref="BaseAIConfig.ReverceTime"/> with the pedals and steering set when it began.</summary>
-    protected void ReversingStep()
-    {
-        if (ReverseTimer < ReverceTime)
-        {
-            ReverseTimer += Time.FixedDeltaTime;
-            return;
-        }
-        LastReverceTime = Time.GameTime;
-        ReverseTimer = 0f;
-        Reverse = false;
-    }
-
-    /// <summary>Handbrake on, no pedals (a held brake pedal would engage reverse at a standstill), straight wheels: the car waits.</summary>
-    protected void HoldStill()
-    {
-        Acceleration = 0f;
-        BrakeReverse = 0f;
-        Horizontal = 0f;
-        HandBrake = true;
-        ReverseTimer = 0f;
     }
 }

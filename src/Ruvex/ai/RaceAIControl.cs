@@ -123,7 +123,7 @@ public class RaceAIControl : PositioningAIControl
         var path = AIPath!;
         // Toward the end of an open path it brakes to arrive slowly, so the handbrake there stops it.
         if (!path.LoopedPath) planned = MathF.Min(planned, MathF.Sqrt(2f * EndDeceleration * MathF.Max(path.Length - ProgressDistance, 0f)) + 1f);
-        SetPedals(planned);
+        SetPedals(planned, SpeedLimit);
 
         float target = SidewaysTarget();
         // Never across into a car alongside: a move toward a side whose side probe sees something waits.

@@ -26,7 +26,8 @@ public static class CircuitPlay
         var templates = new List<CarController>();
         foreach (var vehicle in B.GameSettings.AvailableVehicles)
             if (vehicle is CarController template) templates.Add(template);
-        if (CircuitRace.Enabled && templates.Count > 0) CircuitRace.Build(templates, PlaceCar);
+        if (CircuitPursuit.Enabled && templates.Count > 0) CircuitPursuit.Build(templates, PlaceCar);
+        else if (CircuitRace.Enabled && templates.Count > 0) CircuitRace.Build(templates, PlaceCar);
         else
             for (int slot = 0; slot < templates.Count; slot++) PlaceCar(templates[slot], slot);
         var controller = new SceneObject("GameController").AddComponent<GameController>();
