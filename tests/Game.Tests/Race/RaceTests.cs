@@ -80,4 +80,22 @@ public sealed class RaceTests(ITestOutputHelper output)
         long allocated = GC.GetAllocatedBytesForCurrentThread() - start;
         Assert.Equal(0, allocated);
     }
+
+    [Fact]
+    public void Switching_to_a_computer_drivers_car_leaves_it_its_driver_and_the_players_car_to_nobody()
+    {
+        using var run = new RaceRun(opponents: 2, laps: 1);
+        run.RunSeconds(5f);
+        var controller = Ruvex.GameController.Instance!;
+        var own = controller.PlayerCar1!;
+        Assert.True(own.HasControl);
+        run.Host.Input.Tap(Key.N);
+        run.RunSeconds(1f);
+        var watched = controller.PlayerCar1!;
+        var computer = run.Computer.First(e => ReferenceEquals(e.Car, watched));
+        Assert.Same(computer.Driver, watched.CarControl);
+        Assert.False(own.HasControl, "the car left behind still has a driver");
+        run.RunSeconds(3f);
+        Assert.True(watched.CurrentSpeed > 10f, "the computer driver stopped driving its car");
+    }
 }
