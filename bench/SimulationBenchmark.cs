@@ -10,7 +10,7 @@ namespace Bench;
 /// runs follow, and their summary lines (one per vehicle count) come last.
 /// Arguments: a frame count for the scenes (default 60000), <c>--quick</c> for a short run of everything,
 /// <c>--level</c> for the level's load line alone, <c>--circuit-drive</c> for the played level and its stages
-/// alone, <c>--circuit-10</c> for the ten-car Circuit alone, <c>--vehicles</c> for the vehicle runs alone,
+/// alone, <c>--circuit-10</c> for the ten-car Circuit alone, <c>--race</c> for the Circuit's race alone, <c>--vehicles</c> for the vehicle runs alone,
 /// <c>--audio</c> for the mixer's line alone and <c>--effects</c> for the particles' and trails' line alone.
 /// </summary>
 public static class SimulationBenchmark
@@ -36,6 +36,11 @@ public static class SimulationBenchmark
         if (args.Contains("--circuit-10"))
         {
             CircuitTen(quick, given);
+            return 0;
+        }
+        if (args.Contains("--race"))
+        {
+            Race(quick, given);
             return 0;
         }
         if (args.Contains("--vehicles")) return Vehicles(quick);
@@ -72,6 +77,7 @@ public static class SimulationBenchmark
         ReportCircuitDrive(print: false);
         ReportCircuitDrive();
         CircuitTen(quick, null);
+        Race(quick, null);
         // The mixer with ten cars' worth of sounds; its own stage's cost follows on the line (mix_us).
         Report("audio", frames, AudioScene.Build, mixer: true);
         // Ten cars' smoke, exhaust and sparks and eight skid trails; the stage's cost follows (effects_us).
@@ -84,6 +90,24 @@ public static class SimulationBenchmark
     // 30 s measured after 10 s of driving off (or the frames given with --circuit-10). Its stages follow as for circuit-drive.
     private static void CircuitTen(bool quick, int? frames) =>
         Report("circuit-10", frames ?? (quick ? 300 : 1800), static () => CircuitFleet.Build(), RegisterWithSongs, stages: true, simPerWall: true);
+
+    // The Circuit's race: the player's car and seven computer drivers, the player's camera and panel,
+    // 30 s measured after the countdown and 22 s of racing, when every car has been through the first
+    // boost zone and its top gears (or the frames given with --race).
+    private static void Race(bool quick, int? frames) =>
+        Report("race", frames ?? (quick ? 300 : 1800), static () =>
+        {
+            Game.Scenes.Levels.CircuitRace.Enabled = true;
+            Game.Scenes.Levels.CircuitRace.Opponents = 7;
+            try
+            {
+                Game.Scenes.Levels.CircuitPlay.Build();
+            }
+            finally
+            {
+                Game.Scenes.Levels.CircuitRace.Enabled = false;
+            }
+        }, RegisterWithSongs, stages: true, simPerWall: true, warmUpFrames: 1500);
 
     private static int Vehicles(bool quick) => quick
         ? VehicleBenchmark.Report(BoxCar.Factory, warmUpSeconds: 1f, seconds: 5f, repeats: 1)
@@ -101,7 +125,7 @@ public static class SimulationBenchmark
     }
 
     /// <summary>Runs a scene headless at 60 frames per second of game time; measures after a warm-up.</summary>
-    private static void Report(string name, int frames, Action build, Action<Engine>? setup = null, bool print = true, Action<HeadlessHost>? drive = null, bool stages = false, bool mixer = false, bool effects = false, bool simPerWall = false)
+    private static void Report(string name, int frames, Action build, Action<Engine>? setup = null, bool print = true, Action<HeadlessHost>? drive = null, bool stages = false, bool mixer = false, bool effects = false, bool simPerWall = false, int warmUpFrames = 600)
     {
         using var engine = new Engine();
         setup?.Invoke(engine);
@@ -109,7 +133,7 @@ public static class SimulationBenchmark
         engine.Scenes.Load(name);
         var host = new HeadlessHost(engine);
         drive?.Invoke(host);
-        host.RunFrames(600); // first-use caches
+        host.RunFrames(warmUpFrames); // first-use caches
 
         GC.Collect();
         var times = engine.Stats.Stages;

@@ -70,6 +70,7 @@ public static class GameApp
             Log.Error($"Scene '{scene}' does not exist; scenes: {string.Join(", ", engine.Scenes.Names)}");
             return 2;
         }
+        SetUpRace(options, scene);
         // Before the load: the player's camera reads its view from the store when it is created.
         if (options.View is int view) engine.Store.SetInt(CameraController.CameraIndexKey + "0", view);
         if (!engine.Scenes.Load(scene)) return 1;
@@ -169,6 +170,19 @@ public static class GameApp
         chosen!.Tag = Camera.MainCameraTag;
         view.Enabled = true;
         return true;
+    }
+
+    /// <summary>The Circuit is a race unless a scripted drive takes the player's car (it drives as before, alone with the second car).</summary>
+    private static void SetUpRace(GameOptions options, string scene)
+    {
+        CircuitPursuit.Enabled = scene == CircuitLevel.Name && options.Pursuit;
+        CircuitRace.Enabled = scene == CircuitLevel.Name && !options.ScriptedDrive && !options.Pursuit;
+        CircuitRace.Opponents = options.Opponents ?? CircuitRace.DefaultOpponents;
+        CircuitRace.Laps = options.Laps ?? CircuitRace.DefaultLaps;
+        if (!CircuitRace.Enabled && (options.Opponents is not null || options.Laps is not null))
+            Log.Warning(scene != CircuitLevel.Name ? $"--opponents and --laps are for the {CircuitLevel.Name}'s race, not scene '{scene}'"
+                : options.Pursuit ? "--opponents and --laps are for the race; --pursuit runs without one"
+                : "--opponents and --laps are for the race; a scripted drive (--drive, --autodrive, --paddock-run, --handbrake-turn) runs without one");
     }
 
     /// <summary>Hands the player's car to the line-following driver; false when the scene has no road to follow.</summary>

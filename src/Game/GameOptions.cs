@@ -41,6 +41,18 @@ public sealed class GameOptions
     /// <summary>The player's car speeds up to 60 km/h and makes a handbrake turn (smoke and skid marks).</summary>
     public bool HandbrakeTurn;
 
+    /// <summary>Computer drivers in the Circuit's race (--opponents); null when not given.</summary>
+    public int? Opponents;
+
+    /// <summary>Laps of the Circuit's race (--laps); null when not given.</summary>
+    public int? Laps;
+
+    /// <summary>Chasers instead of the race on the Circuit (--pursuit).</summary>
+    public bool Pursuit;
+
+    /// <summary>A scripted drive takes the player's car: the Circuit is then no race.</summary>
+    public bool ScriptedDrive => Drive || Autodrive || PaddockRun || HandbrakeTurn;
+
     /// <summary>Camera view to start with, stored as the player's choice.</summary>
     public int? View;
     public bool CarReport;
@@ -87,6 +99,9 @@ public sealed class GameOptions
                                 headless runs of it end with the same state_hash
           --handbrake-turn      the player's car speeds up to 60 km/h and makes a handbrake
                                 turn: a look at the tyre smoke and skid marks
+          --opponents N         computer drivers in the Circuit's race (0 to 11, default 7)
+          --laps N              laps of the Circuit's race (1 to 99, default 3)
+          --pursuit             no race: pursuit cars wait beside the Circuit and chase you
           --view N              start with camera view N (0 chase, 1 far chase, 2 bonnet,
                                 3 first person); kept as the chosen view, as the view key does
           --window WxH          open the window at W by H pixels (at least 320x240; cut to the
@@ -185,6 +200,14 @@ public sealed class GameOptions
                     // The picture path is optional: take the next argument unless it is a switch.
                     if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) o.CarReportPath = args[++i];
                     break;
+                case "--opponents":
+                    if (!TakeInt(args, ref i, a, 0, Game.Scenes.Levels.CircuitRace.MaxOpponents, "", out int opponents, out error)) return null;
+                    o.Opponents = opponents;
+                    break;
+                case "--laps":
+                    if (!TakeInt(args, ref i, a, 1, Game.Scenes.Levels.CircuitRace.MaxLaps, "", out int laps, out error)) return null;
+                    o.Laps = laps;
+                    break;
                 case "--view":
                     if (!TakeInt(args, ref i, a, 0, CameraRigTemplate.ViewCount - 1, "", out int v, out error)) return null;
                     o.View = v;
@@ -196,6 +219,7 @@ public sealed class GameOptions
                 case "--fullscreen": o.Fullscreen = true; break;
                 case "--drive": o.Drive = true; break;
                 case "--autodrive": o.Autodrive = true; break;
+                case "--pursuit": o.Pursuit = true; break;
                 case "--paddock-run": o.PaddockRun = true; break;
                 case "--handbrake-turn": o.HandbrakeTurn = true; break;
                 case "--headless": o.Headless = true; break;

@@ -93,6 +93,13 @@ public static class CarReportRunner
         }
         o.WriteLine();
         foreach (var f in all) o.WriteLine(f.Line());
+        o.WriteLine();
+        o.WriteLine("Pace: a point-mass lap of the Circuit's centre line on each car's measured lateral grip, acceleration run and ABS stop, against the race driver's flying laps in that car (alone, three laps).");
+        foreach (var f in all)
+        {
+            float reference = CircuitPace.ReferenceLap(f.Acceleration, f.BrakeAbs.Metres, f.Circle.LateralG);
+            o.WriteLine(CircuitPace.Line(f.Car, reference, CircuitPace.Drive(f.Car)));
+        }
     }
 
     private static string WithSuffix(string path, string car)

@@ -70,16 +70,19 @@ public static class CircuitLayout
         return new Vector3(p.X, RoadHeight(centre.X, centre.Y), p.Y);
     }
 
-    /// <summary>Start slots, pole first: distance along the loop and metres right of the centre line.</summary>
-    private static readonly (float Distance, float Lateral)[] Grid =
+    /// <summary>
+    /// Start slots, pole first: distance along the loop and metres right of the centre line. Twelve
+    /// slots, each 8 m behind the one before and on the other side of the road, so a full field of
+    /// twelve cars stands on the straight and into the exit of the last corner.
+    /// </summary>
+    private static readonly (float Distance, float Lateral)[] Grid = MakeGrid(12);
+
+    private static (float Distance, float Lateral)[] MakeGrid(int count)
     {
-        (StartLine - 12f, -3f),
-        (StartLine - 20f, 3f),
-        (StartLine - 28f, -3f),
-        (StartLine - 36f, 3f),
-        (StartLine - 44f, -3f),
-        (StartLine - 52f, 3f),
-    };
+        var grid = new (float, float)[count];
+        for (int i = 0; i < count; i++) grid[i] = (StartLine - 12f - 8f * i, i % 2 == 0 ? -3f : 3f);
+        return grid;
+    }
 
     public static int StartCount => Grid.Length;
 

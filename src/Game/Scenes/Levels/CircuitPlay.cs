@@ -9,7 +9,8 @@ namespace Game.Scenes.Levels;
 
 /// <summary>
 /// The Circuit as a level to drive: the game controller, every car template of the game on the grid
-/// (tagged "Player", pole first, so the first is the player's and N cycles through them), the
+/// (tagged "Player", pole first, so the first is the player's and N cycles through them) or, as a
+/// race (<see cref="CircuitRace"/>), the player's car and the computer drivers' cars, the
 /// time-scale text, the lap counter of the player's car and the watcher that keeps every car inside the level. The player's camera rig replaces the overview camera, which stays in the scene
 /// switched off for the --camera switch.
 /// </summary>
@@ -22,9 +23,13 @@ public static class CircuitPlay
     {
         CircuitLevel.Build();
         new SceneObject("CameraHandOver").AddComponent<CameraHandOver>().CameraName = CircuitLevel.OverviewCamera;
-        int slot = 0;
+        var templates = new List<CarController>();
         foreach (var vehicle in B.GameSettings.AvailableVehicles)
-            if (vehicle is CarController template) PlaceCar(template, slot++);
+            if (vehicle is CarController template) templates.Add(template);
+        if (CircuitPursuit.Enabled && templates.Count > 0) CircuitPursuit.Build(templates, PlaceCar);
+        else if (CircuitRace.Enabled && templates.Count > 0) CircuitRace.Build(templates, PlaceCar);
+        else
+            for (int slot = 0; slot < templates.Count; slot++) PlaceCar(templates[slot], slot);
         var controller = new SceneObject("GameController").AddComponent<GameController>();
         controller.TimeScaleText = TimeScaleText();
         new SceneObject("Lap counter").AddComponent<LapCounter>().Road = CircuitLevel.Road;
@@ -50,13 +55,14 @@ public static class CircuitPlay
     /// <summary>The music under the engine and the tyres.</summary>
     public const float MusicVolume = 0.5f;
 
-    private static void PlaceCar(CarController template, int slot)
+    private static CarController PlaceCar(CarController template, int slot)
     {
         var (position, rotation) = CircuitLevel.StartPose(slot);
         var car = EngineObject.Instantiate(template, position + Vector3.UnitY * DropHeight, rotation);
         car.SceneObject.Tag = GameController.PlayerTag;
         var lighting = car.GetComponent<CarLighting>();
         if (lighting != null) lighting.MainLightsOnStart = DaylightSetting.Of(DaylightSetting.Current).Headlights;
+        return car;
     }
 
     // Top centre, clear of the car panel at the bottom and the on-screen buttons in the corners.

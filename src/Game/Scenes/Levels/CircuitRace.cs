@@ -1,0 +1,84 @@
+using System.Numerics;
+using Game.Data.Cars;
+using Game.Play;
+using Platform;
+using Ruvex;
+
+namespace Game.Scenes.Levels;
+
+/// <summary>
+/// The Circuit as a race: the player's car on pole and the computer drivers' cars behind it on the
+/// grid, each in its own colour and under its driver's name, with the racing path they follow, the
+/// race itself (countdown, laps, running order) and its panel. Every car of the race is tagged
+/// "Player", so N moves the player's view through the field; a computer driver keeps its car.
+/// </summary>
+public static class CircuitRace
+{
+    public const int MaxOpponents = 11;
+    public const int DefaultOpponents = 7;
+    public const int DefaultLaps = 3;
+    public const int MaxLaps = 99;
+
+    /// <summary>Set by the game before the level loads: the Circuit is a race. Off, it is the free drive with every car template on the grid.</summary>
+    public static bool Enabled;
+
+    public static int Opponents = DefaultOpponents;
+    public static int Laps = DefaultLaps;
+
+    private static readonly string[] DriverNames =
+    {
+        "Alba", "Bruno", "Chiara", "Dario", "Elin", "Femi", "Greta", "Hugo", "Ines", "Jonas", "Kaia",
+    };
+
+    private static readonly Color[] Paints =
+    {
+        new(0.06f, 0.22f, 0.62f), new(0.95f, 0.62f, 0.05f), new(0.08f, 0.5f, 0.2f), new(0.92f, 0.92f, 0.9f),
+        new(0.45f, 0.1f, 0.55f), new(0.05f, 0.6f, 0.7f), new(0.95f, 0.85f, 0.1f), new(0.1f, 0.1f, 0.12f),
+        new(0.95f, 0.4f, 0.6f), new(0.55f, 0.32f, 0.15f), new(0.6f, 0.65f, 0.7f),
+    };
+
+    /// <summary>The race with <see cref="Opponents"/> computer drivers on cars made from <paramref name="templates"/> in turn.</summary>
+    public static Race Build(IReadOnlyList<CarController> templates, Func<CarController, int, CarController> place)
+    {
+        CircuitRacingPath.Build();
+        var race = new SceneObject("Race").AddComponent<Race>();
+        race.Road = CircuitLevel.Road;
+        race.Laps = Math.Clamp(Laps, 1, MaxLaps);
+        int opponents = Math.Clamp(Opponents, 0, Math.Min(MaxOpponents, CircuitLayout.StartCount - 1));
+
+        var player = place(templates[0], 0);
+        player.SceneObject.SetLayerRecursively(RaceAIConfig.VehicleLayer);
+        race.Entries.Add(new RaceEntry("You", templates[0].VehicleName, player, null, race.Laps));
+        for (int i = 0; i < opponents; i++)
+        {
+            var template = templates[(i + 1) % templates.Count];
+            var car = place(template, i + 1);
+            string name = DriverNames[i];
+            car.SceneObject.Name = name;
+            car.SceneObject.SetLayerRecursively(RaceAIConfig.VehicleLayer);
+            Repaint(car, Paints[i]);
+            var driver = car.SceneObject.AddComponent<RaceAIControl>();
+            driver.Hold = true;
+            race.Entries.Add(new RaceEntry(name, template.VehicleName, car, driver, race.Laps));
+        }
+        RacePanel.Build(race);
+        return race;
+    }
+
+    /// <summary>Gives this car's painted panels a paint of their own (the template's material is shared by every copy).</summary>
+    private static void Repaint(CarController car, Color paint)
+    {
+        Material? own = null;
+        foreach (var renderer in car.SceneObject.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
+        {
+            var material = renderer.Material;
+            if (material == null || material.Name != PaintVariant.PaintMaterialName) continue;
+            if (own == null)
+            {
+                own = material.Copy();
+                own.MainColor = paint;
+            }
+            renderer.Material = own;
+        }
+    }
+}
