@@ -143,10 +143,10 @@ public sealed partial class CityBuild
         // A slalom across the lot's north-east, clear of both ramps.
         for (int i = 0; i < 9; i++)
             Loose(root, "Cone", cone, new Vector3(-146f + 4.5f * i, 0.01f, -26f + (i % 2 == 0 ? -1.5f : 1.5f)), 0f, PropModels.ConeSize, ConeMass);
-        // Bollards every 4 m round the lot's edge, with a wide way in on each side.
+        // Bollards every 6 m round the lot's edge, with a wide way in on each side.
         var edges = Sides(lot);
         foreach (var side in edges)
-            for (float s = 2f; s < side.Length - 1f; s += 4f)
+            for (float s = 2f; s < side.Length - 1f; s += 6f)
             {
                 if (MathF.Abs(s - side.Length * 0.5f) < 10f) continue;
                 Loose(root, "Bollard", bollard, new Vector3(side.At(s, -0.5f).X, 0.01f, side.At(s, -0.5f).Y), 0f, CityModels.BollardSize, BollardMass);

@@ -47,14 +47,15 @@ public static class CityModels
         {
             float y0 = FloorHeight * f + 0.9f, y1 = y0 + 1.5f;
             b.Color = random.NextDouble() < 0.08 ? LitWindow : DarkGlass;
-            Bands(b, size, y0, y1, 0.8f);
+            // Flats stand wall to wall in a row: their ends are blind.
+            Bands(b, size, y0, y1, 0.8f, FrontAndBack);
         }
         // Piers over the window rows of the street front (+Z), so the bands read as windows; it gets the awning too.
         b.Color = wall;
         for (float x = -size.X * 0.5f + 3f; x < size.X * 0.5f - 1.5f; x += 3f)
             Quad(b, new Vector3(x, size.Y * 0.5f + FloorHeight * 0.5f, size.Z * 0.5f + 0.05f), new Vector2(0.5f, size.Y - FloorHeight));
         b.Color = DarkGlass;
-        Bands(b, size, 0.3f, 2.8f, 1f);
+        Bands(b, size, 0.3f, 2.8f, 1f, Front);
         b.Color = awning;
         using (b.PushTransform(Matrix4x4.CreateRotationX(0.35f) * Matrix4x4.CreateTranslation(0f, 3.1f, size.Z * 0.5f + 0.7f)))
             b.AddBox(new Vector3(size.X - 2f, 0.08f, 1.5f));
@@ -92,11 +93,15 @@ public static class CityModels
         b.Shading = shading;
     }
 
+    /// <summary>Walls of a box by bit: front (+Z), right (+X), back (-Z), left (-X).</summary>
+    private const int AllSides = 0b1111, FrontAndBack = 0b0101, Front = 0b0001;
+
     /// <summary>Horizontal bands from <paramref name="y0"/> to <paramref name="y1"/> on all four walls of a box of <paramref name="size"/>, <paramref name="inset"/> in from each corner.</summary>
-    private static void Bands(MeshBuilder b, Vector3 size, float y0, float y1, float inset)
+    private static void Bands(MeshBuilder b, Vector3 size, float y0, float y1, float inset, int sides = AllSides)
     {
         for (int side = 0; side < 4; side++)
         {
+            if ((sides & (1 << side)) == 0) continue;
             float width = side % 2 == 0 ? size.X : size.Z, offset = side % 2 == 0 ? size.Z * 0.5f : size.X * 0.5f;
             using (b.PushTransform(Matrix4x4.CreateRotationY(side * MathF.PI * 0.5f)))
                 Quad(b, new Vector3(0f, (y0 + y1) * 0.5f, offset + 0.03f), new Vector2(width - 2f * inset, y1 - y0));
@@ -158,20 +163,20 @@ public static class CityModels
     public static Mesh Hydrant()
     {
         var b = new MeshBuilder("Hydrant") { Color = new Color(0.8f, 0.1f, 0.08f) };
-        using (b.PushTransform(Matrix4x4.CreateTranslation(0f, 0.3f, 0f))) b.AddCylinder(0.13f, 0.6f, 8);
-        using (b.PushTransform(Matrix4x4.CreateTranslation(0f, 0.62f, 0f))) b.AddSphere(0.14f, 6, 3);
-        using (b.PushTransform(Matrix4x4.CreateTranslation(0f, 0.42f, 0f))) b.AddCylinder(0.06f, 0.36f, 8, axis: Axis.X);
+        using (b.PushTransform(Matrix4x4.CreateTranslation(0f, 0.3f, 0f))) b.AddCylinder(0.13f, 0.6f, 6);
+        using (b.PushTransform(Matrix4x4.CreateTranslation(0f, 0.65f, 0f))) b.AddFrustum(0.14f, 0.06f, 0.1f, 6);
+        using (b.PushTransform(Matrix4x4.CreateTranslation(0f, 0.42f, 0f))) b.AddBox(new Vector3(0.36f, 0.1f, 0.1f));
         b.Color = new Color(0.85f, 0.85f, 0.85f);
-        using (b.PushTransform(Matrix4x4.CreateTranslation(0f, 0.05f, 0f))) b.AddCylinder(0.17f, 0.1f, 8);
+        using (b.PushTransform(Matrix4x4.CreateTranslation(0f, 0.05f, 0f))) b.AddCylinder(0.17f, 0.1f, 6);
         return b.ToMesh();
     }
 
     public static Mesh Bollard()
     {
         var b = new MeshBuilder("Bollard") { Color = new Color(0.18f, 0.18f, 0.2f) };
-        using (b.PushTransform(Matrix4x4.CreateTranslation(0f, 0.45f, 0f))) b.AddCylinder(0.1f, 0.9f, 6);
+        using (b.PushTransform(Matrix4x4.CreateTranslation(0f, 0.45f, 0f))) b.AddBox(new Vector3(0.2f, 0.9f, 0.2f));
         b.Color = new Color(0.92f, 0.92f, 0.9f);
-        using (b.PushTransform(Matrix4x4.CreateTranslation(0f, 0.75f, 0f))) b.AddCylinder(0.105f, 0.1f, 6, caps: false);
+        using (b.PushTransform(Matrix4x4.CreateTranslation(0f, 0.75f, 0f))) b.AddBox(new Vector3(0.21f, 0.1f, 0.21f));
         return b.ToMesh();
     }
 
@@ -183,15 +188,15 @@ public static class CityModels
         using (b.PushTransform(Matrix4x4.CreateTranslation(0f, 1.14f, -0.25f))) b.AddBox(new Vector3(1.55f, 0.5f, 2.2f));
         b.Color = DarkGlass;
         using (b.PushTransform(Matrix4x4.CreateTranslation(0f, 1.13f, -0.25f))) b.AddBox(new Vector3(1.58f, 0.36f, 2.05f));
+        // Square tyres under the arches: a parked car's wheels are only ever seen side on, from a passing car.
         b.Color = new Color(0.06f, 0.06f, 0.06f);
         foreach (float z in new[] { 1.35f, -1.3f })
-            using (b.PushTransform(Matrix4x4.CreateTranslation(0f, 0.33f, z))) b.AddCylinder(0.33f, 1.7f, 8, axis: Axis.X);
+            using (b.PushTransform(Matrix4x4.CreateTranslation(0f, 0.31f, z))) b.AddBox(new Vector3(1.7f, 0.62f, 0.62f));
         b.Color = new Color(0.95f, 0.95f, 0.85f);
-        foreach (float x in new[] { -0.6f, 0.6f })
-            using (b.PushTransform(Matrix4x4.CreateTranslation(x, 0.7f, 2.16f))) b.AddBox(new Vector3(0.35f, 0.12f, 0.02f));
+        foreach (float x in new[] { -0.6f, 0.6f }) Quad(b, new Vector3(x, 0.7f, 2.16f), new Vector2(0.35f, 0.12f));
         b.Color = new Color(0.7f, 0.05f, 0.05f);
-        foreach (float x in new[] { -0.65f, 0.65f })
-            using (b.PushTransform(Matrix4x4.CreateTranslation(x, 0.75f, -2.16f))) b.AddBox(new Vector3(0.3f, 0.12f, 0.02f));
+        using (b.PushTransform(Matrix4x4.CreateRotationY(MathF.PI)))
+            foreach (float x in new[] { -0.65f, 0.65f }) Quad(b, new Vector3(x, 0.75f, 2.16f), new Vector2(0.3f, 0.12f));
         return b.ToMesh();
     }
 
@@ -199,9 +204,9 @@ public static class CityModels
     public static void Tree(MeshBuilder b, float height, Color leaves)
     {
         b.Color = new Color(0.36f, 0.26f, 0.17f);
-        using (b.PushTransform(Matrix4x4.CreateTranslation(0f, height * 0.3f, 0f))) b.AddFrustum(0.18f, 0.12f, height * 0.6f, 7);
+        using (b.PushTransform(Matrix4x4.CreateTranslation(0f, height * 0.3f, 0f))) b.AddFrustum(0.18f, 0.12f, height * 0.6f, 5);
         b.Color = leaves;
-        using (b.PushTransform(Matrix4x4.CreateTranslation(0f, height * 0.68f, 0f))) b.AddSphere(height * 0.3f, 9, 6);
+        using (b.PushTransform(Matrix4x4.CreateTranslation(0f, height * 0.68f, 0f))) b.AddSphere(height * 0.3f, 7, 4);
     }
 
     /// <summary>A fountain for a roundabout's island: a round basin, a column and a bowl.</summary>
