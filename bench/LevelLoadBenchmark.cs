@@ -10,7 +10,7 @@ namespace Bench;
 /// those pieces; S is the 100 frames after the load together (the level's first 1.7 s of play).
 /// A level built in steps (the City) counts each step as a piece of its own, as a loader that runs
 /// one step a frame sees it, and the scene's staging after the last step as another; its line adds
-/// <c>steps=N longest_step=NAME</c>.
+/// <c>steps=N longest_step=NAME longest_step_ms=T staging_ms=G</c>.
 /// </summary>
 public static class LevelLoadBenchmark
 {
@@ -52,7 +52,9 @@ public static class LevelLoadBenchmark
         engine.Scenes.Load(name);
         double load = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         // What the load did besides the steps: the scene going live.
-        longest = Math.Max(longest, load - built);
+        double staging = load - built;
+        double longestStepMs = longest;
+        longest = Math.Max(longest, staging);
         while (engine.Clock.FixedStepCount == 0)
         {
             double frame = TimeFrame(host);
@@ -65,7 +67,7 @@ public static class LevelLoadBenchmark
 
         if (!print) return;
         var line = FormattableString.Invariant($"level={name} load_ms={load:0} longest_frame_ms={longest:0} settle_ms={settle:0}");
-        if (steps.Count > 1) line += FormattableString.Invariant($" steps={steps.Count} longest_step={longestStep.Replace(' ', '_')}");
+        if (steps.Count > 1) line += FormattableString.Invariant($" steps={steps.Count} longest_step={longestStep.Replace(' ', '_')} longest_step_ms={longestStepMs:0} staging_ms={staging:0}");
         Console.WriteLine(line);
     }
 

@@ -68,7 +68,7 @@ public sealed partial class CityBuild
         var ahead = Vector3.Transform(Vector3.UnitZ, facing);
         View("Grid camera", pole + ahead * 14f + new Vector3(3f, 1.5f, 0f), pole + Vector3.UnitY * 0.3f, 55f);
         View("Roundabout camera", new Vector3(-30f, 22f, -40f), new Vector3(0f, 0f, 0f), 60f);
-        View("Old quarter camera", new Vector3(120f, 14f, 180f), new Vector3(200f, 4f, 250f), 60f);
+        View("Old quarter camera", new Vector3(150f, 22f, 160f), new Vector3(205f, 2f, 245f), 60f);
         View("Car park camera", new Vector3(-90f, 20f, -110f), new Vector3(-160f, 2f, -50f), 60f);
         View("Avenue camera", new Vector3(6f, 6f, -260f), new Vector3(0f, 3f, -100f), 55f);
     }

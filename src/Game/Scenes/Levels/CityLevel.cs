@@ -28,6 +28,9 @@ public static class CityLevel
     /// The build in steps, in the order they must run: each takes a fraction of the whole and leaves
     /// the scene whole for the next, so a loader can run one a frame.
     /// </summary>
+    /// <summary>The buildings are modelled in this many steps of about ten blocks each.</summary>
+    private const int BuildingSteps = 8;
+
     public static IReadOnlyList<(string Name, Action Run)> Steps()
     {
         var city = new CityBuild();
@@ -35,10 +38,14 @@ public static class CityLevel
         {
             ("Ground", city.Ground),
             ("Streets", city.Streets),
-            ("Buildings 1", () => city.Buildings(0, 4)),
-            ("Buildings 2", () => city.Buildings(1, 4)),
-            ("Buildings 3", () => city.Buildings(2, 4)),
-            ("Buildings 4", () => city.Buildings(3, 4)),
+            ("Buildings 1", () => city.Buildings(0, BuildingSteps)),
+            ("Buildings 2", () => city.Buildings(1, BuildingSteps)),
+            ("Buildings 3", () => city.Buildings(2, BuildingSteps)),
+            ("Buildings 4", () => city.Buildings(3, BuildingSteps)),
+            ("Buildings 5", () => city.Buildings(4, BuildingSteps)),
+            ("Buildings 6", () => city.Buildings(5, BuildingSteps)),
+            ("Buildings 7", () => city.Buildings(6, BuildingSteps)),
+            ("Buildings 8", () => city.Buildings(7, BuildingSteps)),
             ("Furniture", city.Furniture),
             ("Props", city.Props),
             ("Lamps", city.Lamps),
