@@ -8,7 +8,7 @@ namespace Bench;
 /// <c>level=NAME load_ms=L longest_frame_ms=F settle_ms=S</c>. The load is the scene's build plus
 /// the frames up to its first physics step, where the world builds its shapes; F is the longest of
 /// those pieces; S is the 100 frames after the load together (the level's first 1.7 s of play).
-/// A level built in steps (the City) counts each step as a piece of its own, as a loader that runs
+/// A level built in steps (the City, the Hills) counts each step as a piece of its own, as a loader that runs
 /// one step a frame sees it, and the scene's staging after the last step as another; its line adds
 /// <c>steps=N longest_step=NAME longest_step_ms=T staging_ms=G</c>.
 /// </summary>
@@ -24,6 +24,8 @@ public static class LevelLoadBenchmark
         Measure("Circuit", circuit, print: true);
         Measure("City", Game.Scenes.Levels.CityLevel.Steps(), print: false);
         Measure("City", Game.Scenes.Levels.CityLevel.Steps(), print: true);
+        Measure("Hills", Game.Scenes.Levels.HillsLevel.Steps(), print: false);
+        Measure("Hills", Game.Scenes.Levels.HillsLevel.Steps(), print: true);
     }
 
     private static void Measure(string name, IReadOnlyList<(string Name, Action Run)> steps, bool print)

@@ -10,7 +10,7 @@ namespace Bench;
 /// runs follow, and their summary lines (one per vehicle count) come last.
 /// Arguments: a frame count for the scenes (default 60000), <c>--quick</c> for a short run of everything,
 /// <c>--level</c> for the level's load line alone, <c>--circuit-drive</c> for the played level and its stages
-/// alone, <c>--city-drive</c> for the played City and its stages alone, <c>--circuit-10</c> for the ten-car Circuit alone, <c>--vehicles</c> for the vehicle runs alone,
+/// alone, <c>--city-drive</c> and <c>--hills-drive</c> for the played City or Hills and their stages alone, <c>--circuit-10</c> for the ten-car Circuit alone, <c>--vehicles</c> for the vehicle runs alone,
 /// <c>--audio</c> for the mixer's line alone and <c>--effects</c> for the particles' and trails' line alone.
 /// </summary>
 public static class SimulationBenchmark
@@ -34,6 +34,12 @@ public static class SimulationBenchmark
         {
             ReportCityDrive(print: false);
             ReportCityDrive();
+            return 0;
+        }
+        if (args.Contains("--hills-drive"))
+        {
+            ReportHillsDrive(print: false);
+            ReportHillsDrive();
             return 0;
         }
         int? given = null;
@@ -79,6 +85,8 @@ public static class SimulationBenchmark
         ReportCircuitDrive();
         ReportCityDrive(print: false);
         ReportCityDrive();
+        ReportHillsDrive(print: false);
+        ReportHillsDrive();
         CircuitTen(quick, null);
         // The mixer with ten cars' worth of sounds; its own stage's cost follows on the line (mix_us).
         Report("audio", frames, AudioScene.Build, mixer: true);
@@ -106,6 +114,11 @@ public static class SimulationBenchmark
     private static void ReportCityDrive(bool print = true) =>
         Report("city-drive", 900, static () => Game.Scenes.Levels.CityPlay.Build(), RegisterWithSongs,
             print: print, drive: static _ => Game.Play.LineFollower.TakeOver(Game.Scenes.Levels.CityLevel.Road), stages: true, mixer: true);
+
+    // The Hills as played: the line follower drives the player's car up the road from the start, over the crests and the jump.
+    private static void ReportHillsDrive(bool print = true) =>
+        Report("hills-drive", 900, static () => Game.Scenes.Levels.HillsPlay.Build(), RegisterWithSongs,
+            print: print, drive: static _ => Game.Play.LineFollower.TakeOver(Game.Scenes.Levels.HillsLevel.Road), stages: true, mixer: true);
 
     // The level's songs are made first: their one-time arrival would otherwise fall among the measured frames.
     private static void RegisterWithSongs(Engine engine)

@@ -27,6 +27,7 @@ public static class GameData
         engine.Scenes.Register(EffectsScene.Name, EffectsScene.Build);
         engine.Scenes.Register(CircuitLevel.Name, CircuitPlay.Build);
         engine.Scenes.Register(CityLevel.Name, CityPlay.Build);
+        engine.Scenes.Register(HillsLevel.Name, HillsPlay.Build);
     }
 
     private static EngineObject? LoadAsset(string name) => name switch
