@@ -10,7 +10,7 @@ namespace Bench;
 /// runs follow, and their summary lines (one per vehicle count) come last.
 /// Arguments: a frame count for the scenes (default 60000), <c>--quick</c> for a short run of everything,
 /// <c>--level</c> for the level's load line alone, <c>--circuit-drive</c> for the played level and its stages
-/// alone, <c>--circuit-10</c> for the ten-car Circuit alone, <c>--race</c> for the Circuit's race alone, <c>--vehicles</c> for the vehicle runs alone,
+/// alone, <c>--city-drive</c> and <c>--hills-drive</c> for the played City or Hills and their stages alone, <c>--circuit-10</c> for the ten-car Circuit alone, <c>--race</c> for the Circuit's race alone, <c>--vehicles</c> for the vehicle runs alone,
 /// <c>--audio</c> for the mixer's line alone and <c>--effects</c> for the particles' and trails' line alone.
 /// </summary>
 public static class SimulationBenchmark
@@ -28,6 +28,18 @@ public static class SimulationBenchmark
         {
             ReportCircuitDrive(print: false);
             ReportCircuitDrive();
+            return 0;
+        }
+        if (args.Contains("--city-drive"))
+        {
+            ReportCityDrive(print: false);
+            ReportCityDrive();
+            return 0;
+        }
+        if (args.Contains("--hills-drive"))
+        {
+            ReportHillsDrive(print: false);
+            ReportHillsDrive();
             return 0;
         }
         int? given = null;
@@ -76,6 +88,10 @@ public static class SimulationBenchmark
         // unmeasured run goes first.
         ReportCircuitDrive(print: false);
         ReportCircuitDrive();
+        ReportCityDrive(print: false);
+        ReportCityDrive();
+        ReportHillsDrive(print: false);
+        ReportHillsDrive();
         CircuitTen(quick, null);
         Race(quick, null);
         // The mixer with ten cars' worth of sounds; its own stage's cost follows on the line (mix_us).
@@ -116,6 +132,17 @@ public static class SimulationBenchmark
     private static void ReportCircuitDrive(bool print = true) =>
         Report("circuit-drive", 900, static () => Game.Scenes.Levels.CircuitPlay.Build(), RegisterWithSongs,
             print: print, drive: static host => host.Input.Hold(Key.W), stages: true, mixer: true);
+
+    // The City as played: the line follower drives the player's car round the streets, through both
+    // roundabouts, the camera and panel on it; 15 s measured after 10 s of warm-up. Its stages follow.
+    private static void ReportCityDrive(bool print = true) =>
+        Report("city-drive", 900, static () => Game.Scenes.Levels.CityPlay.Build(), RegisterWithSongs,
+            print: print, drive: static _ => Game.Play.LineFollower.TakeOver(Game.Scenes.Levels.CityLevel.Road), stages: true, mixer: true);
+
+    // The Hills as played: the line follower drives the player's car up the road from the start, over the crests and the jump.
+    private static void ReportHillsDrive(bool print = true) =>
+        Report("hills-drive", 900, static () => Game.Scenes.Levels.HillsPlay.Build(), RegisterWithSongs,
+            print: print, drive: static _ => Game.Play.LineFollower.TakeOver(Game.Scenes.Levels.HillsLevel.Road), stages: true, mixer: true);
 
     // The level's songs are made first: their one-time arrival would otherwise fall among the measured frames.
     private static void RegisterWithSongs(Engine engine)

@@ -26,6 +26,8 @@ public static class GameData
         engine.Scenes.Register(CarYardScene.Name, CarYardScene.Build);
         engine.Scenes.Register(EffectsScene.Name, EffectsScene.Build);
         engine.Scenes.Register(CircuitLevel.Name, CircuitPlay.Build);
+        engine.Scenes.Register(CityLevel.Name, CityPlay.Build);
+        engine.Scenes.Register(HillsLevel.Name, HillsPlay.Build);
     }
 
     private static EngineObject? LoadAsset(string name) => name switch

@@ -15,6 +15,8 @@ public static class Grounds
     public const string GrassCaption = "Grass";
     public const string SandCaption = "Sand";
     public const string GravelCaption = "Gravel";
+    public const string DirtCaption = "Dirt";
+    public const string RockCaption = "Rock";
 
     public static GroundConfig Asphalt() => Make(AsphaltCaption, 1f);
 
@@ -23,6 +25,12 @@ public static class Grounds
     public static GroundConfig Sand() => Make(SandCaption, 0.45f);
 
     public static GroundConfig Gravel() => Make(GravelCaption, 0.7f);
+
+    /// <summary>Packed earth: a little less grip than gravel, dusty.</summary>
+    public static GroundConfig Dirt() => Make(DirtCaption, 0.65f);
+
+    /// <summary>Bare rock: nearly the grip of asphalt.</summary>
+    public static GroundConfig Rock() => Make(RockCaption, 0.85f);
 
     /// <summary>
     /// Rolling sound by ground; a skid squeals on asphalt, while on loose grounds a sliding tyre sounds
@@ -42,14 +50,14 @@ public static class Grounds
             IdleParticles = caption switch
             {
                 GravelCaption => GroundParticles.GravelRolling,
-                SandCaption => GroundParticles.SandRolling,
+                SandCaption or DirtCaption => GroundParticles.SandRolling,
                 _ => null,
             },
             SlipParticles = caption switch
             {
-                AsphaltCaption => GroundParticles.TyreSmoke,
+                AsphaltCaption or RockCaption => GroundParticles.TyreSmoke,
                 GravelCaption => GroundParticles.GravelDust,
-                SandCaption => GroundParticles.SandDust,
+                SandCaption or DirtCaption => GroundParticles.SandDust,
                 _ => GroundParticles.GrassBits,
             },
         };

@@ -9,7 +9,7 @@ namespace Game.Play;
 /// A simple driver for the player's car that follows a level's race line: it steers toward a point
 /// on the centre line ahead (farther ahead the faster it goes) and picks its speed from the bends
 /// ahead, the most it can carry through each (v = √(μ g R), with a safety factor) and braking in
-/// time to get there. Throttle and brake follow the speed error. It drives whichever car is the
+/// time to get there; on a road that is no loop it stops at the finish. Throttle and brake follow the speed error. It drives whichever car is the
 /// player's, taking it over from the keyboard driver whenever that one binds itself again, or one
 /// car of its own given to <see cref="Drive"/>.
 /// </summary>
@@ -92,7 +92,7 @@ public sealed class LineFollower : Behaviour, ICarControl
         float speed = car.CurrentSpeed;
 
         Horizontal = Steering(car, road, position, along, speed);
-        TargetSpeed = SpeedFor(road, along, speed);
+        TargetSpeed = SpeedFor(road, along, speed, Grip(car));
         float error = TargetSpeed - speed;
         Acceleration = error > 0f ? Math.Clamp(error * 0.5f, 0f, 1f) : 0f;
         BrakeReverse = error < -0.5f ? Math.Clamp(-error * 0.25f, 0f, 1f) : 0f;
@@ -102,7 +102,10 @@ public sealed class LineFollower : Behaviour, ICarControl
     private static float Steering(CarController car, LevelRoad road, Vector3 position, float along, float speed)
     {
         float lookAhead = Math.Clamp(6f + 0.55f * speed, 8f, 40f);
-        var target = road.CentreAt(along + lookAhead, out _);
+        float at = along + lookAhead;
+        // An open road's line ends at its finish; it does not run on round to the start.
+        if (!road.Loop && at > road.Path.Length - 0.01f) at = road.Path.Length - 0.01f;
+        var target = road.CentreAt(at, out _);
         var local = car.Transform.InverseTransformDirection(target - position);
         float distance = MathF.Sqrt(local.X * local.X + local.Z * local.Z);
         if (!(distance > 0.1f)) return 0f;
@@ -119,15 +122,30 @@ public sealed class LineFollower : Behaviour, ICarControl
         return most > 0f ? Math.Clamp(angle / most, -1f, 1f) : 0f;
     }
 
-    /// <summary>The fastest speed from which every bend within braking reach can still be taken.</summary>
-    private float SpeedFor(LevelRoad road, float along, float speed)
+    /// <summary>
+    /// Share of the tyres' grip on asphalt that the ground under the car gives (the least of its
+    /// wheels on the ground): loose gravel or dirt takes bends and brakes slower.
+    /// </summary>
+    private static float Grip(CarController car)
     {
-        float grip = CorneringG * Gravity;
-        float braking = BrakingG * Gravity;
+        float least = 1f;
+        foreach (var wheel in car.Wheels)
+            if (wheel.IsGrounded && wheel.GroundStiffness > 0f) least = MathF.Min(least, wheel.GroundStiffness);
+        return least;
+    }
+
+    /// <summary>The fastest speed from which every bend within braking reach can still be taken, on ground of <paramref name="grip"/> (a share of asphalt's).</summary>
+    private float SpeedFor(LevelRoad road, float along, float speed, float grip)
+    {
+        float braking = BrakingG * Gravity * grip;
+        grip *= CorneringG * Gravity;
         float reach = speed * speed / (2f * braking) + 30f;
         float best = TopSpeed;
+        // At the end of an open road it stops.
+        if (!road.Loop) best = MathF.Min(best, MathF.Sqrt(2f * braking * MathF.Max(0f, road.Path.Length - 10f - along)));
         for (float ahead = 0f; ahead <= reach; ahead += 4f)
         {
+            if (!road.Loop && along + ahead > road.Path.Length) break;
             var piece = road.Path.PieceAt(along + ahead);
             if (piece.IsStraight) continue;
             float bend = Safety * MathF.Sqrt(grip * MathF.Abs(piece.Radius));

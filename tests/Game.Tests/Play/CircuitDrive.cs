@@ -7,14 +7,14 @@ using Ruvex;
 namespace Game.Tests.Play;
 
 /// <summary>
-/// The Circuit started the way the game starts it (the game's data, its player templates, 50 physics
+/// The Circuit (or another level) started the way the game starts it (the game's data, its player templates, 50 physics
 /// steps a second, 60 frames), with scripted input. One per test: the tests drive and reset the car.
 /// </summary>
 public sealed class CircuitDrive : IDisposable
 {
     public const float FrameSeconds = 1f / 60f;
 
-    public CircuitDrive(bool mobile = false, int? storedView = null, int screenWidth = 1280, int screenHeight = 720)
+    public CircuitDrive(bool mobile = false, int? storedView = null, int screenWidth = 1280, int screenHeight = 720, string scene = CircuitLevel.Name)
     {
         Log.ConsoleEnabled = false;
         Engine = new Engine();
@@ -26,7 +26,7 @@ public sealed class CircuitDrive : IDisposable
         GameData.Register(Engine);
         using (var capture = Log.Capture())
         {
-            Loaded = Engine.Scenes.Load(CircuitLevel.Name);
+            Loaded = Engine.Scenes.Load(scene);
             Host = new HeadlessHost(Engine, FrameSeconds);
             Host.RunFrames(1);
             StartLog = capture.Entries.ToList();

@@ -67,7 +67,7 @@ public sealed class SoundBank
     /// <summary>The rolling loop for a ground, by its caption (see <see cref="Grounds"/>); asphalt for any other.</summary>
     public AudioClip TyreRolling(string groundCaption) => groundCaption switch
     {
-        Grounds.GravelCaption => TyreGravel,
+        Grounds.GravelCaption or Grounds.DirtCaption => TyreGravel,
         Grounds.GrassCaption => TyreGrass,
         Grounds.SandCaption => TyreSand,
         _ => TyreAsphalt,

@@ -38,7 +38,7 @@ public static class CircuitPlay
     }
 
     /// <summary>The soundtrack, shuffled and played for ever once the songs are made, with its keys.</summary>
-    private static void Music()
+    internal static void Music()
     {
         var so = new SceneObject("Soundtrack");
         var source = so.AddComponent<AudioSource>();
@@ -66,7 +66,7 @@ public static class CircuitPlay
     }
 
     // Top centre, clear of the car panel at the bottom and the on-screen buttons in the corners.
-    private static Text TimeScaleText()
+    internal static Text TimeScaleText()
     {
         var canvas = new SceneObject("TimeScaleCanvas");
         canvas.AddComponent<Canvas>().SortOrder = 6;

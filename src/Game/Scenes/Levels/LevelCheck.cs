@@ -33,7 +33,8 @@ public static class LevelCheck
         var found = new List<Obstacle>();
         var index = new Dictionary<Collider, int>(ReferenceEqualityComparer.Instance);
         var hits = new Collider[64];
-        float length = road.Path.Length;
+        // An open road ends at its finish: the last box must not reach round to the start.
+        float length = road.Loop ? road.Path.Length : road.Path.Length - Step;
         for (float s = 0f; s < length; s += Step)
         {
             var a = road.CentreAt(s, out _);
