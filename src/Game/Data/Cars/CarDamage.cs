@@ -80,8 +80,9 @@ public static class CarDamage
         return controller;
     }
 
-    // A hood or trunk lid on its hinge: a spring holds it part open, so it bounces over bumps; the
-    // wind of driving lifts it further and tears it off when the car goes fast for long enough.
+    // A hood or trunk lid on its hinge: a weak spring toward fully open holds it part open against its
+    // weight, so it bounces over bumps; with speed the spring stiffens (the wind lifting it) and a
+    // lid driven fast for long enough tears off.
     private static PartJoint Lid(Vector3 anchor, float openAngle, CarDesign d) => new()
     {
         hingeAnchor = anchor,
@@ -91,12 +92,12 @@ public static class CarDamage
         maxLimit = MathF.Max(0f, openAngle),
         bounciness = 0.25f,
         useSpring = true,
-        springTargetPosition = openAngle * 0.5f,
+        springTargetPosition = openAngle * 0.3f,
         springForce = d.LidSpring,
         springDamper = 3f,
         UseDetachSpeed = true,
-        springTargetPositionMaxSpeed = openAngle,
-        springForceMaxSpeed = d.LidSpring * 2f,
+        springTargetPositionMaxSpeed = openAngle * 0.6f,
+        springForceMaxSpeed = d.LidSpring * 10f,
         maxDetachSpeed = d.LidTearOffSpeed,
         carDirection = 1,
         DetachTime = d.LidTearOffTime,

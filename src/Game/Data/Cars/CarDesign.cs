@@ -108,7 +108,7 @@ public sealed class CarDesign
 
     /// <summary>How far a loose hood or trunk lid can open (degrees), and its hinge spring (N m per radian).</summary>
     public float LidOpenAngle = 65f;
-    public float LidSpring = 260f;
+    public float LidSpring = 40f;
 
     /// <summary>A loose lid tears off after this long (s) above this speed (m/s).</summary>
     public float LidTearOffSpeed = 30f;
