@@ -227,9 +227,13 @@ public sealed partial class VehicleDamageController : Behaviour
             n0 = Direction(col.Impulse);
         }
         var centre = CenterPoint;
+        // The engine lists a contact's points in no useful order: of more points than are used, take
+        // ones spread over the contact, so a square hit on a wall dents both corners, not one twice.
+        Span<int> picked = stackalloc int[Math.Max(n, 1)];
+        PickSpread(col, picked[..n]);
         for (int i = 0; i < n; i++)
         {
-            var point = col.GetPoint(i);
+            var point = col.GetPoint(picked[i]);
             Vector3 force, normal;
             if (!fromStayCollistion)
             {
@@ -261,6 +265,34 @@ public sealed partial class VehicleDamageController : Behaviour
         }
         FinalizeDamage();
         LastHitTime = now;
+    }
+
+    private static void PickSpread(Contact col, Span<int> picked)
+    {
+        int count = col.PointCount;
+        for (int k = 0; k < picked.Length; k++)
+        {
+            if (k == 0 || count <= picked.Length)
+            {
+                picked[k] = k;
+                continue;
+            }
+            int best = 0;
+            float bestDistance = -1f;
+            for (int i = 0; i < count; i++)
+            {
+                // The point furthest from those already taken.
+                float nearest = float.MaxValue;
+                for (int j = 0; j < k; j++)
+                    nearest = MathF.Min(nearest, Vector3.DistanceSquared(col.GetPoint(i).Point, col.GetPoint(picked[j]).Point));
+                if (nearest > bestDistance)
+                {
+                    bestDistance = nearest;
+                    best = i;
+                }
+            }
+            picked[k] = best;
+        }
     }
 
     /// <summary>Processes one contact point: dents, pushes, collected damage and loosening forces around it.</summary>

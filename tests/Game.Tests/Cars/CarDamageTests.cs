@@ -77,4 +77,50 @@ public class CarDamageTests
         Assert.True(dents[1] > 1.5f * dents[0], $"dents {dents[0]:0.0} cm at 30 km/h, {dents[1]:0.0} cm at 60");
         Assert.Equal(dents[1], dents[2], 0.1f);
     }
+
+    [Fact]
+    public void Hits_on_the_nose_wear_the_engine_down_its_smoke_follows_and_it_pulls_less()
+    {
+        float SecondsTo60(bool damaged, out bool smoke)
+        {
+            using var track = new TestTrack(Grounds.Asphalt());
+            var car = track.Place(Car, Vector3.Zero);
+            var vfx = car.GetComponentInChildren<CarVFX>()!;
+            var damage = car.GetComponent<VehicleDamageController>()!;
+            var engine = car.EngineDamageableObject!;
+            Assert.Same(car.Transform.Find(CarDamage.Engine)!.SceneObject, engine.SceneObject);
+            while (damaged && engine.HealthPercent > 0.4f)
+            {
+                damage.SetDamage(new DamageData
+                {
+                    DamagePoint = car.Transform.TransformPoint(new Vector3(0f, 0.55f, 2.1f)),
+                    DamageForce = car.Transform.TransformDirection(new Vector3(0f, 0f, -20f)),
+                    SurfaceNormal = car.Transform.TransformDirection(-Vector3.UnitZ),
+                    MassFactor = 1f,
+                });
+                damage.FinalizeDamage();
+            }
+            smoke = vfx.EngineHealth50Particles!.SceneObject.ActiveSelf;
+            track.Driver.Acceleration = 1f;
+            while (track.Kmh < 60f && track.Time < 30f) track.Step();
+            return track.Time;
+        }
+
+        float whole = SecondsTo60(false, out bool wholeSmokes);
+        float hurt = SecondsTo60(true, out bool hurtSmokes);
+        Assert.False(wholeSmokes);
+        Assert.True(hurtSmokes, "an engine below half health smokes");
+        Assert.True(hurt > 1.5f * whole, $"0-60 km/h in {whole:0.0} s whole, {hurt:0.0} s with the engine at 40 %");
+    }
+
+    [Fact]
+    public void A_wall_at_50_kmh_breaks_the_headlights_and_leaves_the_tail_lamps()
+    {
+        using var run = new CrashRun(Car, CrashTarget.Wall, 50f);
+        run.DriveIn();
+        var lamps = run.Car.GetComponentsInChildren<LightObject>(includeInactive: true);
+        bool Dead(string name) => lamps.Single(l => l.Name == name).IsDead;
+        Assert.True(Dead(CarParts.HeadlightLeft) && Dead(CarParts.HeadlightRight), "headlights");
+        Assert.False(Dead(CarParts.TaillightLeft) || Dead(CarParts.TaillightRight), "tail lamps");
+    }
 }

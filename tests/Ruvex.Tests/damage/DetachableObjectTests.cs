@@ -68,7 +68,6 @@ public class DetachableObjectTests
         }
         // Hung from its top edge along X, the panel swings down under its own weight and stays on.
         Assert.False(panel.IsDetached);
-        Console.WriteLine($"SIGN angle {angles[99]:0.0}, panel centre {panel.Transform.TransformPoint(new Vector3(0, 0, 0.4f))} origin {panel.Transform.Position} rb {panel.RB!.Position} body {c.Transform.Position}");
         Assert.True(angles.Max() - angles.Min() > 20f, $"hinge angles {angles.Min():0} to {angles.Max():0}");
         var anchor = panel.Transform.TransformPoint(panel.Hinge!.Anchor);
         Assert.True(Vector3.Distance(anchor, c.Transform.TransformPoint(panel.OnStartJointPos)) < 0.05f);

@@ -85,8 +85,8 @@ public sealed class CarDesign
     public float SteeringWheelTilt = 22f;
 
     // Damage (see CarDamage): every car gets it from these defaults.
-    /// <summary>Overall strength of dents and part damage: at 1.5 a 70 km/h hit dents the nose by some 15 cm.</summary>
-    public float DamageFactor = 1.5f;
+    /// <summary>Overall strength of dents and part damage: at 2 a 70 km/h wall hit dents the nose by some 13 cm.</summary>
+    public float DamageFactor = 2f;
 
     /// <summary>The furthest any point of the body may be dented in (m).</summary>
     public float MaxDentDepth = 0.3f;
@@ -94,10 +94,10 @@ public sealed class CarDesign
     /// <summary>Where the engine sits (m): hits near it hurt it.</summary>
     public Vector3 EngineCentre = new(0f, 0.55f, 1.45f);
     public float EngineHealth = 100f;
-    public float LampHealth = 12f;
+    public float LampHealth = 8f;
 
     /// <summary>Damage force the hood, trunk lid, doors and bumpers take, over all hits, before they come loose.</summary>
-    public float PanelLooseForce = 40f;
+    public float PanelLooseForce = 55f;
 
     /// <summary>Force (N) at which a loose panel's hinge breaks.</summary>
     public float PanelBreakForce = 6000f;
