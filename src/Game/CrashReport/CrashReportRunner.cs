@@ -30,7 +30,8 @@ public static class CrashReportRunner
             foreach (var (target, kmh) in Runs)
                 all.Add(Measure(car, target, kmh));
         Write(output, all);
-        output.WriteLine(CrashPicture.TrySave(picturePath, TestTrack.CarNames()));
+        output.WriteLine();
+        foreach (var line in CrashPicture.TrySave(picturePath, TestTrack.CarNames())) output.WriteLine(line);
         return 0;
     }
 

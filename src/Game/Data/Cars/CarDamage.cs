@@ -106,6 +106,9 @@ public static class CarDamage
     private static void Panel(SceneObject root, string name, Bounds bounds, float mass, CarDesign d, params PartJoint[] joints)
     {
         var so = root.Transform.Find(name)!.SceneObject;
+        // A panel swinging open or lying on the road shows its inside too.
+        var renderer = so.GetComponent<MeshRenderer>()!;
+        renderer.Mesh = TwoSided(renderer.Mesh!);
         // The panel's own collision box, off while it is part of the body.
         var box = so.AddComponent<BoxCollider>();
         box.Center = bounds.Center;
@@ -125,6 +128,44 @@ public static class CarDamage
             c + new Vector3(-e.X, 0f, -e.Z), c + new Vector3(e.X, 0f, -e.Z),
             c + new Vector3(-e.X, 0f, e.Z), c + new Vector3(e.X, 0f, e.Z),
         };
+    }
+
+    /// <summary>The mesh with a back face under every front face, 3 mm in, facing the other way.</summary>
+    public static Mesh TwoSided(Mesh front)
+    {
+        if (front.SubMeshes.Length > 0 || front.Normals.Length != front.Vertices.Length) return front;
+        int n = front.Vertices.Length;
+        var vertices = new Vector3[2 * n];
+        var normals = new Vector3[2 * n];
+        for (int i = 0; i < n; i++)
+        {
+            vertices[i] = front.Vertices[i];
+            normals[i] = front.Normals[i];
+            vertices[n + i] = front.Vertices[i] - front.Normals[i] * 0.003f;
+            normals[n + i] = -front.Normals[i];
+        }
+        var t = front.Triangles;
+        var triangles = new int[2 * t.Length];
+        Array.Copy(t, triangles, t.Length);
+        for (int i = 0; i < t.Length; i += 3)
+        {
+            triangles[t.Length + i] = t[i] + n;
+            triangles[t.Length + i + 1] = t[i + 2] + n;
+            triangles[t.Length + i + 2] = t[i + 1] + n;
+        }
+        var mesh = new Mesh(front.Name) { Vertices = vertices, Normals = normals, Triangles = triangles };
+        if (front.Uvs.Length == n) mesh.Uvs = Twice(front.Uvs);
+        if (front.Colors.Length == n) mesh.Colors = Twice(front.Colors);
+        mesh.RecalculateBounds();
+        return mesh;
+    }
+
+    private static T[] Twice<T>(T[] a)
+    {
+        var b = new T[2 * a.Length];
+        a.CopyTo(b, 0);
+        a.CopyTo(b, a.Length);
+        return b;
     }
 
     /// <summary>
