@@ -24,4 +24,7 @@ public sealed class DamageMeshData
 
     /// <summary>The dent limit of each vertex: how far it may move from where it started.</summary>
     public required float[] Reach;
+
+    /// <summary>Each vertex's noise factor (0.5 to 1.5), from where it started.</summary>
+    public required float[] Noise;
 }

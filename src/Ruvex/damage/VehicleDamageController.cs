@@ -120,13 +120,19 @@ public sealed partial class VehicleDamageController : Behaviour
         for (int i = 0; i < parts.Count; i++) DamageableObjects[i] = new DamageableObjectData(parts[i]);
 
         LocalCenterPoint = MeanVertex();
-        foreach (var m in DamageableMeshes) SetReach(m);
+        foreach (var m in DamageableMeshes)
+        {
+            SetReach(m);
+            // The noise is a fixed pattern over the panel where it was made, sampled once: it roughens
+            // each dent the same way every run without costing a noise lookup per vertex and hit.
+            for (int i = 0; i < m.Original.Length; i++) m.Noise[i] = PerlinNoise.Sample(NoiseSize * m.Original[i].X, NoiseSize * m.Original[i].Y) + 0.5f;
+        }
     }
 
     private bool IsIgnored(Transform t)
     {
         foreach (var ignored in IgnoreFindInChildsMeshesAndColliders)
-            if (ignored != null && t.CheckParent(ignored)) return true;
+            if (ignored != null && (t == ignored || t.CheckParent(ignored))) return true;
         return false;
     }
 
@@ -146,6 +152,7 @@ public sealed partial class VehicleDamageController : Behaviour
         Verts = (Vector3[])mesh.Vertices.Clone(),
         Original = (Vector3[])mesh.Vertices.Clone(),
         Reach = new float[mesh.Vertices.Length],
+        Noise = new float[mesh.Vertices.Length],
     };
 
     /// <summary>The car's own copy of a mesh that may be shared with other cars of the same model.</summary>
@@ -370,7 +377,7 @@ public sealed partial class VehicleDamageController : Behaviour
             var v = verts[i];
             float dist2 = Vector3.DistanceSquared(v, p);
             if (dist2 >= r2) continue;
-            float noise = UseNoise ? PerlinNoise.Sample(NoiseSize * v.X, NoiseSize * v.Y) + 0.5f : 1f;
+            float noise = UseNoise ? mesh.Noise[i] : 1f;
             var moved = v + push * (Falloff(dist2 / r2) * noise);
             // However many hits, a vertex stays within its reach of where it started.
             var offset = moved - original[i];

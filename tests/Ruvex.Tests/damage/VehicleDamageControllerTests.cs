@@ -151,6 +151,7 @@ public class VehicleDamageControllerTests
         VehicleDamageController Make(Vector3 at) => DamageBody.Create(scene, at, root =>
         {
             var ignoredBranch = new SceneObject("Wheel", root);
+            ignoredBranch.AddComponent<MeshRenderer>().Mesh = shared;
             new SceneObject("Tyre", ignoredBranch).AddComponent<MeshRenderer>().Mesh = shared;
             var ignoredMesh = new SceneObject("Trim", root).AddComponent<MeshRenderer>();
             ignoredMesh.Mesh = shared;
