@@ -399,6 +399,8 @@ public sealed partial class VehicleDamageController : Behaviour
     private void WriteBack(DamageMeshData mesh)
     {
         if (!mesh.Damaged) return;
+        // The coarse far-away copy knows nothing of the dents: a dented panel is drawn in full detail.
+        if (mesh.MeshFilter != null && mesh.MeshFilter.LodMesh != null) mesh.MeshFilter.LodMesh = null;
         Array.Copy(mesh.Verts, mesh.Mesh.Vertices, mesh.Verts.Length);
         if (CalculateNormals) mesh.Mesh.RecalculateNormals();
         // A new version: the renderer uploads the mesh again.
