@@ -169,8 +169,9 @@ public static class CarDamage
     }
 
     /// <summary>
-    /// Points over the surface of a box (a grid about 0.35 m apart): their convex hull is the box, and
-    /// moving some of them in dents it where they moved.
+    /// Points along the edges of a box, about 0.5 m apart: their convex hull is the box, and moving some
+    /// of them in dents it there. A hull takes in only what bulges out, so points inside the faces would
+    /// add nothing but cost to every contact test.
     /// </summary>
     public static Mesh Hull(Vector3 centre, Vector3 size)
     {
@@ -180,12 +181,13 @@ public static class CarDamage
             for (int j = 0; j <= ny; j++)
                 for (int k = 0; k <= nz; k++)
                 {
-                    if (i != 0 && i != nx && j != 0 && j != ny && k != 0 && k != nz) continue; // inside
+                    int ends = (i == 0 || i == nx ? 1 : 0) + (j == 0 || j == ny ? 1 : 0) + (k == 0 || k == nz ? 1 : 0);
+                    if (ends < 2) continue; // not on an edge
                     var t = new Vector3((float)i / nx, (float)j / ny, (float)k / nz) - new Vector3(0.5f);
                     points.Add(centre + t * size);
                 }
         return new Mesh("BodyHull") { Vertices = points.ToArray() };
     }
 
-    private static int Steps(float length) => Math.Max(1, (int)MathF.Ceiling(length / 0.35f));
+    private static int Steps(float length) => Math.Max(1, (int)MathF.Ceiling(length / 0.5f));
 }
