@@ -11,7 +11,8 @@ namespace Bench;
 /// Arguments: a frame count for the scenes (default 60000), <c>--quick</c> for a short run of everything,
 /// <c>--level</c> for the level's load line alone, <c>--circuit-drive</c> for the played level and its stages
 /// alone, <c>--city-drive</c> and <c>--hills-drive</c> for the played City or Hills and their stages alone, <c>--circuit-10</c> for the ten-car Circuit alone, <c>--race</c> for the Circuit's race alone, <c>--vehicles</c> for the vehicle runs alone,
-/// <c>--audio</c> for the mixer's line alone and <c>--effects</c> for the particles' and trails' line alone.
+/// <c>--audio</c> for the mixer's line alone, <c>--effects</c> for the particles' and trails' line alone and
+/// <c>--crash</c> for the cost of a processed collision alone.
 /// </summary>
 public static class SimulationBenchmark
 {
@@ -56,6 +57,12 @@ public static class SimulationBenchmark
             return 0;
         }
         if (args.Contains("--vehicles")) return Vehicles(quick);
+        if (args.Contains("--crash"))
+        {
+            CrashBenchmark.Report(50, print: false);
+            CrashBenchmark.Report(quick ? 100 : 1000);
+            return 0;
+        }
         int frames = given ?? (quick ? 6_000 : 60_000);
         if (args.Contains("--effects"))
         {
@@ -99,6 +106,9 @@ public static class SimulationBenchmark
         // Ten cars' smoke, exhaust and sparks and eight skid trails; the stage's cost follows (effects_us).
         Report("effects", frames, EffectsScene.Build, effects: true);
         LevelLoadBenchmark.Run();
+        // One processed collision of the sports car: its dents, the write-back and the hull's rebuild.
+        CrashBenchmark.Report(50, print: false);
+        CrashBenchmark.Report(quick ? 100 : 1000);
         return Vehicles(quick);
     }
 

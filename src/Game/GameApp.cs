@@ -27,7 +27,7 @@ public static class GameApp
         }
 
         string problem = string.Empty;
-        if (!options.Headless && !options.CarReport && !CanRunWindow(options, out problem))
+        if (!options.Headless && !options.CarReport && !options.CrashReport && !CanRunWindow(options, out problem))
         {
             Console.Error.WriteLine("Game: " + problem);
             return 2;
@@ -41,6 +41,7 @@ public static class GameApp
         }
 
         using var logFile = OpenLogFile();
+        if (options.CrashReport) return CrashReport.CrashReportRunner.Run(Console.Out, options.CrashReportPath ?? Path.Combine(GamePaths.StateFolder, "crash-report.png"));
         if (options.CarReport) return RunCarReport(options.CarReportPath ?? Path.Combine(GamePaths.StateFolder, "car-report.png"));
         // The sounds are made on worker threads while the window opens and the level is built; the
         // templates wait for the bank only if it is not ready by then.

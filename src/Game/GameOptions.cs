@@ -58,6 +58,10 @@ public sealed class GameOptions
     public bool CarReport;
     public string? CarReportPath;
 
+    /// <summary>Drive every car into a wall and a pole headless and print the damage (--crash-report [PATH]).</summary>
+    public bool CrashReport;
+    public string? CrashReportPath;
+
     /// <summary>Window size from --window (0 when not given: the kept or default size).</summary>
     public int WindowWidth, WindowHeight;
     public bool Fullscreen;
@@ -92,6 +96,10 @@ public sealed class GameOptions
           --car-report [PATH]   drive every car through the test manoeuvres headless, print the
                                 figures and draw the acceleration run to PATH (a PNG; default
                                 car-report.png next to the log)
+          --crash-report [PATH] drive every car headless into a wall at 30, 50 and 70 km/h and
+                                into a pole at 50, print the damage, and with a display draw
+                                each car after the 70 km/h hit to PATH (default crash-report.png
+                                next to the log)
           --drive               hold the throttle for the whole run (screenshots, frame rates)
           --autodrive           a simple driver follows the road with the player's car
                                 (a demo in a window, or a headless run); laps go to the log
@@ -208,6 +216,10 @@ public sealed class GameOptions
                     if (!TakeInt(args, ref i, a, 1, Game.Scenes.Levels.CircuitRace.MaxLaps, "", out int laps, out error)) return null;
                     o.Laps = laps;
                     break;
+                case "--crash-report":
+                    o.CrashReport = true;
+                    if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) o.CrashReportPath = args[++i];
+                    break;
                 case "--view":
                     if (!TakeInt(args, ref i, a, 0, CameraRigTemplate.ViewCount - 1, "", out int v, out error)) return null;
                     o.View = v;
@@ -235,6 +247,11 @@ public sealed class GameOptions
         if (o.CarReport && (o.ScreenshotPath is not null || o.Scene is not null))
         {
             error = "--car-report runs on its own test grounds; leave out --scene and --screenshot";
+            return null;
+        }
+        if (o.CrashReport && (o.ScreenshotPath is not null || o.Scene is not null || o.CarReport))
+        {
+            error = "--crash-report runs on its own test ground; leave out --scene, --screenshot and --car-report";
             return null;
         }
         if (o.PaddockRun && o.Autodrive)

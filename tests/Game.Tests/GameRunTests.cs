@@ -34,6 +34,8 @@ public class GameRunTests
     [InlineData(new[] { "--car-report" }, true, "")]
     [InlineData(new[] { "--car-report", "cars.png", "--quality", "1" }, true, "")]
     [InlineData(new[] { "--car-report", "--scene", "Boxes" }, false, "--car-report runs on its own test grounds; leave out --scene and --screenshot")]
+    [InlineData(new[] { "--crash-report", "crash.png" }, true, "")]
+    [InlineData(new[] { "--crash-report", "--screenshot", "a.png" }, false, "--crash-report runs on its own test ground; leave out --scene, --screenshot and --car-report")]
     [InlineData(new[] { "--record-audio", "run.wav", "--headless" }, true, "")]
     [InlineData(new[] { "--record-audio", "run.mp3" }, false, "--record-audio needs the path of a .wav file, not 'run.mp3'")]
     [InlineData(new[] { "--record-audio" }, false, "--record-audio needs a value")]
@@ -115,6 +117,39 @@ public class GameRunTests
         r = GameProcess.Run(home.Path, window: false, "--car-report");
         Assert.True(r.ExitCode == 0, r.Output + r.Error);
         Assert.True(File.Exists(Path.Combine(home.Path, "state", "ruvex", "car-report-SportsCar.png")), r.Output);
+    }
+
+    [Fact]
+    public void The_crash_report_prints_a_line_per_run_and_draws_each_car_after_the_70_kmh_wall_under_a_display()
+    {
+        using var home = new TempFolder();
+        var picture = Path.Combine(home.Path, "crash.png");
+        var r = GameProcess.Run(home.Path, window: true, "--crash-report", picture);
+        Assert.True(r.ExitCode == 0, r.Output + r.Error);
+        var lines = r.Output.Split('\n').Select(l => l.TrimEnd()).Where(l => l.StartsWith("crash car=", StringComparison.Ordinal)).ToList();
+        Assert.Equal(4 * lines.Select(l => l.Split(' ')[1]).Distinct().Count(), lines.Count);
+        foreach (var line in lines)
+            Assert.Matches(@"^crash car=\w+ target=(wall|pole) speed_kmh=\d+ deepest_dent_cm=\d+\.\d parts_loose=\d+ parts_off=\d+ engine_health=\d+ drives=(yes|no)$", line);
+        var sports = lines.Where(l => l.StartsWith("crash car=SportsCar ", StringComparison.Ordinal)).ToList();
+        float Dent(string l) => float.Parse(l.Split(' ').Single(w => w.StartsWith("deepest_dent_cm=", StringComparison.Ordinal))[16..], System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Contains("target=wall speed_kmh=30 ", sports[0]);
+        Assert.Contains("parts_loose=0 parts_off=0", sports[0]); // a tap loosens nothing
+        Assert.True(Dent(sports[0]) < Dent(sports[1]) && Dent(sports[1]) < Dent(sports[2]), string.Join("\n", sports));
+
+        var png = Png.Load(Path.Combine(home.Path, "crash-SportsCar.png"));
+        Assert.Equal((1280, 720), (png.Width, png.Height));
+        Assert.True(png.DistinctColours() > 50, "the picture looks blank");
+    }
+
+    [Fact]
+    public void Without_a_display_the_crash_report_prints_the_figures_and_says_no_picture_was_drawn()
+    {
+        using var home = new TempFolder();
+        var r = GameProcess.Run(home.Path, window: false, "--crash-report");
+        Assert.True(r.ExitCode == 0, r.Output + r.Error);
+        Assert.Contains("crash car=SportsCar target=pole speed_kmh=50", r.Output);
+        Assert.Contains("no picture was drawn", r.Output);
+        Assert.False(File.Exists(Path.Combine(home.Path, "state", "ruvex", "crash-report-SportsCar.png")));
     }
 
     [Fact]

@@ -197,4 +197,7 @@ public partial class VehicleController : Behaviour
         base.OnContactStay(contact);
         CollisionStayAction.SafeInvoke(this, contact);
     }
+
+    /// <summary>A contact of a loose panel still hanging on the car: it sounds and sparks like the car's own.</summary>
+    public void OnBodyPartContact(Contact contact) => CollisionAction.SafeInvoke(this, contact);
 }

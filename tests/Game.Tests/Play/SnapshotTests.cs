@@ -21,6 +21,7 @@ public class SnapshotTests
         var snapshot = new SimulationSnapshot(d.Engine);
         snapshot.Save();
         ulong atSave = d.Engine.Physics.PoseHash();
+        var stack = Find.All<RigidBody>().Where(b => b.Name == "Crate" && b.Position.Z < -130f && b.Position.Z > -150f).Select(b => (Body: b, At: b.Position)).ToList();
 
         var first = Drive(d, driver);
         snapshot.Restore();
@@ -31,8 +32,9 @@ public class SnapshotTests
         Assert.NotEqual(atSave, first.Poses);
         // The 5 s took the car into the first crate stack (the leg down the paddock).
         Assert.Equal(4, first.Leg);
-        var crates = Find.All<RigidBody>().Where(b => b.Name == "Crate" && b.Position.Z < -130f && b.Position.Z > -150f).ToList();
-        Assert.Contains(crates, c => MathF.Abs(c.Position.X - 42f) > 0.5f);
+        // The car ploughs through the stack (the hit crates go where the car's dented nose sends them).
+        Assert.NotEmpty(stack);
+        Assert.Contains(stack, c => System.Numerics.Vector3.Distance(c.Body.Position, c.At) > 0.5f);
     }
 
     [Fact]

@@ -83,4 +83,36 @@ public sealed class CarDesign
     public Vector3 SteeringWheelCentre = new(-0.36f, 0.8f, 0.14f);
     public float SteeringWheelRadius = 0.18f;
     public float SteeringWheelTilt = 22f;
+
+    // Damage (see CarDamage): every car gets it from these defaults.
+    /// <summary>Overall strength of dents and part damage: at 2 a 70 km/h wall hit dents the nose by some 13 cm.</summary>
+    public float DamageFactor = 2f;
+
+    /// <summary>The furthest any point of the body may be dented in (m).</summary>
+    public float MaxDentDepth = 0.3f;
+
+    /// <summary>Where the engine sits (m): hits near it hurt it.</summary>
+    public Vector3 EngineCentre = new(0f, 0.55f, 1.45f);
+    public float EngineHealth = 100f;
+    public float LampHealth = 8f;
+
+    /// <summary>Damage force the hood, trunk lid, doors and bumpers take, over all hits, before they come loose.</summary>
+    public float PanelLooseForce = 55f;
+
+    /// <summary>Force (N) at which a loose panel's hinge breaks.</summary>
+    public float PanelBreakForce = 6000f;
+    public float HoodMass = 12f;
+    public float TrunkMass = 9f;
+    public float DoorMass = 18f;
+    public float BumperMass = 6f;
+
+    /// <summary>How far a loose hood or trunk lid can open (degrees), and its hinge spring (N m per radian).</summary>
+    public float LidOpenAngle = 65f;
+    public float LidSpring = 40f;
+
+    /// <summary>A loose lid tears off after this long (s) above this speed (m/s).</summary>
+    public float LidTearOffSpeed = 30f;
+    public float LidTearOffTime = 4f;
+    public float DoorOpenAngle = 70f;
+    public float BumperDroopAngle = 35f;
 }

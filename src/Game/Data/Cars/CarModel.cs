@@ -74,6 +74,8 @@ public static class CarModel
         controller.COM = com.Transform;
         controller.FirstPersonCameraPos = eyes.Transform;
         controller.Wheels = AddWheels(root, d, m);
+        CarDamage.AddTo(root, d, shell);
+        if (controller is CarController car) car.EngineDamageableObject = root.Transform.Find(CarDamage.Engine)!.SceneObject.GetComponent<DamageableObject>();
         return controller;
     }
 
@@ -87,6 +89,8 @@ public static class CarModel
         var r = gauges.GetComponent<MeshRenderer>()!;
         r.CastShadows = false;
         SeenFromCabin(car.SceneObject, r);
+        var damage = car.GetComponent<VehicleDamageController>();
+        if (damage != null) damage.IgnoreFindInChildsMeshesAndColliders.Add(gauges.Transform);
     }
 
     /// <summary>The steering wheel object built by <see cref="Build{T}"/>.</summary>
@@ -313,9 +317,12 @@ public static class CarModel
         var s = d.Body;
         float bottom = s.BottomAt(0f) + 0.08f;
         float top = s.TopAt(0f);
-        var lower = root.AddComponent<BoxCollider>();
-        lower.Center = new Vector3(0f, 0.5f * (bottom + top), 0.5f * (s.FrontZ + s.RearZ));
-        lower.Size = new Vector3(2f * s.HalfWidthAt(0f) - 0.04f, top - bottom, s.FrontZ - s.RearZ - 0.06f);
+        // The lower body is a hull of points over a box, so a dent in the body dents what the car collides with.
+        var hull = new SceneObject(CarParts.BodyHull, root);
+        var lower = hull.AddComponent<MeshCollider>();
+        lower.Convex = true;
+        lower.Mesh = CarDamage.Hull(new Vector3(0f, 0.5f * (bottom + top), 0.5f * (s.FrontZ + s.RearZ)),
+            new Vector3(2f * s.HalfWidthAt(0f) - 0.04f, top - bottom, s.FrontZ - s.RearZ - 0.06f));
 
         var c = d.Cabin;
         float roof = c.RoofLine.Evaluate(0.5f * (c.WindshieldTopZ + c.RearWindowTopZ));

@@ -43,6 +43,9 @@ public static class CarParts
     public const string Gauges = "Gauges";
     public const string SteeringWheel = "SteeringWheel";
 
+    /// <summary>The collision hull of the lower body (dents with the panels).</summary>
+    public const string BodyHull = "BodyHull";
+
     /// <summary>Marker whose local position is the body's centre of mass.</summary>
     public const string CenterOfMass = "COM";
 

@@ -137,7 +137,8 @@ public static class CarPanelTemplate
         panel.FullHPPartColor = new Color(0.85f, 0.9f, 0.85f);
         panel.HightHPPartColor = new Color(1f, 0.85f, 0.1f);
         panel.LowHPPartColor = Warning;
-        panel.DeadPartColor = new Color(0.25f, 0.25f, 0.25f, 0.8f);
+        // A dead part stays red, darker than a badly damaged one.
+        panel.DeadPartColor = new Color(0.6f, 0.03f, 0.03f);
 
         panel.ABSIcon = Light(panelObject, "ABS", new Vector2(145f, -62f), Amber);
         panel.TCSIcon = Light(panelObject, "TCS", new Vector2(205f, -62f), Amber);
