@@ -62,6 +62,7 @@ internal static class TestBike
         // No drift assists: a leaning bike's body moves sideways over its tyres, which is no drift.
         bike.Steer.MaxVelocityAngleForHelp = 0f;
         bike.Steer.HelpDriftIntensity = 0f;
+        bike.Steer.DriftFeedForward = false;
         bike.Bike.SpeedRollAngle = Curve.Linear(-10f, 30f, 10f, -30f);
         bike.Bike.RollAngualrLimit = Piecewise((0f, 0f), (2f, 1f), (6f, 2.5f), (20f, 3.5f));
         bike.Bike.MaxHeightDiffWheelsForChangeCom = MaxHeightDiff;

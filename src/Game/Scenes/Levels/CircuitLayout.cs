@@ -79,6 +79,8 @@ public static class CircuitLayout
         (StartLine - 36f, 3f),
         (StartLine - 44f, -3f),
         (StartLine - 52f, 3f),
+        (StartLine - 60f, -3f),
+        (StartLine - 68f, 3f),
     };
 
     public static int StartCount => Grid.Length;
