@@ -157,6 +157,20 @@ public class SportsBikeRidingTests
         Assert.False(bike.InCrash);
     }
 
+    [Fact]
+    public void It_sprints_and_stops_like_a_one_litre_sports_bike()
+    {
+        // Such bikes reach 100 km/h in about 3 s (held back by wheelies) and 280 to 300 km/h, and stop
+        // from 100 km/h in under 40 m; without wheelies to ride and with traction control doing the
+        // launch, a little slower off the line.
+        var run = Manoeuvres.Accelerate(SportsBike.Name, Grounds.Asphalt());
+        Assert.InRange(run.ZeroTo100Seconds, 3f, 4.5f);
+        Assert.InRange(run.TopKmh, 255f, 300f);
+        Assert.Equal(0, run.Downshifts);
+        Assert.Equal(6, run.GearChanges[^1].Gear);
+        Assert.InRange(Manoeuvres.Brake(SportsBike.Name, Grounds.Asphalt(), abs: 1f).Metres, 30f, 42f);
+    }
+
     /// <summary>Pure pursuit on a circle round the origin, as a share of the stick the bike allows at its speed.</summary>
     private static float SteerOnCircle(BikeController bike, Vector2 position, float radius)
     {

@@ -214,7 +214,7 @@ public class CircuitPlayTests
         Assert.Equal("PlayerController_SportsCar", controller.Player1!.Name);
         Assert.Single(Find.All<PlayerController>());
         Assert.Single(Find.All<GameController>());
-        Assert.Equal(2, Find.All<CarController>().Count);
+        Assert.Equal(B.GameSettings.AvailableVehicles.Count, Find.All<CarController>().Count);
         var pole = Find.AllWithTag(GameController.RespawnTag)[0].Transform;
         Assert.True(Flat(controller.PlayerCar1!.Transform.Position - pole.Position).Length() < 0.3f, "the player's car is not on pole");
     }

@@ -26,14 +26,14 @@ public static class SportsBike
     /// <summary>Rake of the steering axis (degrees back from the vertical).</summary>
     private const float Rake = 24f;
 
-    public static readonly Vector3 CenterOfMass = new(0f, 0.58f, 0.08f);
+    public static readonly Vector3 CenterOfMass = new(0f, 0.6f, 0f);
     private static readonly Vector3 SteeringHead = new(0f, 0.93f, 0.5f);
     private static readonly Vector3 SwingArmPivot = new(0f, 0.46f, -0.16f);
     private static readonly Vector3 SeatPoint = new(0f, 0.84f, -0.36f);
     private static readonly Vector3 LeftPeg = new(-0.17f, 0.36f, -0.3f);
 
     /// <summary>Linear drag (per second) standing in for air resistance: with the engine's 140 kW it holds the top speed near 280 km/h.</summary>
-    public const float AirDrag = 0.085f;
+    public const float AirDrag = 0.058f;
 
     public static BikeController CreateTemplate()
     {
@@ -272,11 +272,13 @@ public static class SportsBike
         var wc = so.AddComponent<WheelCollider>();
         wc.Radius = radius;
         // The rear wheel turns the gearbox and the engine with it.
-        wc.Mass = front ? 10f : 35f;
+        wc.Mass = front ? 10f : 45f;
         wc.SuspensionDistance = travel;
         wc.Spring = Spring;
         wc.Damper = Damper;
-        wc.ForceAppPointDistance = 0.05f;
+        // The front tyre's forces act part way up toward the centre of mass, as a rider keeps the bike
+        // from standing on its nose under the brakes; the rear's at the road, so the drive loads it.
+        wc.ForceAppPointDistance = front ? 0.2f : 0.05f;
         wc.ForwardFriction = new WheelFrictionCurve(0.2f, 1.2f, 0.8f, 0.85f);
         wc.SidewaysFriction = new WheelFrictionCurve(0.16f, 1.15f, 0.5f, 0.9f);
 
@@ -284,7 +286,7 @@ public static class SportsBike
         wheel.SteerPercent = front ? 1f : 0f;
         wheel.DriveWheel = !front;
         wheel.HandBrakeWheel = !front;
-        wheel.MaxBrakeTorque = front ? 800f : 320f;
+        wheel.MaxBrakeTorque = front ? 700f : 320f;
         wheel.BrakeSpeed = 20f;
 
         var view = new SceneObject(BikeParts.WheelView, carrier);
