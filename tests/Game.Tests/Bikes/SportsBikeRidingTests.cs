@@ -5,6 +5,7 @@ using Game.Data.Bikes;
 using Game.Tests.Support;
 using Platform;
 using Ruvex;
+using Xunit.Abstractions;
 
 namespace Game.Tests.Bikes;
 
@@ -12,6 +13,10 @@ namespace Game.Tests.Bikes;
 [Collection(EngineCollection.Name)]
 public class SportsBikeRidingTests
 {
+    private readonly ITestOutputHelper _output;
+
+    public SportsBikeRidingTests(ITestOutputHelper output) => _output = output;
+
     private static (TestTrack Track, BikeController Bike) Place(Vector3 at, float heading = 0f)
     {
         var track = new TestTrack(Grounds.Asphalt());
@@ -94,6 +99,7 @@ public class SportsBikeRidingTests
         yawRate /= samples;
         float physical = SportsBike.PhysicalLean(kmh / 3.6f, radius);
         string figures = $"lean {lean:0.0}, curve {target:0.0}, physical {physical:0.0} degrees; {track.Kmh:0.0} km/h, {off:0.00} m off the circle, yaw {yawRate:0.000} rad/s";
+        _output.WriteLine(figures);
         Assert.False(bike.InCrash, figures);
         Assert.True(off < 1.5f, figures);
         // Turning left: a positive lean.
@@ -125,6 +131,7 @@ public class SportsBikeRidingTests
         Assert.True(bike.InCrash, $"no crash; at {bike.RB.Position}, {track.Kmh:0} km/h");
         Assert.Equal(1, crashes);
         Assert.True(impactKmh > 40f, $"hit the wall at {impactKmh:0} km/h");
+        _output.WriteLine($"hit the wall at {impactKmh:0} km/h");
         Assert.Contains(log.Entries, e => e.Message.StartsWith("[SportsBike(Clone)] crashed at ") || e.Message.StartsWith("[SportsBike] crashed at "));
 
         // Throttle, steering and pitch held: nothing reaches the bike.
