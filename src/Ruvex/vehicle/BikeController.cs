@@ -118,7 +118,7 @@ public partial class BikeController : CarController
 
         if (IsCrash(previous, velocity, VehicleIsGrounded, Bike))
         {
-            Crash();
+            Crash(MathF.Max(previous.Length(), velocity.Length()), (previous - velocity).Length(), velocity.Z);
             return;
         }
 
@@ -234,13 +234,14 @@ public partial class BikeController : CarController
         RB.AngularVelocity = angular;
     }
 
-    private void Crash()
+    /// <summary>Into the crashed state; the log gives the speed going into it (the faster of the two steps), the change and the forward speed.</summary>
+    private void Crash(float speed, float change, float forwardSpeed)
     {
         _InCrash = true;
         OnCrashAction.SafeInvoke();
         BlockControl = true;
         ApplyCom(ComLocal);
-        Log.Info($"[{Name}] crashed at {CurrentSpeed * 3.6f:0} km/h");
+        Log.Info($"[{Name}] crashed at {speed * 3.6f:0} km/h (velocity changed by {change:0.0} m/s in a step, forward speed {forwardSpeed:0.0} m/s)");
     }
 
     private static float Clamped(float value) => float.IsNaN(value) ? 0f : value.Clamp(-1f, 1f);

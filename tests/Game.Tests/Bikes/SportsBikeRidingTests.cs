@@ -132,7 +132,9 @@ public class SportsBikeRidingTests
         Assert.Equal(1, crashes);
         Assert.True(impactKmh > 40f, $"hit the wall at {impactKmh:0} km/h");
         _output.WriteLine($"hit the wall at {impactKmh:0} km/h");
-        Assert.Contains(log.Entries, e => e.Message.StartsWith("[SportsBike(Clone)] crashed at ") || e.Message.StartsWith("[SportsBike] crashed at "));
+        var line = Assert.Single(log.Entries, e => e.Message.Contains("] crashed at "));
+        Assert.Matches(@"^\[SportsBike[^\]]*\] crashed at \d+ km/h \(velocity changed by \d+\.\d m/s in a step, forward speed -?\d+\.\d m/s\)$", line.Message);
+        _output.WriteLine(line.Message);
 
         // Throttle, steering and pitch held: nothing reaches the bike.
         d.Horizontal = 1f;

@@ -92,7 +92,7 @@ public class BikeControllerTests
         Assert.True(bike.InCrash);
         Assert.Equal(1, crashes);
         Assert.True(bike.BlockControl);
-        Assert.Contains(log.Entries, e => e.Message == "[TestBike] crashed at 18 km/h");
+        Assert.Contains(log.Entries, e => e.Message == "[TestBike] crashed at 18 km/h (velocity changed by 5.0 m/s in a step, forward speed -5.0 m/s)");
         Assert.Equal(bike.COM!.LocalPosition, bike.RB.CenterOfMass);
 
         driver.Acceleration = 1f;
