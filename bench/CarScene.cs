@@ -65,6 +65,8 @@ public static class CarScene
         car.Steer.TCS = 0.5f;
         root.AddComponent<LoopDriver>();
         EngineObject.Instantiate(car);
+        // A two-wheeler beside it, on its own loop.
+        BenchBike.Build(new Vector3(40f, 0.3f, 0f));
     }
 
     /// <summary>A 20 s loop: 8 s of throttle with weaving, 4 s of braking, 4 s reversing, 4 s coasting.</summary>

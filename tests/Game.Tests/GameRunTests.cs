@@ -102,6 +102,7 @@ public class GameRunTests
         // Every car template the game ships, the sports car in both its colours among them.
         Assert.Contains("SportsCar", cars);
         Assert.Contains(Game.Data.GameData.SecondCarName, cars);
+        Assert.Contains(Game.Data.Bikes.SportsBike.Name, cars);
         foreach (var line in lines)
             Assert.Matches(@"^car=\w+ zero_to_100_s=\d+\.\d\d top_kmh=\d+\.\d brake_100_0_m=\d+\.\d brake_no_abs_m=\d+\.\d lateral_g=\d\.\d\d handbrake_yaw_deg=\d+\.\d$", line);
         Assert.Contains("0-100 km/h", r.Output);

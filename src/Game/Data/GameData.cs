@@ -1,3 +1,4 @@
+using Game.Data.Bikes;
 using Game.Data.Cars;
 using Game.Scenes;
 using Game.Scenes.Levels;
@@ -42,7 +43,7 @@ public static class GameData
         {
             EnumMeasurementSystem = MeasurementSystem.KM,
             // Each entry is the controller of a car template; the car report drives every one.
-            AvailableVehicles = { SportsCar.CreateTemplate(), PaintVariant.Of(SportsCar.CreateTemplate, SecondCarName, SecondCarPaint) },
+            AvailableVehicles = { SportsCar.CreateTemplate(), PaintVariant.Of(SportsCar.CreateTemplate, SecondCarName, SecondCarPaint), SportsBike.CreateTemplate() },
         },
         ResourcesSettings = new ResourcesSettings
         {

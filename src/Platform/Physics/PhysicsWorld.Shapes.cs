@@ -179,6 +179,32 @@ public sealed partial class PhysicsWorld
             foreach (var joint in rb.Joints) MarkJointDirty(joint);
     }
 
+    /// <summary>
+    /// Moves a built body's centre of mass to the one it was given, without rebuilding: its shapes shift
+    /// about the new centre, its pose and mass follow, as <see cref="RebuildBody"/> would leave them. Nothing
+    /// is allocated, so a vehicle may move its weight every step. False when the body needs the full
+    /// rebuild instead (not built yet, a rebuild already queued, or triangle shapes made about the centre).
+    /// </summary>
+    internal bool MoveCenterOfMass(RigidBody rb)
+    {
+        var jb = rb.JBody;
+        if (jb is null || rb.QueuedRebuild) return false;
+        foreach (var c in rb.Colliders)
+            if (c.MakesTriangles) return false;
+        ref var state = ref rb.State;
+        var com = rb.RequestedCenterOfMass;
+        if (com == state.BuiltCenterOfMass) return true;
+        var shift = com.ToJ();
+        var shapes = jb.Shapes;
+        for (int i = 0; i < shapes.Count; i++)
+            if (shapes[i] is ColliderShape placed) placed.Translation = placed.BaseTranslation - shift;
+        state.BuiltCenterOfMass = com;
+        SyncPoseFromTransform(rb, teleport: true);
+        ApplyMass(rb);
+        foreach (var joint in rb.Joints) MarkJointDirty(joint);
+        return true;
+    }
+
     /// <summary>The collider's shapes: its object at <paramref name="position"/>/<paramref name="rotation"/> in the body frame, scaled by <paramref name="scale"/>.</summary>
     private static void CreateShapes(Collider c, Vector3 position, Quaternion rotation, Vector3 scale, Vector3 centerOfMass, List<RigidBodyShape> into)
     {

@@ -130,8 +130,11 @@ public sealed class RigidBody : Behaviour
         }
         set
         {
+            bool wasSet = !_autoCenterOfMass;
             _centerOfMass = value;
             _autoCenterOfMass = false;
+            // A set centre moved on a built body only shifts its shapes; anything else rebuilds them.
+            if (wasSet && World != null && World.MoveCenterOfMass(this)) return;
             World?.MarkBodyDirty(this);
         }
     }

@@ -54,7 +54,7 @@ public partial class CarController
             RB.AngularVelocity = new Vector3(angular.X, yaw, angular.Z);
         }
 
-        float feedForward = VehicleDirection == 1 ? (velocityAngle - PrevVelocityAngle) * maxAngle / 90f : 0f;
+        float feedForward = steer.DriftFeedForward && VehicleDirection == 1 ? (velocityAngle - PrevVelocityAngle) * maxAngle / 90f : 0f;
         float limit = steer.EnableSteerLimit && VehicleDirection >= 1 ? Evaluate(steer.SteerLimitCurve, CurrentSpeed, 1f) : 1f;
         float target = (counterSteer + limit * horizontal * maxAngle).Clamp(-maxAngle, maxAngle);
 

@@ -138,7 +138,7 @@ public partial class CarController : VehicleController
     /// dropped so the car coasts with no throttle, no brake and straight steering until a new driver
     /// takes it.
     /// </summary>
-    private ICarControl? Driver
+    protected ICarControl? Driver
     {
         get
         {

@@ -22,6 +22,13 @@ public sealed class SteerConfig
     /// <summary>Same, while the counter-steer assist is on and the steering moves away from the direction of travel.</summary>
     public Curve? SteerChangeSpeedFromVelocity;
 
+    /// <summary>
+    /// Turn the steering with the change of the drift angle while driving forward, so a car meets its
+    /// tail stepping out at once. A two-wheeler goes without: its body swings sideways over the tyres as
+    /// it leans, which is no drift, and steering after it rocks the bike from side to side.
+    /// </summary>
+    public bool DriftFeedForward = true;
+
     /// <summary>Drift angles below this (degrees) get the counter-steer assist.</summary>
     [Foldout("Steer assistance", true)]
     public float MaxVelocityAngleForHelp = 120f;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Game.Data;
+using Game.Data.Bikes;
 using Game.Data.Cars;
 using Game.Data.Player;
 using Game.Tests.Levels;
@@ -30,7 +31,8 @@ public class CircuitPlayTests
         Assert.True(d.Car.CompareTag(GameController.PlayerTag));
         var pole = Find.AllWithTag(GameController.RespawnTag)[0].Transform;
         Assert.True(Flat(d.Car.Transform.Position - pole.Position).Length() < 0.3f, $"car at {d.Car.Transform.Position}, pole at {pole.Position}");
-        Assert.Equal(new[] { SportsCar.Name, GameData.SecondCarName }, d.Controller.AllCars.Select(c => c.VehicleName));
+        Assert.Equal(new[] { SportsCar.Name, GameData.SecondCarName }, d.Controller.AllCars.Take(2).Select(c => c.VehicleName));
+        Assert.Contains(SportsBike.Name, d.Controller.AllCars.Select(c => c.VehicleName));
 
         Assert.Same(d.Player.SceneObject.GetComponentInChildren<UserInput>(), d.Car.CarControl);
         Assert.Same(d.Car, d.Rig.Vehicle);
@@ -187,7 +189,8 @@ public class CircuitPlayTests
         Assert.True(Flat(red.Transform.Position - redSpot).Length() < 0.5f, "the red car drove off without a driver");
 
         d.Host.Input.Release(Key.W);
-        d.Tap(Key.N);
+        // On through the rest of the grid and round to the first.
+        for (int i = 1; i < d.Controller.AllCars.Count; i++) d.Tap(Key.N);
         Assert.Same(red, d.Car);
         Assert.Equal("PlayerController_SportsCar", d.Player.Name);
         Assert.Single(Find.All<PlayerController>());
@@ -211,7 +214,7 @@ public class CircuitPlayTests
         Assert.Equal("PlayerController_SportsCar", controller.Player1!.Name);
         Assert.Single(Find.All<PlayerController>());
         Assert.Single(Find.All<GameController>());
-        Assert.Equal(2, Find.All<CarController>().Count);
+        Assert.Equal(B.GameSettings.AvailableVehicles.Count, Find.All<CarController>().Count);
         var pole = Find.AllWithTag(GameController.RespawnTag)[0].Transform;
         Assert.True(Flat(controller.PlayerCar1!.Transform.Position - pole.Position).Length() < 0.3f, "the player's car is not on pole");
     }

@@ -155,6 +155,41 @@ public class DynamicsTests
     }
 
     [Fact]
+    public void Moving_a_set_centre_of_mass_on_a_live_body_acts_as_setting_it_there_and_allocates_nothing()
+    {
+        using var t = new PhysicsScene();
+        foreach (float z in new[] { 0f, 3f })
+        {
+            var support = new SceneObject("Support");
+            support.Transform.Position = new Vector3(0f, 0.5f, z);
+            support.AddComponent<BoxCollider>().Size = new Vector3(0.6f, 1f, 1f);
+        }
+        var moved = t.BoxBody(new Vector3(0f, 1.1f, 0f), new Vector3(3f, 0.2f, 0.5f), mass: 5f, name: "Moved");
+        var direct = t.BoxBody(new Vector3(0f, 1.1f, 3f), new Vector3(3f, 0.2f, 0.5f), mass: 5f, name: "Direct");
+        moved.CenterOfMass = new Vector3(-0.3f, 0f, 0f);
+        direct.CenterOfMass = new Vector3(0.6f, 0f, 0f);
+        t.Steps(1);
+        var at = moved.Position;
+        Assert.Equal(-0.3f, (moved.WorldCenterOfMass - at).X, 1e-4f);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        moved.CenterOfMass = new Vector3(0.2f, 0f, 0f);
+        moved.CenterOfMass = new Vector3(0.6f, 0f, 0f);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, allocated);
+        // The body stays where it was; only its weight moved.
+        Assert.Equal(at, moved.Position);
+        Assert.Equal(0.6f, (moved.WorldCenterOfMass - at).X, 1e-4f);
+
+        t.Steps(60);
+        float turnMoved = Euler.Wrap180(Euler.FromQuaternion(moved.Rotation).Z);
+        float turnDirect = Euler.Wrap180(Euler.FromQuaternion(direct.Rotation).Z);
+        Assert.True(turnMoved < -10f, $"tipped {turnMoved} degrees");
+        Assert.Equal(turnDirect, turnMoved, 1f);
+        Assert.Equal(direct.Position.Y, moved.Position.Y, 0.02f);
+    }
+
+    [Fact]
     public void The_centre_of_mass_and_inertia_follow_the_colliders_until_set()
     {
         using var t = new PhysicsScene();

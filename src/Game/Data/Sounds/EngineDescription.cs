@@ -28,6 +28,11 @@ public sealed record EngineDescription(
         "MuscleV8", 8, 700f, 6000f,
         Brightness: 0.55f, Roughness: 0.6f, Rasp: 0.8f, Intake: 0.35f, Burble: 0.8f);
 
+    /// <summary>A sports bike's inline four: high-revving, bright and smooth, a hard rasp from the short exhaust.</summary>
+    public static EngineDescription SportsBikeFour { get; } = new(
+        "SportsBikeFour", 4, Bikes.SportsBike.Engine().MinRPM, Bikes.SportsBike.Engine().MaxRPM,
+        Brightness: 0.85f, Roughness: 0.2f, Rasp: 0.65f, Intake: 0.7f, Burble: 0.3f);
+
     /// <summary>Firing pulses per second at <paramref name="rpm"/>: every cylinder fires once in two turns.</summary>
     public float FiringFrequency(float rpm) => rpm / 60f * Cylinders / 2f;
 

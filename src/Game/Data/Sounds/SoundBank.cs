@@ -16,6 +16,7 @@ public sealed class SoundBank
     private SoundBank()
     {
         SportsCarEngine = EngineSounds.Make(EngineDescription.SportsSix);
+        SportsBikeEngine = EngineSounds.Make(EngineDescription.SportsBikeFour);
         TurboWhistle = TurboSounds.Whistle();
         TurboBlowOff = TurboSounds.BlowOff();
         Backfires = BackfireSounds.Pops();
@@ -44,6 +45,7 @@ public sealed class SoundBank
     public static Task<SoundBank> Start() => Shared.Value;
 
     public EngineSoundSet SportsCarEngine { get; }
+    public EngineSoundSet SportsBikeEngine { get; }
     public AudioClip TurboWhistle { get; }
     public AudioClip TurboBlowOff { get; }
     public AudioClip[] Backfires { get; }
@@ -77,6 +79,7 @@ public sealed class SoundBank
     public IEnumerable<AudioClip> Loops()
     {
         foreach (var clip in SportsCarEngine.Clips()) yield return clip;
+        foreach (var clip in SportsBikeEngine.Clips()) yield return clip;
         yield return TurboWhistle;
         yield return NitrousHiss;
         yield return TyreAsphalt;

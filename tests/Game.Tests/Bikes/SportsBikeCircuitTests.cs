@@ -1,0 +1,125 @@
+using System.Numerics;
+using Game.Data.Bikes;
+using Game.Tests.Play;
+using Game.Tests.Support;
+using Platform;
+using Ruvex;
+
+namespace Game.Tests.Bikes;
+
+/// <summary>The sports bike in the Circuit as the player's vehicle: reached with N, framed by every camera view, shown on the panel, ridden without allocating.</summary>
+[Collection(EngineCollection.Name)]
+public class SportsBikeCircuitTests
+{
+    /// <summary>N from the start until the player is on the bike.</summary>
+    private static BikeController ToTheBike(CircuitDrive d)
+    {
+        for (int i = 0; i < d.Controller.AllCars.Count && d.Car is not BikeController; i++) d.Tap(Key.N);
+        var bike = Assert.IsType<BikeController>(d.Car);
+        Assert.Equal(SportsBike.Name, bike.VehicleName);
+        return bike;
+    }
+
+    /// <summary>The bike's slot is behind the car on pole: it is moved across to the centre line to ride up the straight.</summary>
+    private static void ToTheCentreLine(CircuitDrive d, BikeController bike)
+    {
+        bike.RB.Position += bike.Transform.Right * 3f;
+        d.RunSeconds(0.5f);
+    }
+
+    [Fact]
+    public void N_reaches_the_bike_on_the_grid_and_its_panel_shows_two_wheels_front_above_rear()
+    {
+        using var d = new CircuitDrive();
+        var bike = ToTheBike(d);
+        Assert.Equal("PlayerController_SportsBike", d.Player.Name);
+        Assert.Same(bike, d.Panel.Vehicle);
+        Assert.Same(bike, d.Rig.Vehicle);
+        Assert.Same(d.Player.SceneObject.GetComponentInChildren<UserInput>(), bike.CarControl);
+        Assert.False(bike.InCrash);
+
+        var icons = d.Panel.WheelImages;
+        Assert.Equal(2, icons.Count);
+        var front = icons[0].Rect!.AnchoredPosition;
+        var rear = icons[1].Rect!.AnchoredPosition;
+        Assert.Equal(0f, front.X, 0.01f);
+        Assert.Equal(0f, rear.X, 0.01f);
+        // The wheels sit 0.7 m ahead and behind: the icons the same way up and down the panel.
+        Assert.True(front.Y > 10f && rear.Y < -10f, $"front {front}, rear {rear}");
+        Assert.Equal(front.Y, -rear.Y, 0.5f);
+    }
+
+    [Fact]
+    public void Every_camera_view_follows_the_bike_from_behind_or_from_the_rider_s_eyes()
+    {
+        using var d = new CircuitDrive();
+        var bike = ToTheBike(d);
+        ToTheCentreLine(d, bike);
+        d.Host.Input.Hold(Key.W);
+        for (int view = 0; view < d.Rig.CameraPresets.Count; view++)
+        {
+            if (view > 0) d.Tap(Key.C);
+            d.RunSeconds(2f);
+            Assert.Equal(view, d.Rig.ActivePresetIndex);
+            var camera = d.Rig.MainCamera!.Transform;
+            var toBike = bike.Transform.TransformPoint(bike.Bounds.Center) - camera.Position;
+            float along = Vector3.Dot(camera.Forward, bike.Transform.Forward);
+            string where = $"view {view}: camera {camera.Position}, bike {bike.Transform.Position}, {d.Kmh:0} km/h";
+            Assert.True(along > 0.9f, $"{where}: looking {along:0.00} along the bike");
+            if (d.Rig.CameraPresets[view].IsFirstPerson)
+            {
+                // Where the rider's eyes are (drawn up to a physics step behind, about a metre at this speed).
+                var eyes = bike.Transform.InverseTransformPoint(camera.Position) - bike.FirstPersonCameraPos!.LocalPosition;
+                Assert.True(MathF.Abs(eyes.X) < 0.2f && MathF.Abs(eyes.Y) < 0.2f && eyes.Z > -1.3f && eyes.Z < 0.2f, $"{where}: {eyes} from the eyes");
+            }
+            else if (view >= 2)
+            {
+                // On the bike's nose.
+                Assert.True(toBike.Length() < 1.5f, where);
+            }
+            else
+            {
+                // Behind and above, within a few metres, with the bike ahead in view.
+                Assert.InRange(toBike.Length(), 2f, 12f);
+                Assert.True(Vector3.Dot(toBike, bike.Transform.Forward) > 1f, where);
+                Assert.True(camera.Position.Y > bike.Transform.Position.Y + 0.8f, where);
+                Assert.True(Vector3.Dot(Vector3.Normalize(toBike), camera.Forward) > 0.9f, $"{where}: the bike off the view's centre");
+            }
+        }
+        Assert.False(bike.InCrash);
+        Assert.True(MathF.Abs(bike.LeanAngle) < 2f, $"lean {bike.LeanAngle:0.0}");
+    }
+
+    [Fact]
+    public void Riding_the_bike_round_the_circuit_allocates_nothing_a_frame()
+    {
+        var songs = Game.Data.Sounds.Soundtrack.StartAll();
+        SpinWait.SpinUntil(() => songs.All(s => s.IsCompleted), TimeSpan.FromMinutes(2));
+        using var d = new CircuitDrive();
+        var bike = ToTheBike(d);
+        ToTheCentreLine(d, bike);
+        d.Host.Input.Hold(Key.W);
+        d.RunSeconds(6f); // first-use caches, the first gear changes (the bike is in third at 6 s)
+
+        long start = GC.GetAllocatedBytesForCurrentThread();
+        d.RunSeconds(1f);
+        // Leaning forward and back moves the centre of mass; then a swerve right and left.
+        d.Host.Input.Hold(Key.I);
+        d.RunSeconds(1f);
+        d.Host.Input.Release(Key.I).Hold(Key.K);
+        d.RunSeconds(1f);
+        // A swerve that stays on the asphalt (the first touch of another ground starts its tyre sound).
+        d.Host.Input.Release(Key.K).Hold(Key.D);
+        d.RunSeconds(0.5f);
+        d.Host.Input.Release(Key.D).Hold(Key.A);
+        d.RunSeconds(1f);
+        d.Host.Input.Release(Key.A).Hold(Key.D);
+        d.RunSeconds(0.5f);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - start;
+
+        Assert.True(d.Kmh > 50f, $"{d.Kmh:0} km/h");
+        Assert.False(bike.InCrash);
+        Assert.All(bike.Wheels, w => Assert.Equal(Game.Data.Grounds.AsphaltCaption, w.CurrentGroundConfig!.Caption));
+        Assert.Equal(0, allocated);
+    }
+}
