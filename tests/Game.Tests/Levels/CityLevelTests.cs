@@ -141,7 +141,7 @@ public class CityLevelTests
 
     [Theory]
     [MemberData(nameof(Times))]
-    public void Street_lamps_light_at_dusk_below_the_cars_beams_and_stay_dark_by_day(TimeOfDay time)
+    public void Street_lamps_and_lit_windows_light_at_dusk_the_lamps_below_the_cars_beams_and_stay_dark_by_day(TimeOfDay time)
     {
         var before = DaylightSetting.Current;
         DaylightSetting.Current = time;
@@ -150,11 +150,16 @@ public class CityLevelTests
             using var engine = LoadBare();
             var lamps = All<RigidBody>(engine).Where(b => b.SceneObject.Name == "Street lamp").ToList();
             var lights = lamps.Select(l => l.SceneObject.GetComponentInChildren<Light>()).ToList();
+            // Lit windows glow at dusk, drawn apart; by day they are part of their building.
+            var windows = All<MeshRenderer>(engine).Where(r => r.SceneObject.Name == CityModels.LitPart).ToList();
             if (time == TimeOfDay.Day)
             {
                 Assert.All(lights, l => Assert.True(l == null));
+                Assert.Empty(windows);
                 return;
             }
+            Assert.NotEmpty(windows);
+            Assert.All(windows, w => Assert.True(w.Material!.EmissionColor.R > 0.5f));
             Assert.All(lights, l =>
             {
                 Assert.True(l != null && l.Enabled);

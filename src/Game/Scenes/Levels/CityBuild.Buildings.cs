@@ -38,10 +38,11 @@ public sealed partial class CityBuild
     {
         public readonly string Name = name;
         public readonly List<(Vector3 Foot, Vector3 Size, float Facing, Action<MeshBuilder> Model)> Buildings = new();
-        public Mesh? Mesh;
+        public Mesh? Mesh, Lit;
     }
 
     private SceneObject? _buildings;
+    private Material? _windows;
 
     /// <summary>
     /// The buildings of one of <paramref name="parts"/> equal runs of blocks (modelling them all at
@@ -72,8 +73,15 @@ public sealed partial class CityBuild
                 var place = Matrix4x4.CreateRotationY(facing * MathF.PI / 180f) * Matrix4x4.CreateTranslation(foot);
                 using (b.PushTransform(place)) model(b);
             }
-            plan.Mesh = b.ToMesh();
+            var meshes = b.ToMeshDictionary();
+            plan.Mesh = meshes.GetValueOrDefault(plan.Name);
+            plan.Lit = meshes.GetValueOrDefault(CityModels.LitPart);
         });
+        if (_windows == null)
+        {
+            _windows = new Material("Lit windows", Color.White);
+            if (Dusk) _windows.EmissionColor = new Color(0.85f, 0.7f, 0.42f);
+        }
         foreach (var plan in plans)
         {
             var so = new SceneObject(plan.Name, root);
@@ -85,11 +93,21 @@ public sealed partial class CityBuild
                 collider.Size = size;
                 collider.Center = new Vector3(0f, size.Y * 0.5f, 0f);
             }
-            if (plan.Mesh == null) continue;
-            var r = so.AddComponent<MeshRenderer>();
-            r.Static = true;
-            r.Mesh = plan.Mesh;
-            r.Material = _city;
+            if (plan.Mesh != null)
+            {
+                var r = so.AddComponent<MeshRenderer>();
+                r.Static = true;
+                r.Mesh = plan.Mesh;
+                r.Material = _city;
+            }
+            if (plan.Lit != null)
+            {
+                var lit = new SceneObject(CityModels.LitPart, so).AddComponent<MeshRenderer>();
+                lit.Static = true;
+                lit.Mesh = plan.Lit;
+                lit.Material = _windows;
+                lit.CastShadows = false;
+            }
         }
     }
 
@@ -126,7 +144,8 @@ public sealed partial class CityBuild
             var size = new Vector3(half.X * 2f - (float)_random.NextDouble() * 4f, height, half.Y * 2f - (float)_random.NextDouble() * 4f);
             var wall = TowerWalls[_random.Next(TowerWalls.Length)];
             int seed = _random.Next();
-            plan.Buildings.Add((new Vector3(centre.X, 0f, centre.Y), size, 0f, bb => CityModels.Tower(bb, size, wall, new Random(seed))));
+            bool dusk = Dusk;
+            plan.Buildings.Add((new Vector3(centre.X, 0f, centre.Y), size, 0f, bb => CityModels.Tower(bb, size, wall, new Random(seed), dusk)));
         }
         return plan;
     }
@@ -165,7 +184,8 @@ public sealed partial class CityBuild
             var wall = FlatWalls[_random.Next(FlatWalls.Length)];
             var awning = Awnings[_random.Next(Awnings.Length)];
             int seed = _random.Next();
-            plan.Buildings.Add((new Vector3(centre.X, 0f, centre.Y), size, facing, bb => CityModels.Apartment(bb, size, wall, awning, new Random(seed))));
+            bool dusk = Dusk;
+            plan.Buildings.Add((new Vector3(centre.X, 0f, centre.Y), size, facing, bb => CityModels.Apartment(bb, size, wall, awning, new Random(seed), dusk)));
         }
     }
 

@@ -149,13 +149,13 @@ public static class CityLayout
     private static void Add(List<Block> blocks, float x0, float x1, float z0, float z1, BlockKind kind)
     {
         // Each side stands back by half the street (or lane) beside it.
-        bool old = kind == BlockKind.OldQuarter;
-        float w0 = HalfStreet(x0, true, old), w1 = HalfStreet(x1, true, old);
-        float s0 = HalfStreet(z0, false, old), s1 = HalfStreet(z1, false, old);
+        float w0 = HalfStreet(x0, true), w1 = HalfStreet(x1, true);
+        float s0 = HalfStreet(z0, false), s1 = HalfStreet(z1, false);
         blocks.Add(new Block(new Vector2(x0 + w0, z0 + s0), new Vector2(x1 - w1, z1 - s1), kind));
     }
 
-    private static float HalfStreet(float line, bool alongZ, bool old)
+    /// <summary>Half the width of the street along a grid line, or of a lane (any other line).</summary>
+    private static float HalfStreet(float line, bool alongZ)
     {
         bool gridLine = Array.IndexOf(Lines, line) >= 0;
         if (!gridLine) return LaneWidth * 0.5f;

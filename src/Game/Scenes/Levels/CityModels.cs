@@ -16,8 +16,8 @@ public static class CityModels
 
     public const float FloorHeight = 3.5f;
 
-    /// <summary>A glass-banded office tower of <paramref name="size"/>: a band of dark glass on every floor, a parapet and a plant room on the roof.</summary>
-    public static void Tower(MeshBuilder b, Vector3 size, Color wall, Random random)
+    /// <summary>A glass-banded office tower of <paramref name="size"/>: a band of glass on every floor (a few lit), a parapet and a plant room on the roof.</summary>
+    public static void Tower(MeshBuilder b, Vector3 size, Color wall, Random random, bool litApart)
     {
         b.Color = wall;
         using (b.PushTransform(Matrix4x4.CreateTranslation(0f, size.Y * 0.5f, 0f))) b.AddBox(size);
@@ -25,8 +25,7 @@ public static class CityModels
         for (int f = 0; f < floors; f++)
         {
             float y0 = FloorHeight * (f + 0.6f), y1 = y0 + FloorHeight * 0.62f;
-            b.Color = random.NextDouble() < 0.06 ? LitWindow : DarkGlass;
-            Bands(b, size, y0, y1, 0.6f);
+            Windows(b, random.NextDouble() < 0.06, litApart, () => Bands(b, size, y0, y1, 0.6f));
         }
         b.Color = new Color(wall.R * 0.8f, wall.G * 0.8f, wall.B * 0.8f);
         using (b.PushTransform(Matrix4x4.CreateTranslation(0f, size.Y + 0.5f, 0f))) b.AddBox(new Vector3(size.X + 0.3f, 1f, size.Z + 0.3f));
@@ -38,7 +37,7 @@ public static class CityModels
     /// A block of flats of <paramref name="size"/>: rendered walls with a row of windows on every floor
     /// broken by piers, a dark shop front on the street floor under a coloured awning, a cornice.
     /// </summary>
-    public static void Apartment(MeshBuilder b, Vector3 size, Color wall, Color awning, Random random)
+    public static void Apartment(MeshBuilder b, Vector3 size, Color wall, Color awning, Random random, bool litApart)
     {
         b.Color = wall;
         using (b.PushTransform(Matrix4x4.CreateTranslation(0f, size.Y * 0.5f, 0f))) b.AddBox(size);
@@ -46,9 +45,8 @@ public static class CityModels
         for (int f = 1; f < floors; f++)
         {
             float y0 = FloorHeight * f + 0.9f, y1 = y0 + 1.5f;
-            b.Color = random.NextDouble() < 0.08 ? LitWindow : DarkGlass;
             // Flats stand wall to wall in a row: their ends are blind.
-            Bands(b, size, y0, y1, 0.8f, FrontAndBack);
+            Windows(b, random.NextDouble() < 0.08, litApart, () => Bands(b, size, y0, y1, 0.8f, FrontAndBack));
         }
         // Piers over the window rows of the street front (+Z), so the bands read as windows; it gets the awning too.
         b.Color = wall;
@@ -91,6 +89,28 @@ public static class CityModels
         b.AddTriangle(new Vector3(-size.X * 0.5f, eave, hz - 0.4f), new Vector3(-size.X * 0.5f, ridge - 0.2f, 0f), new Vector3(-size.X * 0.5f, eave, -hz + 0.4f));
         b.AddTriangle(new Vector3(size.X * 0.5f, eave, -hz + 0.4f), new Vector3(size.X * 0.5f, ridge - 0.2f, 0f), new Vector3(size.X * 0.5f, eave, hz - 0.4f));
         b.Shading = shading;
+    }
+
+    /// <summary>The part of a building's mesh that holds its lit windows, drawn with a material of its own (it glows at dusk).</summary>
+    public const string LitPart = "Lit windows";
+
+    /// <summary>
+    /// A row of windows, dark glass or lit; lit ones go into <see cref="LitPart"/> (then back to the
+    /// part it was in) when <paramref name="litApart"/>, for a light of their own at dusk. By day
+    /// they stay in the building's mesh: a part of their own would cost a draw call for nothing.
+    /// </summary>
+    private static void Windows(MeshBuilder b, bool lit, bool litApart, Action add)
+    {
+        if (!lit || !litApart)
+        {
+            b.Color = lit ? LitWindow : DarkGlass;
+            add();
+            return;
+        }
+        string part = b.CurrentPart;
+        b.BeginPart(LitPart, LitWindow);
+        add();
+        b.BeginPart(part);
     }
 
     /// <summary>Walls of a box by bit: front (+Z), right (+X), back (-Z), left (-X).</summary>
