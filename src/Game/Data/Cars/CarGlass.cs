@@ -30,18 +30,18 @@ public static class CarGlass
     /// <param name="shards">Give each pane its burst of shards (off with the effects).</param>
     public static void AddTo(SceneObject root, AudioClip? breaking, bool shards)
     {
-        foreach (var name in CarParts.Glass)
+        for (int i = 0; i < CarParts.Glass.Length; i++)
         {
-            var pane = root.Transform.Find(name)!.SceneObject;
+            var pane = root.Transform.Find(CarParts.Glass[i])!.SceneObject;
             var mesh = pane.GetComponent<MeshRenderer>()!.Mesh!;
             var glass = pane.AddComponent<GlassDO>();
             glass.DestroyClip = breaking;
-            if (shards) glass.ShardsParticles = Burst(pane, mesh);
+            if (shards) glass.ShardsParticles = Burst(pane, mesh, (ulong)(53 + i));
         }
     }
 
     /// <summary>The shards of one pane: from its middle, thrown out of the glass's face, carried on at the car's speed.</summary>
-    private static ParticleSystem Burst(SceneObject pane, Mesh mesh)
+    private static ParticleSystem Burst(SceneObject pane, Mesh mesh, ulong seed)
     {
         Vector3 centre = Vector3.Zero, outward = Vector3.Zero;
         for (int i = 0; i < mesh.Vertices.Length; i++)
@@ -76,7 +76,7 @@ public static class CarGlass
         p.ColorOverLife = new ColorGradient(new ColorKey(0f, Color.White), new ColorKey(0.7f, new Color(1f, 1f, 1f, 0.8f)), new ColorKey(1f, new Color(1f, 1f, 1f, 0f)));
         p.GravityScale = 1f;
         p.Drag = 0.4f;
-        p.Seed = (ulong)(53 + pane.Name.Length);
+        p.Seed = seed;
         return p;
     }
 
