@@ -364,8 +364,10 @@ public sealed class AudioMixer
     /// <paramref name="ramp"/> the gains step by (<paramref name="dl"/>, <paramref name="dr"/>) before
     /// each frame. Returns where it stopped (early, with <paramref name="ended"/>, at a clip's end).
     /// In three passes: the read places (a running sum, so one after another), the interpolated
-    /// samples several at a time, then the gains onto the block.
+    /// samples several at a time, then the gains onto the block. Compiled optimised from the first call:
+    /// it runs for every voice every frame, and would otherwise run unoptimised for a level's first seconds.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int MixRun(ref float dest, float[] samples, int channels, int length, bool loop, int from, int to,
         ref double pos, ref float step, float stepDelta, ref float gainL, ref float gainR, float dl, float dr, bool ramp, ref bool ended)
     {

@@ -60,7 +60,14 @@ public sealed partial class RenderWorld
             _renderersChanged = true;
             StaticSetChanged();
         }
-        else _dynamic.Add(r);
+        else
+        {
+            _dynamic.Add(r);
+            // Either list may come to hold every moving renderer: room now, so that resting and waking never grow them.
+            int moving = _dynamic.Count + _resting.Count;
+            _dynamic.EnsureCapacity(moving);
+            _resting.EnsureCapacity(moving);
+        }
     }
 
     internal void Disable(MeshRenderer r)
@@ -220,6 +227,7 @@ public sealed partial class RenderWorld
                 if (r.Transform.PoseWatcher == this) r.Transform.PoseWatcher = null;
             }
         }
+        _resting.EnsureCapacity(_dynamic.Count);
         // After the moving ones let go: an object may carry both kinds.
         _staticLod.Clear();
         for (int i = 0; i < _static.Count; i++)

@@ -256,6 +256,26 @@ public class VisibilityTests
     }
 
     [Fact]
+    public void Renderers_coming_to_rest_and_moving_again_allocate_nothing()
+    {
+        using var t = new TestScene();
+        CameraAtOrigin();
+        var mesh = UnitCube();
+        var group = new SceneObject("Group");
+        for (int i = 0; i < 300; i++) Renderer(new Vector3(i % 20 - 10f, 0f, 10f + i / 20), mesh).Transform.SetParent(group.Transform);
+        t.Host.RunFrames(2); // measured from before any rests
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        t.Host.RunFrames(RenderWorld.RestAfterPasses + 2);
+        int resting = t.Engine.Rendering.RestingCount;
+        group.Transform.Position = new Vector3(0f, 0f, 1f); // every one back among the moving
+        t.Host.RunFrames(1);
+        int afterMove = t.Engine.Rendering.RestingCount;
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(300, resting);
+        Assert.Equal(0, afterMove);
+    }
+
+    [Fact]
     public void A_static_renderer_computes_its_pose_and_bounds_again_only_when_it_or_an_ancestor_moves()
     {
         using var t = new TestScene();
