@@ -1,4 +1,8 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.X86;
 
 namespace Platform;
 
@@ -38,6 +42,10 @@ public sealed class AudioMixer
     private readonly AudioVoice[] _active = new AudioVoice[PoolSize];
     private readonly AudioVoice[] _order = new AudioVoice[PoolSize];
     private readonly float[] _block = new float[MaxBlockFrames * 2];
+    // One voice's read places, their fractions and its interpolated samples for the block being mixed.
+    private int[] _readIndex = new int[MaxBlockFrames];
+    private float[] _readFraction = new float[MaxBlockFrames];
+    private float[] _readSample = new float[MaxBlockFrames * 2];
     private readonly PeakLimiter _limiter = new(SampleRate);
     private int _freeCount;
     private int _activeCount;
@@ -154,6 +162,13 @@ public sealed class AudioMixer
         destination.Clear();
         int frames = destination.Length / 2;
         if (frames == 0) return;
+        if (frames > _readIndex.Length)
+        {
+            // Only a caller mixing one long block by hand gets here (the frame's mixing stays within the size).
+            _readIndex = new int[frames];
+            _readFraction = new float[frames];
+            _readSample = new float[frames * 2];
+        }
         PrepareVoices();
         int heard = 0, sounding = 0;
         for (int i = 0; i < _activeCount;)
@@ -299,7 +314,7 @@ public sealed class AudioMixer
     }
 
     /// <summary>Mixes one voice into the block and moves it on; false when it has ended and goes back to the pool.</summary>
-    private static bool MixVoice(AudioVoice v, Span<float> dest, int frames)
+    private bool MixVoice(AudioVoice v, Span<float> dest, int frames)
     {
         var clip = v.Clip!;
         int length = clip.FrameCount;
@@ -328,55 +343,149 @@ public sealed class AudioMixer
         float dl = (targetL - gainL) / ramp, dr = (targetR - gainR) / ramp;
         var samples = clip.Samples;
         int channels = clip.Channels;
-        int right = channels > 1 ? 1 : 0;
         double pos = v.Position;
         bool ended = false;
         int count = (v.Ending || v.Paused) && targetL == 0f && targetR == 0f ? ramp : frames;
-        for (int i = 0; i < count; i++)
-        {
-            int index = (int)pos;
-            if (index >= length)
-            {
-                if (!loop) { ended = true; break; }
-                pos -= length * Math.Floor(pos / length);
-                index = (int)pos;
-            }
-            float t = (float)(pos - index);
-            float l, r;
-            if (index >= 1 && index + 2 < length)
-            {
-                int b = index * channels;
-                l = Hermite(samples[b - channels], samples[b], samples[b + channels], samples[b + 2 * channels], t);
-                r = right == 0 ? l : Hermite(samples[b - channels + 1], samples[b + 1], samples[b + channels + 1], samples[b + 2 * channels + 1], t);
-            }
-            else
-            {
-                l = Hermite(At(samples, channels, length, loop, index - 1, 0), At(samples, channels, length, loop, index, 0),
-                    At(samples, channels, length, loop, index + 1, 0), At(samples, channels, length, loop, index + 2, 0), t);
-                r = right == 0 ? l : Hermite(At(samples, channels, length, loop, index - 1, 1), At(samples, channels, length, loop, index, 1),
-                    At(samples, channels, length, loop, index + 1, 1), At(samples, channels, length, loop, index + 2, 1), t);
-            }
-            if (i < ramp)
-            {
-                gainL += dl;
-                gainR += dr;
-            }
-            else
-            {
-                gainL = targetL;
-                gainR = targetR;
-            }
-            dest[2 * i] += l * gainL;
-            dest[2 * i + 1] += r * gainR;
-            pos += step;
-            step += stepDelta;
-        }
+        ref float out0 = ref MemoryMarshal.GetReference(dest);
+        // The ramp's frames first, then the rest at the target gains; each run stops early where the clip
+        // ends without a loop.
+        int i = MixRun(ref out0, samples, channels, length, loop, 0, Math.Min(ramp, count), ref pos, ref step, stepDelta, ref gainL, ref gainR, dl, dr, ramp: true, ref ended);
+        if (!ended) MixRun(ref out0, samples, channels, length, loop, i, count, ref pos, ref step, stepDelta, ref targetL, ref targetR, 0f, 0f, ramp: false, ref ended);
         v.Position = pos;
         v.GainLeft = targetL;
         v.GainRight = targetR;
         v.Step = v.TargetStep;
         if (ended || v.Ending) return false;
         return Wrap(v, length, loop);
+    }
+
+    /// <summary>
+    /// Mixes frames <paramref name="from"/> up to <paramref name="to"/> of the block from a clip; with
+    /// <paramref name="ramp"/> the gains step by (<paramref name="dl"/>, <paramref name="dr"/>) before
+    /// each frame. Returns where it stopped (early, with <paramref name="ended"/>, at a clip's end).
+    /// In three passes: the read places (a running sum, so one after another), the interpolated
+    /// samples several at a time, then the gains onto the block. Compiled optimised from the first call:
+    /// it runs for every voice every frame, and would otherwise run unoptimised for a level's first seconds.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private int MixRun(ref float dest, float[] samples, int channels, int length, bool loop, int from, int to,
+        ref double pos, ref float step, float stepDelta, ref float gainL, ref float gainR, float dl, float dr, bool ramp, ref bool ended)
+    {
+        ref float s0 = ref MemoryMarshal.GetArrayDataReference(samples);
+        ref int index0 = ref MemoryMarshal.GetArrayDataReference(_readIndex);
+        ref float t0 = ref MemoryMarshal.GetArrayDataReference(_readFraction);
+        // Left and right of each frame (the same for a mono clip).
+        ref float lr0 = ref MemoryMarshal.GetArrayDataReference(_readSample);
+        double p = pos;
+        float st = step;
+        int end = from;
+        for (; end < to; end++)
+        {
+            int index = (int)p;
+            if (index >= length)
+            {
+                if (!loop) { ended = true; break; }
+                p -= length * Math.Floor(p / length);
+                index = (int)p;
+            }
+            float t = (float)(p - index);
+            Unsafe.Add(ref t0, end) = t;
+            if (index >= 1 && index + 2 < length) Unsafe.Add(ref index0, end) = index;
+            else
+            {
+                // Near the clip's ends the neighbours wrap or read as silence: done here, marked done.
+                Unsafe.Add(ref index0, end) = -1;
+                float l = Hermite(At(samples, channels, length, loop, index - 1, 0), At(samples, channels, length, loop, index, 0),
+                    At(samples, channels, length, loop, index + 1, 0), At(samples, channels, length, loop, index + 2, 0), t);
+                Unsafe.Add(ref lr0, 2 * end) = l;
+                Unsafe.Add(ref lr0, 2 * end + 1) = channels == 1 ? l : Hermite(At(samples, channels, length, loop, index - 1, 1), At(samples, channels, length, loop, index, 1),
+                    At(samples, channels, length, loop, index + 1, 1), At(samples, channels, length, loop, index + 2, 1), t);
+            }
+            p += st;
+            st += stepDelta;
+        }
+        pos = p;
+        step = st;
+
+        int i = from;
+        if (Sse.IsSupported && channels == 1)
+        {
+            for (; i + 4 <= end; i += 4)
+            {
+                int a = Unsafe.Add(ref index0, i), b = Unsafe.Add(ref index0, i + 1);
+                int c = Unsafe.Add(ref index0, i + 2), d = Unsafe.Add(ref index0, i + 3);
+                if ((a | b | c | d) < 0)
+                {
+                    for (int k = i; k < i + 4; k++) Interpolate(ref s0, channels, ref index0, ref t0, ref lr0, k);
+                    continue;
+                }
+                // Four frames' neighbourhoods, one load each, turned into the four taps across the frames.
+                var va = Vector128.LoadUnsafe(ref s0, (nuint)(a - 1));
+                var vb = Vector128.LoadUnsafe(ref s0, (nuint)(b - 1));
+                var vc = Vector128.LoadUnsafe(ref s0, (nuint)(c - 1));
+                var vd = Vector128.LoadUnsafe(ref s0, (nuint)(d - 1));
+                var ab0 = Sse.UnpackLow(va, vb);
+                var cd0 = Sse.UnpackLow(vc, vd);
+                var ab1 = Sse.UnpackHigh(va, vb);
+                var cd1 = Sse.UnpackHigh(vc, vd);
+                var l = Hermite(Sse.MoveLowToHigh(ab0, cd0), Sse.MoveHighToLow(cd0, ab0), Sse.MoveLowToHigh(ab1, cd1), Sse.MoveHighToLow(cd1, ab1),
+                    Vector128.LoadUnsafe(ref t0, (nuint)i));
+                // Each sample twice, as left and right.
+                Sse.UnpackLow(l, l).StoreUnsafe(ref lr0, (nuint)(2 * i));
+                Sse.UnpackHigh(l, l).StoreUnsafe(ref lr0, (nuint)(2 * i + 4));
+            }
+        }
+        else if (Sse.IsSupported && channels == 2)
+        {
+            for (; i + 2 <= end; i += 2)
+            {
+                int a = Unsafe.Add(ref index0, i), b = Unsafe.Add(ref index0, i + 1);
+                if ((a | b) < 0)
+                {
+                    Interpolate(ref s0, channels, ref index0, ref t0, ref lr0, i);
+                    Interpolate(ref s0, channels, ref index0, ref t0, ref lr0, i + 1);
+                    continue;
+                }
+                // Two frames, left and right: the taps before and after each, two loads a frame.
+                var a0 = Vector128.LoadUnsafe(ref s0, (nuint)(2 * a - 2));
+                var a1 = Vector128.LoadUnsafe(ref s0, (nuint)(2 * a + 2));
+                var b0 = Vector128.LoadUnsafe(ref s0, (nuint)(2 * b - 2));
+                var b1 = Vector128.LoadUnsafe(ref s0, (nuint)(2 * b + 2));
+                float ta = Unsafe.Add(ref t0, i), tb = Unsafe.Add(ref t0, i + 1);
+                Hermite(Sse.MoveLowToHigh(a0, b0), Sse.MoveHighToLow(b0, a0), Sse.MoveLowToHigh(a1, b1), Sse.MoveHighToLow(b1, a1),
+                    Vector128.Create(ta, ta, tb, tb)).StoreUnsafe(ref lr0, (nuint)(2 * i));
+            }
+        }
+        for (; i < end; i++) Interpolate(ref s0, channels, ref index0, ref t0, ref lr0, i);
+
+        float gl = gainL, gr = gainR;
+        for (i = from; i < end; i++)
+        {
+            if (ramp)
+            {
+                gl += dl;
+                gr += dr;
+            }
+            ref float o = ref Unsafe.Add(ref dest, 2 * i);
+            o += Unsafe.Add(ref lr0, 2 * i) * gl;
+            Unsafe.Add(ref o, 1) += Unsafe.Add(ref lr0, 2 * i + 1) * gr;
+        }
+        gainL = gl;
+        gainR = gr;
+        return end;
+    }
+
+    /// <summary>One frame's left and right away from the clip's ends (those were done while placing).</summary>
+    private static void Interpolate(ref float s0, int channels, ref int index0, ref float t0, ref float lr0, int k)
+    {
+        int index = Unsafe.Add(ref index0, k);
+        if (index < 0) return;
+        float t = Unsafe.Add(ref t0, k);
+        ref float x = ref Unsafe.Add(ref s0, index * channels);
+        float l = Hermite(Unsafe.Add(ref x, -channels), x, Unsafe.Add(ref x, channels), Unsafe.Add(ref x, 2 * channels), t);
+        Unsafe.Add(ref lr0, 2 * k) = l;
+        Unsafe.Add(ref lr0, 2 * k + 1) = channels == 1 ? l
+            : Hermite(Unsafe.Add(ref x, 1 - channels), Unsafe.Add(ref x, 1), Unsafe.Add(ref x, channels + 1), Unsafe.Add(ref x, 2 * channels + 1), t);
     }
 
     private static bool Wrap(AudioVoice v, int length, bool loop)
@@ -403,6 +512,15 @@ public sealed class AudioMixer
         float c1 = 0.5f * (x1 - xm1);
         float c2 = xm1 - 2.5f * x0 + 2f * x1 - 0.5f * x2;
         float c3 = 0.5f * (x2 - xm1) + 1.5f * (x0 - x1);
+        return ((c3 * t + c2) * t + c1) * t + x0;
+    }
+
+    /// <summary>The same sums as the scalar <see cref="Hermite(float, float, float, float, float)"/>, in the same order, four lanes at once.</summary>
+    private static Vector128<float> Hermite(Vector128<float> xm1, Vector128<float> x0, Vector128<float> x1, Vector128<float> x2, Vector128<float> t)
+    {
+        var c1 = Vector128.Create(0.5f) * (x1 - xm1);
+        var c2 = xm1 - Vector128.Create(2.5f) * x0 + Vector128.Create(2f) * x1 - Vector128.Create(0.5f) * x2;
+        var c3 = Vector128.Create(0.5f) * (x2 - xm1) + Vector128.Create(1.5f) * (x0 - x1);
         return ((c3 * t + c2) * t + c1) * t + x0;
     }
 

@@ -36,6 +36,9 @@ public sealed class Transform : Component
     /// <summary>The render world whose static renderers sit on this transform: told when the world pose changes.</summary>
     internal RenderWorld? PoseWatcher;
 
+    /// <summary>The render world with resting renderers on this transform: told when the world pose changes.</summary>
+    internal RenderWorld? RestWatcher;
+
     public Transform? Parent => _parent;
 
     /// <summary>
@@ -390,6 +393,7 @@ public sealed class Transform : Component
         _worldVersion++;
         _inverseDirty = true;
         if (PoseWatcher != null) PoseWatcher.RenderersChanged();
+        if (RestWatcher != null) RestWatcher.RestingMoved();
         for (int i = 0; i < _children.Count; i++) _children[i].MarkDirty();
     }
 

@@ -113,6 +113,7 @@ public sealed class MeshRenderer : Behaviour
 
     // A renderer that may move keeps its pose too while nothing it is drawn from changed.
     private bool _movingPoseKept;
+    private int _keptPasses;
     private RigidBody? _poseCarrier;
 
     // The world this renderer is enabled in; the visibility pass keeps static renderers aside and looks at them again only when told.
@@ -267,7 +268,12 @@ public sealed class MeshRenderer : Behaviour
             // Without a body, or on one that does not interpolate or rests between its last two steps,
             // the drawn pose follows the transform alone.
             bool still = body == null || (body.IsRegistered && DrawnWhereItRests(body));
-            if (still && _movingPoseKept && sameSource && ReferenceEquals(_poseCarrier, body)) return false;
+            if (still && _movingPoseKept && sameSource && ReferenceEquals(_poseCarrier, body))
+            {
+                if (_keptPasses < int.MaxValue) _keptPasses++;
+                return false;
+            }
+            _keptPasses = 0;
             if (body == null) _drawMatrix = transform.LocalToWorld;
             else if (body.IsRegistered && _world != null) _world.CarriedMatrix(transform, body, out _drawMatrix);
             else PhysicsWorld.GetRenderMatrix(transform, out _drawMatrix); // a higher body may carry it
@@ -282,6 +288,27 @@ public sealed class MeshRenderer : Behaviour
         PoseComputations++;
         return true;
     }
+
+    /// <summary>Visibility passes in a row that found this moving renderer's pose and bounds where they were.</summary>
+    internal int KeptPasses => _keptPasses;
+
+    /// <summary>In the render world's list of resting renderers (moving ones whose pose holds).</summary>
+    internal bool Resting;
+
+    /// <summary>
+    /// Whether a resting renderer may stay so without its pose being taken again: it moves only
+    /// through its transform (which tells the world) and has a mesh that was not changed since, with
+    /// nothing that asks for more than a frustum test and a choice of detail (not the inside-only check).
+    /// </summary>
+    internal bool CanRest()
+    {
+        var mesh = Mesh;
+        return mesh != null && !Static && !InsideOnly && ReferenceEquals(_poseMesh, mesh)
+            && _poseMeshVersion == mesh.Version && ReferenceEquals(_poseVertices, mesh.Vertices);
+    }
+
+    /// <summary>Whether the transform moved or the carrying body changed since the pose was taken.</summary>
+    internal bool PoseSourceMoved() => _poseTransformVersion != Transform.WorldVersion || !ReferenceEquals(_poseCarrier, Carrier());
 
     private static bool DrawnWhereItRests(RigidBody body) =>
         !body.Interpolate || body.KeptStill;
@@ -332,6 +359,7 @@ public sealed class MeshRenderer : Behaviour
         IsVisible = true;
         _poseCached = false;
         _movingPoseKept = false;
+        _keptPasses = 0;
         _drawnMesh = null;
         _world = SceneObject.Engine!.Rendering;
         _world.Enable(this);

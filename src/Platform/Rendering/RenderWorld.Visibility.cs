@@ -23,6 +23,15 @@ public sealed partial class RenderWorld
     private readonly List<int> _meshVersions = new();
     private readonly List<Vector3[]> _meshVertices = new();
 
+    // Moving renderers whose pose held for a while (props at rest): only frustum-tested, until their
+    // transform tells the world it moved, the carrying bodies may have changed, or they stop qualifying.
+    private readonly List<MeshRenderer> _resting = new();
+    private bool _restingMoved;
+    private int _restingStructure;
+
+    /// <summary>Passes in a row a moving renderer's pose must hold before it rests.</summary>
+    internal const int RestAfterPasses = 8;
+
     // The static renderers seen by the last pass, so the next one can unmark just those.
     private readonly List<MeshRenderer> _staticVisible = new();
 
@@ -37,6 +46,12 @@ public sealed partial class RenderWorld
     /// <summary>The next visibility pass looks at every renderer, not just those that may move.</summary>
     internal void RenderersChanged() => _renderersChanged = true;
 
+    /// <summary>A transform with resting renderers on it moved: the next pass looks at which.</summary>
+    internal void RestingMoved() => _restingMoved = true;
+
+    /// <summary>Renderers resting now (a test hook).</summary>
+    internal int RestingCount => _resting.Count;
+
     internal void Enable(MeshRenderer r)
     {
         Renderers.Add(r);
@@ -45,13 +60,25 @@ public sealed partial class RenderWorld
             _renderersChanged = true;
             StaticSetChanged();
         }
-        else _dynamic.Add(r);
+        else
+        {
+            _dynamic.Add(r);
+            // Either list may come to hold every moving renderer: room now, so that resting and waking never grow them.
+            int moving = _dynamic.Count + _resting.Count;
+            _dynamic.EnsureCapacity(moving);
+            _resting.EnsureCapacity(moving);
+        }
     }
 
     internal void Disable(MeshRenderer r)
     {
         Renderers.Remove(r);
-        if (!_dynamic.Remove(r)) _renderersChanged = true;
+        if (r.Resting)
+        {
+            r.Resting = false;
+            _resting.Remove(r);
+        }
+        else if (!_dynamic.Remove(r)) _renderersChanged = true;
         if (r.WasStatic && r.Transform.PoseWatcher == this) r.Transform.PoseWatcher = null;
         if (r.Static) StaticSetChanged();
     }
@@ -80,8 +107,9 @@ public sealed partial class RenderWorld
         _carryBody = null; // bodies moved since the last pass
         if (_renderersChanged || StaticMeshChanged()) LookAtEveryRenderer();
 
-        int visible = 0;
+        int visible = CullResting(cameraCount);
         bool staticChanged = false;
+        int kept = 0;
         for (int i = 0; i < _dynamic.Count; i++)
         {
             var r = _dynamic[i];
@@ -96,7 +124,15 @@ public sealed partial class RenderWorld
             r.IsVisible = seen && r.Mesh != null;
             r.ChooseDetail(r.LodMesh != null ? NearestEyeDistanceSq(r.DrawMatrix.Translation, cameraCount) : 0f);
             if (r.IsVisible) visible++;
+            if (r.KeptPasses >= RestAfterPasses && !r.WasStatic && r.CanRest())
+            {
+                r.Resting = true;
+                r.Transform.RestWatcher = this;
+                _resting.Add(r);
+            }
+            else _dynamic[kept++] = r;
         }
+        _dynamic.RemoveRange(kept, _dynamic.Count - kept);
         if (staticChanged) StaticSetChanged();
 
         for (int i = 0; i < _staticVisible.Count; i++) _staticVisible[i].IsVisible = false;
@@ -111,6 +147,43 @@ public sealed partial class RenderWorld
 
         stats.Renderers = Renderers.Count;
         stats.VisibleRenderers = visible + _staticVisible.Count;
+    }
+
+    /// <summary>
+    /// Tests the resting renderers against the frustums at the bounds they rest at (and picks their
+    /// detail by the distance to the nearest camera), after sending back
+    /// to the moving list those that moved (only looked for when a transform said so or objects were
+    /// re-parented) or stopped qualifying. Returns how many are in view.
+    /// </summary>
+    private int CullResting(int cameraCount)
+    {
+        bool look = _restingMoved || _restingStructure != Transform.StructureChanges;
+        _restingMoved = false;
+        _restingStructure = Transform.StructureChanges;
+        int visible = 0, kept = 0;
+        for (int i = 0; i < _resting.Count; i++)
+        {
+            var r = _resting[i];
+            bool moved = look && r.PoseSourceMoved();
+            if (moved || !r.CanRest())
+            {
+                // Back among the moving: its pose is taken in this pass. A moved transform stops telling
+                // (everything resting on it moved with it, so none is left to tell for).
+                r.Resting = false;
+                if (moved) r.Transform.RestWatcher = null;
+                _dynamic.Add(r);
+                continue;
+            }
+            _resting[kept++] = r;
+            bool seen = cameraCount == 0;
+            var b = r.DrawBounds;
+            for (int c = 0; c < cameraCount && !seen; c++) seen = _frustums[c].Intersects(b.Center, b.Extents);
+            r.IsVisible = seen;
+            if (seen) visible++;
+            if (r.LodMesh != null) r.ChooseDetail(NearestEyeDistanceSq(r.DrawMatrix.Translation, cameraCount));
+        }
+        _resting.RemoveRange(kept, _resting.Count - kept);
+        return visible;
     }
 
     /// <summary>Whether a static renderer's mesh was edited since the grid was built (its bounds may have moved).</summary>
@@ -135,6 +208,13 @@ public sealed partial class RenderWorld
         bool staticChanged = false;
         _dynamic.Clear();
         _static.Clear();
+        // Every moving renderer is looked at again below; the resting ones start over from there.
+        for (int i = 0; i < _resting.Count; i++)
+        {
+            _resting[i].Resting = false;
+            _resting[i].Transform.RestWatcher = null;
+        }
+        _resting.Clear();
         for (int i = 0; i < Renderers.Count; i++)
         {
             var r = Renderers[i];
@@ -147,6 +227,7 @@ public sealed partial class RenderWorld
                 if (r.Transform.PoseWatcher == this) r.Transform.PoseWatcher = null;
             }
         }
+        _resting.EnsureCapacity(_dynamic.Count);
         // After the moving ones let go: an object may carry both kinds.
         _staticLod.Clear();
         for (int i = 0; i < _static.Count; i++)

@@ -195,6 +195,50 @@ public class AudioMixerTests
         }
     }
 
+    [Theory]
+    [InlineData(1, 0.73f)]
+    [InlineData(1, 1.37f)]
+    [InlineData(2, 0.73f)]
+    [InlineData(2, 1.37f)]
+    [InlineData(3, 1.37f)] // only the first two channels are heard
+    public void Each_output_frame_is_the_catmull_rom_of_its_four_clip_neighbours_in_each_channel(int channels, float pitch)
+    {
+        // A short loop, so reads cross its end (the taps wrap) many times within the blocks compared.
+        const int length = 501;
+        var samples = new float[length * channels];
+        for (int f = 0; f < length; f++)
+            for (int c = 0; c < channels; c++)
+                samples[f * channels + c] = 0.4f * MathF.Sin(2f * MathF.PI * (3 + 5 * c) * f / length) + 0.1f * MathF.Cos(0.37f * f * (c + 1));
+        using var t = new TestScene();
+        var s = Source(new AudioClip("loop", samples, channels, 44100), volume: 0.5f);
+        s.Pitch = pitch;
+        s.Play();
+        var mix = MixBlocks(t.Engine.Audio, 4);
+
+        float Tap(int frame, int channel) => samples[(((frame % length) + length) % length) * channels + channel];
+        float step = pitch * 44100 / (float)AudioMixer.SampleRate;
+        double pos = 0;
+        int checkedFrames = 0;
+        for (int n = 0; n + PeakLimiterDelay < mix.Length / 2; n++, pos += step)
+        {
+            if (pos >= length) pos -= length * Math.Floor(pos / length);
+            if (n < 735) continue; // the first block fades in
+            int k = (int)pos;
+            float frac = (float)(pos - k);
+            for (int c = 0; c < 2; c++)
+            {
+                int from = channels == 1 ? 0 : c;
+                float xm1 = Tap(k - 1, from), x0 = Tap(k, from), x1 = Tap(k + 1, from), x2 = Tap(k + 2, from);
+                float expected = 0.5f * (x0 + 0.5f * frac * (x1 - xm1 + frac * (2f * xm1 - 5f * x0 + 4f * x1 - x2 + frac * (3f * (x0 - x1) + x2 - xm1))));
+                Assert.Equal(expected, mix[2 * (n + PeakLimiterDelay) + c], 5e-6f);
+            }
+            checkedFrames++;
+        }
+        Assert.True(checkedFrames > 2000);
+    }
+
+    private const int PeakLimiterDelay = PeakLimiter.Lookahead;
+
     [Fact]
     public void Mixing_frames_allocates_nothing_in_steady_state()
     {

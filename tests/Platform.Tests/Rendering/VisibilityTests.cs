@@ -186,6 +186,60 @@ public class VisibilityTests
         Assert.True(r.DrawBounds.Center.X > 0.1f);
     }
 
+    public static TheoryData<string> RestingChanges => new()
+    {
+        "moved", "parent moved", "camera turned", "mesh edited", "mesh swapped", "inside only", "coarse copy", "disabled", "made static",
+    };
+
+    [Theory]
+    [MemberData(nameof(RestingChanges))]
+    public void A_moving_renderer_left_at_rest_still_shows_every_change_in_the_same_frame(string change)
+    {
+        using var t = new TestScene();
+        var cam = CameraAtOrigin();
+        var parent = new SceneObject("Parent");
+        var mesh = UnitCube();
+        var r = Renderer(new Vector3(0f, 0f, 10f), mesh);
+        r.Transform.SetParent(parent.Transform);
+        var other = Renderer(new Vector3(3f, 0f, 12f), mesh, "Other");
+        t.Host.RunFrames(RenderWorld.RestAfterPasses + 2);
+        Assert.Equal(2, t.Engine.Rendering.RestingCount); // nothing moved: both only culled now
+        Assert.True(r.IsVisible);
+
+        var edited = UnitCube();
+        switch (change)
+        {
+            case "moved": r.Transform.Position = new Vector3(0f, 0f, -10f); break;
+            case "parent moved": parent.Transform.Position = new Vector3(0f, 0f, -20f); break;
+            case "camera turned": cam.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI); break;
+            case "mesh edited":
+                mesh.Vertices = new[] { new Vector3(-0.5f, -0.5f, -30f), new Vector3(0.5f, 0.5f, -29f), new Vector3(0.5f, -0.5f, -29f) };
+                break;
+            case "mesh swapped": r.Mesh = edited; break;
+            case "inside only": r.InsideOnly = true; break;
+            case "coarse copy":
+                r.LodMesh = edited;
+                r.LodDistance = 5f;
+                break;
+            case "disabled": r.Enabled = false; break;
+            case "made static": r.Static = true; break;
+        }
+        t.Host.RunFrames(1);
+
+        bool seen = change is "mesh swapped" or "coarse copy" or "made static";
+        Assert.Equal(seen, r.IsVisible);
+        switch (change)
+        {
+            case "moved": Assert.Equal(-10f, r.DrawBounds.Center.Z, 1e-4f); break;
+            case "parent moved": Assert.Equal(-10f, r.DrawBounds.Center.Z, 1e-4f); break;
+            case "mesh edited": Assert.Equal(-19.5f, r.DrawBounds.Center.Z, 1e-4f); break;
+            case "mesh swapped": Assert.Same(edited, r.DrawnMesh); break;
+            case "coarse copy": Assert.Same(edited, r.DrawnMesh); break;
+        }
+        // The other one, left alone, is seen as before unless the camera looks away or their shared mesh moved it behind.
+        Assert.Equal(change is not ("camera turned" or "mesh edited"), other.IsVisible);
+    }
+
     [Fact]
     public void The_visibility_pass_allocates_nothing_in_steady_state()
     {
@@ -199,6 +253,26 @@ public class VisibilityTests
         t.Host.RunFrames(300);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.Equal(0, t.Engine.Stats.AllocatedBytes);
+    }
+
+    [Fact]
+    public void Renderers_coming_to_rest_and_moving_again_allocate_nothing()
+    {
+        using var t = new TestScene();
+        CameraAtOrigin();
+        var mesh = UnitCube();
+        var group = new SceneObject("Group");
+        for (int i = 0; i < 300; i++) Renderer(new Vector3(i % 20 - 10f, 0f, 10f + i / 20), mesh).Transform.SetParent(group.Transform);
+        t.Host.RunFrames(2); // measured from before any rests
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        t.Host.RunFrames(RenderWorld.RestAfterPasses + 2);
+        int resting = t.Engine.Rendering.RestingCount;
+        group.Transform.Position = new Vector3(0f, 0f, 1f); // every one back among the moving
+        t.Host.RunFrames(1);
+        int afterMove = t.Engine.Rendering.RestingCount;
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(300, resting);
+        Assert.Equal(0, afterMove);
     }
 
     [Fact]
