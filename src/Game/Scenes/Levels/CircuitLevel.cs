@@ -31,16 +31,26 @@ public static class CircuitLevel
 
     public static void Build()
     {
+        foreach (var _ in BuildSteps()) { }
+    }
+
+    /// <summary>The build in its natural steps, each yielding the share done: terrain, road, scenery, start positions, views.</summary>
+    public static IEnumerable<float> BuildSteps()
+    {
         Sun();
         var detection = new SceneObject("GroundDetection").AddComponent<GroundDetection>();
         detection.DefaultGroundConfig = Grounds.Grass();
         var terrain = CircuitGround.Build();
+        yield return 0.35f;
         var data = terrain.GetComponent<TerrainCollider>()!.Data!;
         var corner = terrain.Transform.Position;
         CircuitRoad.Build();
-        CircuitScenery.Build((x, z) => data.GetSurfaceHeight(x - corner.X, z - corner.Z));
+        yield return 0.55f;
+        foreach (float done in CircuitScenery.BuildSteps((x, z) => data.GetSurfaceHeight(x - corner.X, z - corner.Z)))
+            yield return 0.55f + 0.35f * done;
         StartPositions();
         CircuitViews.Build();
+        yield return 1f;
     }
 
     private static void Sun()

@@ -2,6 +2,7 @@ using System.Numerics;
 using Game.Data;
 using Game.Data.Sounds;
 using Game.Play;
+using Game.Scenes.Menu;
 using Platform;
 using Ruvex;
 
@@ -20,20 +21,50 @@ public static class CircuitPlay
 
     public static void Build()
     {
-        CircuitLevel.Build();
+        foreach (var _ in BuildSteps()) { }
+    }
+
+    /// <summary>The level's build in steps (the level's own, then the cars and the rest), each yielding the share done.</summary>
+    public static IEnumerable<float> BuildSteps()
+    {
+        foreach (float done in CircuitLevel.BuildSteps()) yield return 0.85f * done;
         new SceneObject("CameraHandOver").AddComponent<CameraHandOver>().CameraName = CircuitLevel.OverviewCamera;
-        int slot = 0;
-        foreach (var vehicle in B.GameSettings.AvailableVehicles)
-            if (vehicle is CarController template) PlaceCar(template, slot++);
+        Cars();
+        yield return 0.95f;
         var controller = new SceneObject("GameController").AddComponent<GameController>();
         controller.TimeScaleText = TimeScaleText();
         new SceneObject("Lap counter").AddComponent<LapCounter>().Road = CircuitLevel.Road;
         new SceneObject("Level bounds").AddComponent<LevelBoundsWatcher>().Road = CircuitLevel.Road;
         Music();
+        InGameMenu.Build();
+        yield return 1f;
+    }
+
+    /// <summary>
+    /// The car chosen in the menu on pole, painted in the chosen colour, as the player's car; the other
+    /// cars in their order on the slots behind it.
+    /// </summary>
+    private static void Cars()
+    {
+        var cars = GameData.DrivableCars();
+        var pole = new SceneObject("Spawn point");
+        var (position, rotation) = CircuitLevel.StartPose(0);
+        pole.Transform.SetPositionAndRotation(position + Vector3.UnitY * DropHeight, rotation);
+        var spawner = pole.AddComponent<CarSpawner>();
+        spawner.carPrefabs = cars;
+        spawner.spawnPoint = pole.Transform;
+        pole.AddComponent<RenkYukleSC>().spawner = spawner;
+        // Made here rather than when the scene goes live: the chosen car is then the first car the game
+        // controller finds, and the bodies join the physics in the order the grid has always had.
+        spawner.Spawn();
+        if (spawner.Spawned != null) LightsForTheTime(spawner.Spawned);
+        int slot = 1;
+        for (int i = 0; i < cars.Length; i++)
+            if (i != CarSelector.carIndex && cars[i] is CarController car) PlaceCar(car, slot++);
     }
 
     /// <summary>The soundtrack, shuffled and played for ever once the songs are made, with its keys.</summary>
-    private static void Music()
+    public static void Music()
     {
         var so = new SceneObject("Soundtrack");
         var source = so.AddComponent<AudioSource>();
@@ -55,6 +86,12 @@ public static class CircuitPlay
         var (position, rotation) = CircuitLevel.StartPose(slot);
         var car = EngineObject.Instantiate(template, position + Vector3.UnitY * DropHeight, rotation);
         car.SceneObject.Tag = GameController.PlayerTag;
+        LightsForTheTime(car);
+    }
+
+    /// <summary>Headlights on from the start at dusk.</summary>
+    private static void LightsForTheTime(Component car)
+    {
         var lighting = car.GetComponent<CarLighting>();
         if (lighting != null) lighting.MainLightsOnStart = DaylightSetting.Of(DaylightSetting.Current).Headlights;
     }

@@ -41,20 +41,32 @@ public sealed class CircuitScenery
     }
 
     /// <param name="groundHeight">Height of the terrain at world (x, z).</param>
-    public static void Build(Func<float, float, float> groundHeight) => new CircuitScenery(groundHeight).BuildAll();
+    public static void Build(Func<float, float, float> groundHeight)
+    {
+        foreach (var _ in BuildSteps(groundHeight)) { }
+    }
 
-    private void BuildAll()
+    /// <summary>The scenery a group at a time, each step yielding the share done, for a load spread over frames.</summary>
+    public static IEnumerable<float> BuildSteps(Func<float, float, float> groundHeight) => new CircuitScenery(groundHeight).Steps();
+
+    private IEnumerable<float> Steps()
     {
         var root = new SceneObject("Scenery");
         BarrierRuns(root);
+        yield return 0.2f;
         Paddock(root);
+        yield return 0.35f;
         Stands(root);
         Jump(root);
+        yield return 0.5f;
         Lamps(root);
         MarkerPosts(root);
+        yield return 0.6f;
         Trees(root);
+        yield return 0.8f;
         Houses(root);
         Billboards(root);
+        yield return 1f;
     }
 
     // ----- barriers -----
