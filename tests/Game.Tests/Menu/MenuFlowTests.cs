@@ -49,7 +49,12 @@ public class MenuFlowTests(ITestOutputHelper output)
         Assert.Contains("longest frame", summary);
         output.WriteLine(summary + "; bar: " + string.Join(" ", bar.Select(b => b.ToString("0.00"))));
 
-        run.Host.RunFrames(2);
+        // The level's first frames: its start-up, and the first physics step, where the world makes its shapes.
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        run.Host.RunFrames(1);
+        double first = watch.Elapsed.TotalMilliseconds;
+        run.Host.RunFrames(1);
+        output.WriteLine($"first level frames: {first:0.0} ms, {watch.Elapsed.TotalMilliseconds - first:0.0} ms");
         var player = run.PlayerCar!;
         Assert.Equal(cars[1].VehicleName, player.VehicleName);
         Assert.Equal(blue, CarPaint.Of(player.SceneObject));
