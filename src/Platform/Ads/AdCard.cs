@@ -34,7 +34,7 @@ public sealed class AdCard : Behaviour, IPointerClickHandler
         var root = new SceneObject("Advertisement");
         root.AddComponent<Canvas>().SortOrder = SortOrder;
         var sheet = Rect(root, "Sheet", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
-        sheet.SceneObject.AddComponent<Image>().Color = new Color(0.08f, 0.1f, 0.16f, 0.97f);
+        sheet.SceneObject.AddComponent<Image>().Color = new Color(0.08f, 0.1f, 0.16f, 1f);
         var card = sheet.SceneObject.AddComponent<AdCard>();
         card.PlacementId = placementId;
         card._listener = listener;

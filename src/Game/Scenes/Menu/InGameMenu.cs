@@ -26,7 +26,7 @@ public static class InGameMenu
 
         var canvas = Canvas("In-game menu", SortOrder).SceneObject;
         var menu = canvas.AddComponent<Ruvex.Menu>();
-        var rect = Rect(canvas, "Main panel", new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(680f, 720f));
+        var rect = Rect(canvas, "Main panel", new Vector2(0.5f), new Vector2(0.5f), new Vector2(0f, 40f), new Vector2(680f, 680f));
         Panel(rect);
         var main = rect.SceneObject;
         var title = Rect(main, "Title", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -24f), new Vector2(600f, 80f), new Vector2(0.5f, 1f));

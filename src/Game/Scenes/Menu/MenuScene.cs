@@ -150,7 +150,7 @@ public static class MenuScene
     /// <summary>Left: the car's name between previous and next, and the paint swatches under it.</summary>
     private static void CarColumn(SceneObject main, MenuNavigator nav, CarSelector selector, DisplayCar display, RenkSecSC paint)
     {
-        var column = Rect(main, "Car panel", new Vector2(0f, 0f), new Vector2(0f, 0f), new Vector2(30f, 70f), new Vector2(560f, 330f), Vector2.Zero);
+        var column = Rect(main, "Car panel", new Vector2(0f, 0f), new Vector2(0f, 0f), new Vector2(30f, 70f), new Vector2(560f, 350f), Vector2.Zero);
         Panel(column);
         var c = column.SceneObject;
         var heading = Rect(c, "Heading", new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0f, -12f), new Vector2(-40f, 44f), new Vector2(0.5f, 1f));

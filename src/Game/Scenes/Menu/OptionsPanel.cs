@@ -12,7 +12,7 @@ namespace Game.Scenes.Menu;
 /// </summary>
 public static class OptionsPanel
 {
-    public const float RowHeight = 82f;
+    public const float RowHeight = 72f;
     public const float Width = 720f;
 
     /// <summary>Builds the panel (hidden) in the middle of <paramref name="canvas"/>; Back and Escape call <paramref name="back"/>.</summary>
