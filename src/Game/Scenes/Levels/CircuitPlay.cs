@@ -36,6 +36,7 @@ public static class CircuitPlay
         new SceneObject("Lap counter").AddComponent<LapCounter>().Road = CircuitLevel.Road;
         new SceneObject("Level bounds").AddComponent<LevelBoundsWatcher>().Road = CircuitLevel.Road;
         Music();
+        CircuitHud.Build();
         InGameMenu.Build();
         yield return 1f;
     }
