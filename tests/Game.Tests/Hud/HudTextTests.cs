@@ -114,7 +114,7 @@ public class HudTextTests
     }
 
     [Fact]
-    public void The_keys_hint_of_the_Circuit_fades_once_the_car_crosses_the_start_line()
+    public void The_keys_hint_of_the_Circuit_fades_once_the_car_drives_off_its_grid_slot()
     {
         using var run = new MenuRun(CircuitLevel.Name);
         var hint = Find.ByName("Keys hint")!;
@@ -122,6 +122,9 @@ public class HudTextTests
         run.Host.RunSeconds(2f);
         Assert.True(hint != null, "standing on the grid leaves the hint");
         run.Host.Input.Hold(Key.W);
-        Assert.True(run.Host.RunUntil(() => hint == null, 60 * 15), "the hint fades after the start line");
+        float start = run.Engine.Clock.Time;
+        Assert.True(run.Host.RunUntil(() => hint == null, 60 * 15), "the hint fades once the car is off the grid");
+        // Gone within the first seconds of a drive off the grid.
+        Assert.InRange(run.Engine.Clock.Time - start, 1.2f, 3f);
     }
 }

@@ -75,13 +75,17 @@ public class MenuFlowTests(ITestOutputHelper output)
         run.Click("Next car");
         Assert.Equal(0, CarSelector.carIndex);
 
-        // The focus starts on Start; right of it nothing, left of it... the keys reach the car's next button.
+        // The focus starts on Start; the arrows take it across to the car's buttons.
         var nav = Find.ByName("Main")!.GetComponent<MenuNavigator>()!;
         Assert.Equal("Start", nav.Focused!.Name);
         run.Tap(Key.Left);
         Assert.NotEqual("Start", nav.Focused!.Name);
-        for (int i = 0; i < 12 && nav.Focused!.Name != "Next car"; i++) run.Tap(Key.Up);
-        for (int i = 0; i < 12 && nav.Focused!.Name != "Next car"; i++) run.Tap(Key.Left);
+        // Left across to the car panel, up through the paint swatches to the car row, right to its next button.
+        for (int i = 0; i < 12 && nav.Focused!.Name != "Next car"; i++)
+        {
+            string at = nav.Focused!.Name;
+            run.Tap(at == "Previous car" ? Key.Right : at.EndsWith(" paint", StringComparison.Ordinal) ? Key.Up : Key.Left);
+        }
         Assert.Equal("Next car", nav.Focused!.Name);
         run.Tap(Key.Enter);
         Assert.Equal(1 % count, CarSelector.carIndex);

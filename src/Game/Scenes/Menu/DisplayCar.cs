@@ -30,6 +30,8 @@ public sealed class DisplayCar : Behaviour
 
     private void Shown(VehicleController car)
     {
+        // What the showcase camera frames: the thing on display is tagged as the player's.
+        car.SceneObject.Tag = AutoRotateCamera.PlayerTag;
         foreach (var source in car.SceneObject.GetComponentsInChildren<AudioSource>(includeInactive: true)) source.Enabled = false;
         foreach (var sounds in car.SceneObject.GetComponentsInChildren<VehicleSFX>(includeInactive: true)) sounds.Enabled = false;
         if (NameText != null) NameText.Value = DisplayName(car);

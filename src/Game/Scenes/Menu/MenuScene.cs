@@ -38,6 +38,7 @@ public static class MenuScene
         display.Selector = selector;
         display.Paint = paint;
         Camera(stand);
+        Props();
 
         var loading = LoadingScreen.Build();
         var ads = new SceneObject("Advertisements");
@@ -123,20 +124,56 @@ public static class MenuScene
         return top.Transform;
     }
 
+    /// <summary>The showcase camera circling the stand, at the distance that suits what stands on it.</summary>
     private static void Camera(Transform stand)
     {
         var camera = new SceneObject("Main Camera") { Tag = Platform.Camera.MainCameraTag };
         var cam = camera.AddComponent<Camera>();
-        cam.FieldOfView = 38f;
+        cam.FieldOfView = 46f;
         cam.ClearColor = new Color(0.1f, 0.12f, 0.16f);
         camera.AddComponent<AudioListener>();
-        var orbit = camera.AddComponent<OrbitCamera>();
-        orbit.Target = stand;
-        orbit.Focus = new Vector3(0f, 0.5f, 0f);
-        orbit.Distance = 9.6f;
-        orbit.Height = 2.4f;
-        orbit.StartAngle = 35f;
-        orbit.DegreesPerSecond = 12f;
+        var look = new SceneObject("Look point", stand.SceneObject);
+        look.Transform.LocalPosition = new Vector3(0f, 0.55f, 0f);
+        var showcase = camera.AddComponent<AutoRotateCamera>();
+        showcase.targetObject = look.Transform;
+        showcase.playerRotationSpeed = 10f;
+        showcase.height = 1.9f;
+    }
+
+    /// <summary>Showroom props round the edge of the floor: eight of the ten kinds, on eight of the twelve places, drawn at random.</summary>
+    private static void Props()
+    {
+        var kinds = new List<SceneObject>();
+        void Kind(string name, Mesh mesh)
+        {
+            var template = SceneObject.CreateDetached(name);
+            var r = template.AddComponent<MeshRenderer>();
+            r.Mesh = mesh;
+            r.Material = new Material(name, Color.White);
+            kinds.Add(template);
+        }
+        Kind("Cone", PropModels.Cone());
+        Kind("Tyre stack", PropModels.TyreStack());
+        Kind("Red barrel", PropModels.Barrel(new Color(0.8f, 0.12f, 0.1f)));
+        Kind("Blue barrel", PropModels.Barrel(new Color(0.1f, 0.25f, 0.75f)));
+        Kind("Crate", PropModels.Crate());
+        Kind("Marker post", PropModels.MarkerPost());
+        Kind("Second cone", PropModels.Cone());
+        Kind("Second tyre stack", PropModels.TyreStack());
+        Kind("Yellow barrel", PropModels.Barrel(new Color(0.9f, 0.7f, 0.1f)));
+        Kind("Second crate", PropModels.Crate());
+        var places = new SceneObject("Prop places");
+        var spawner = places.AddComponent<RandomSpawner>();
+        spawner.objectsToSpawn = kinds;
+        spawner.numberOfObjectsToSpawn = 8;
+        for (int i = 0; i < 12; i++)
+        {
+            float a = (i + 0.5f) * MathF.PI * 2f / 12f;
+            var place = new SceneObject($"Prop place {i + 1}", places);
+            place.Transform.Position = new Vector3(MathF.Sin(a) * 6.5f, 0f, MathF.Cos(a) * 6.5f);
+            place.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, a * 1.7f);
+            spawner.spawnPoints.Add(place.Transform);
+        }
     }
 
     private static void TitleBar(SceneObject main)
