@@ -56,7 +56,7 @@ public static class InGameMenu
         Item(main, nav, "Back to menu", row++).AddListener(lumo.menuWithAdsMethod);
         Item(main, nav, "Quit", row++).AddListener(() => Engine.Require().Quit());
 
-        var help = Rect(main, "Help", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 24f), new Vector2(620f, 80f), new Vector2(0.5f, 0f));
+        var help = Rect(main, "Help", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 8f), new Vector2(620f, 60f), new Vector2(0.5f, 0f));
         Label(help.SceneObject, "Esc: back to the game    arrows: choose    Enter: select", 24f, TextAlignment.MiddleCenter, DimTextColor);
 
         menu.CanHideMainMenu = true;
