@@ -105,4 +105,34 @@ public class InGameMenuTests
         Assert.Contains(run.Messages, m => m.StartsWith("Error showing Ad Unit Interstitial_Android: NotReady", StringComparison.Ordinal));
         Assert.True(run.Host.RunUntil(() => GameController.Instance != null && GameController.Instance != before, 600), "the level loads again");
     }
+
+    [Fact]
+    public void A_gamepad_works_the_in_game_menu_Start_opens_it_the_d_pad_moves_B_closes_it()
+    {
+        using var run = new MenuRun(CircuitLevel.Name);
+        var pad = run.Host.Input.SetPad(0, true);
+        void Press(PadButton b)
+        {
+            pad.SetPadButton(0, b, true);
+            run.Host.RunFrames(1);
+            pad.SetPadButton(0, b, false);
+            run.Host.RunFrames(1);
+        }
+        var menu = Find.First<Ruvex.Menu>()!;
+        Press(PadButton.Start);
+        Assert.True(menu.IsShown);
+        var nav = menu.MainParent!.GetComponent<MenuNavigator>()!;
+        Assert.Equal("Resume", nav.Focused!.Name);
+        Press(PadButton.DpadDown);
+        Press(PadButton.DpadDown);
+        Assert.Equal("Options", nav.Focused!.Name);
+        Press(PadButton.South);
+        Assert.False(menu.MainParent.ActiveSelf);
+        Assert.True(Find.ByName("Options panel")!.ActiveInHierarchy);
+        Press(PadButton.East);   // back to the main panel
+        Assert.True(menu.MainParent.ActiveSelf);
+        Press(PadButton.East);   // and out of the menu
+        Assert.False(menu.IsShown);
+        Assert.Equal(1f, Time.TimeScale);
+    }
 }

@@ -125,4 +125,27 @@ public class MenuFlowTests(ITestOutputHelper output)
         // The others still stand on the grid; the first of them is driven.
         Assert.Equal(cars.Length, GameController.Instance!.AllCars.Count);
     }
+
+    [Fact]
+    public void The_level_carousel_wraps_both_ways_and_names_the_level_to_go_to()
+    {
+        using var run = new MenuRun("Boxes");
+        var carousel = new SceneObject("Carousel").AddComponent<LevelSecSC>();
+        foreach (var name in new[] { "First", "Second", "Third" }) carousel.resimListesi.Add(new Texture(name, 2, 2));
+        carousel.gosterilecekResim = new SceneObject("Picture").AddComponent<Image>();
+        run.Host.RunFrames(1);
+        Assert.Equal("First", LevelSecSC.gidilecekLevel);
+        carousel.OncekiResim();
+        Assert.Equal((2, "Third"), (carousel.mevcutIndeks, LevelSecSC.gidilecekLevel));
+        Assert.Equal("Third", carousel.gosterilecekResim.Sprite!.Name);
+        carousel.YeniResim();
+        Assert.Equal((0, "First"), (carousel.mevcutIndeks, LevelSecSC.gidilecekLevel));
+
+        // An empty carousel shows nothing and its buttons do nothing.
+        var empty = new SceneObject("Empty").AddComponent<LevelSecSC>();
+        run.Host.RunFrames(1);
+        empty.YeniResim();
+        empty.OncekiResim();
+        Assert.Equal((0, "First"), (empty.mevcutIndeks, LevelSecSC.gidilecekLevel));
+    }
 }
