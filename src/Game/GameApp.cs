@@ -1,6 +1,7 @@
 using Game.Data;
 using Game.Play;
 using Game.Scenes.Levels;
+using Game.Scenes.Menu;
 using Platform;
 using Platform.Desktop;
 using Ruvex;
@@ -40,6 +41,7 @@ public static class GameApp
             return 2;
         }
 
+        if (options.LevelPicture is not null) return TakeLevelPicture(options.LevelPicture);
         using var logFile = OpenLogFile();
         if (options.CrashReport) return CrashReport.CrashReportRunner.Run(Console.Out, options.CrashReportPath ?? Path.Combine(GamePaths.StateFolder, "crash-report.png"));
         if (options.CarReport) return RunCarReport(options.CarReportPath ?? Path.Combine(GamePaths.StateFolder, "car-report.png"));
@@ -63,9 +65,14 @@ public static class GameApp
             }
             engine.Quality.Level = q;
         }
+        GamePreferences.Apply(engine, qualityChosen: options.Quality is not null);
+        LevelPictures.TakeMissing = options.Frames == 0;
 
         Game.Scenes.Levels.DaylightSetting.Current = options.Time;
-        string scene = options.Scene ?? GameData.StartScene;
+        string scene = options.Scene ?? (options.DrivesACar ? GameData.DrivingScene : GameData.StartScene);
+        scene = engine.Scenes.Resolve(scene) ?? scene;
+        // Escape belongs to the menus; a scene without one keeps Escape as quit.
+        engine.Scenes.Loaded += _ => QuitOnEscape.AddWhereNoMenu(engine);
         if (!engine.Scenes.Exists(scene))
         {
             Log.Error($"Scene '{scene}' does not exist; scenes: {string.Join(", ", engine.Scenes.Names)}");
@@ -118,7 +125,49 @@ public static class GameApp
             // a size asked for is a window: it ends a fullscreen kept from before
             Fullscreen = options.Fullscreen ? true : options.WindowWidth > 0 ? false : null,
             HeldKeys = options.Drive ? new[] { Key.W } : Array.Empty<Key>(),
+            EscapeQuits = false,
         });
+    }
+
+    /// <summary>
+    /// The menu's picture of a level: the level alone (no cars, player or panels) drawn through its
+    /// overview camera in a hidden window, written next to the log's folder and moved into place whole.
+    /// </summary>
+    private static int TakeLevelPicture(string name)
+    {
+        var level = GameData.Levels.Find(l => string.Equals(l.Scene, name, StringComparison.OrdinalIgnoreCase));
+        if (level is null)
+        {
+            Console.Error.WriteLine($"Game: --level-picture needs one of the levels {string.Join(", ", GameData.Levels.ConvertAll(l => l.Scene))}, not '{name}'");
+            return 2;
+        }
+        if (!DesktopHost.CanOpenWindow(out string why))
+        {
+            Console.Error.WriteLine("Game: cannot open a window: " + why);
+            return 2;
+        }
+        string path = LevelPictures.PathOf(level.Scene);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        string partial = path[..^4] + ".part.png";
+        using var engine = new Engine();
+        GameData.Register(engine);
+        const string view = "Level picture";
+        engine.Scenes.Register(view, level.BuildView);
+        if (!engine.Scenes.Load(view) || !UseCamera(engine, level.OverviewCamera)) return 1;
+        int code = DesktopHost.Run(engine, new DesktopOptions
+        {
+            Title = "Ruvex",
+            ScreenshotPath = partial,
+            Frames = 20,
+            Hidden = true,
+            Width = LevelPictures.Width,
+            Height = LevelPictures.Height,
+            Fullscreen = false,
+        });
+        if (code != 0 || !File.Exists(partial)) return code != 0 ? code : 1;
+        File.Move(partial, path, overwrite: true);
+        Console.WriteLine($"Level picture {path}");
+        return 0;
     }
 
     // What a window run needs and can be checked before anything loads: a screenshot it can write,

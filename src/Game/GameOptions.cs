@@ -66,6 +66,12 @@ public sealed class GameOptions
     public int WindowWidth, WindowHeight;
     public bool Fullscreen;
 
+    /// <summary>Take the menu's picture of this level (its scene name) and exit: a hidden window run.</summary>
+    public string? LevelPicture;
+
+    /// <summary>A switch that drives the player's car: without --scene the run starts in the driving level, not the menu.</summary>
+    public bool DrivesACar => Drive || Autodrive || PaddockRun || HandbrakeTurn;
+
     /// <summary>WAV file that gets everything the mixer outputs during the run.</summary>
     public string? RecordAudioPath;
 
@@ -117,6 +123,8 @@ public sealed class GameOptions
           --fullscreen          start fullscreen (F11 switches); kept in the settings
           --record-audio PATH   write the run's sound (window or headless) to PATH, a 16-bit
                                 stereo .wav file
+          --level-picture NAME  take the menu's picture of level NAME (its overview camera) in a
+                                hidden window, keep it under the state folder, and exit
           --help                show this text
         """;
 
@@ -228,6 +236,9 @@ public sealed class GameOptions
                     if (!TakeValue(args, ref i, a, out var size, out error)) return null;
                     if (!Platform.Desktop.WindowSize.TryParse(size, out o.WindowWidth, out o.WindowHeight, out error)) return null;
                     break;
+                case "--level-picture":
+                    if (!TakeValue(args, ref i, a, out o.LevelPicture, out error)) return null;
+                    break;
                 case "--fullscreen": o.Fullscreen = true; break;
                 case "--drive": o.Drive = true; break;
                 case "--autodrive": o.Autodrive = true; break;
@@ -262,6 +273,11 @@ public sealed class GameOptions
         if (o.HandbrakeTurn && (o.PaddockRun || o.Autodrive))
         {
             error = "--handbrake-turn drives the car itself; leave out --paddock-run and --autodrive";
+            return null;
+        }
+        if (o.LevelPicture is not null && (o.Headless || o.ScreenshotPath is not null || o.Scene is not null))
+        {
+            error = "--level-picture takes its own picture in a window; leave out --headless, --screenshot and --scene";
             return null;
         }
         if (o.ScreenshotPath is not null && o.Headless)

@@ -50,7 +50,7 @@ public class WindowTests
     {
         using var home = new TempFolder();
         var shot = Path.Combine(home.Path, "window.png");
-        var r = GameProcess.RunOnScreen(home.Path, "1280x1024", "--window", "1024x768", "--screenshot", shot, "--frames", "5");
+        var r = GameProcess.RunOnScreen(home.Path, "1280x1024", "--scene", "Circuit", "--window", "1024x768", "--screenshot", shot, "--frames", "5");
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Output}\n{r.Error}");
         var png = Png.Load(shot);
         Assert.Equal((1024, 768), (png.Width, png.Height));

@@ -2,6 +2,8 @@ using Game.Data.Bikes;
 using Game.Data.Cars;
 using Game.Scenes;
 using Game.Scenes.Levels;
+using Game.Scenes.Menu;
+using Ruvex;
 using Platform;
 using Ruvex.GameBalance;
 
@@ -10,8 +12,28 @@ namespace Game.Data;
 /// <summary>Everything the game ships: its data assets and its scenes, registered with an engine.</summary>
 public static class GameData
 {
-    /// <summary>The scene the game starts in when no --scene is given.</summary>
-    public const string StartScene = CircuitLevel.Name;
+    /// <summary>The scene the game starts in when no --scene is given: the menu.</summary>
+    public const string StartScene = MenuScene.Name;
+
+    /// <summary>The level a switch that drives a car (--drive, --autodrive, ...) starts in when no --scene is given.</summary>
+    public const string DrivingScene = CircuitLevel.Name;
+
+    /// <summary>The levels the menu's carousel offers, in its order.</summary>
+    public static readonly List<LevelEntry> Levels = new()
+    {
+        new LevelEntry(CircuitLevel.Name, CircuitLevel.Name, CircuitLevel.OverviewCamera, CircuitLevel.Build),
+        new LevelEntry(CityLevel.Name, CityLevel.Name, CityLevel.OverviewCamera, CityLevel.Build),
+        new LevelEntry(HillsLevel.Name, HillsLevel.Name, HillsLevel.OverviewCamera, HillsLevel.Build),
+    };
+
+    /// <summary>The cars a player can choose and drive: every car template of the settings, in their order (what the menu's index counts).</summary>
+    public static VehicleController[] DrivableCars()
+    {
+        var cars = new List<VehicleController>();
+        foreach (var vehicle in B.GameSettings.AvailableVehicles)
+            if (vehicle is CarController car) cars.Add(car);
+        return cars.ToArray();
+    }
 
     /// <summary>The sports car in a second colour: the other car on the grid, the one N switches to.</summary>
     public const string SecondCarName = "SportsCarBlue";
@@ -26,9 +48,10 @@ public static class GameData
         engine.Scenes.Register(ShowroomScene.Name, ShowroomScene.Build);
         engine.Scenes.Register(CarYardScene.Name, CarYardScene.Build);
         engine.Scenes.Register(EffectsScene.Name, EffectsScene.Build);
-        engine.Scenes.Register(CircuitLevel.Name, CircuitPlay.Build);
-        engine.Scenes.Register(CityLevel.Name, CityPlay.Build);
-        engine.Scenes.Register(HillsLevel.Name, HillsPlay.Build);
+        engine.Scenes.RegisterStepped(CircuitLevel.Name, CircuitPlay.BuildSteps);
+        engine.Scenes.RegisterStepped(CityLevel.Name, CityPlay.BuildSteps);
+        engine.Scenes.RegisterStepped(HillsLevel.Name, HillsPlay.BuildSteps);
+        engine.Scenes.Register(MenuScene.Name, MenuScene.Build);
     }
 
     private static EngineObject? LoadAsset(string name) => name switch

@@ -291,10 +291,13 @@ public sealed partial class Engine
     private List<SceneObject>? _staging;
 
     /// <summary>While a scene is built, new root objects (and copies) are collected detached instead of going live.</summary>
-    internal List<SceneObject> BeginStaging()
+    internal List<SceneObject> BeginStaging() => BeginStaging(new List<SceneObject>());
+
+    /// <summary>Goes on collecting into <paramref name="roots"/>: a scene built in steps over several frames.</summary>
+    internal List<SceneObject> BeginStaging(List<SceneObject> roots)
     {
         if (_staging is not null) throw new InvalidOperationException("a scene is already being built");
-        _staging = new List<SceneObject>();
+        _staging = roots;
         return _staging;
     }
 

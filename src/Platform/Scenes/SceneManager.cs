@@ -25,6 +25,21 @@ public sealed class SceneLoad
     internal List<SceneObject>? StagedRoots;
     internal int RequestFrame;
 
+    /// <summary>The stepped builder under way (null for a scene built in one go, or once it is through).</summary>
+    internal IEnumerator<float>? Steps;
+    internal bool Built;
+    internal int Frames;
+    internal long LastFrameStamp;
+
+    /// <summary>Frames the load spanned from the first step to the swap.</summary>
+    public int FrameCount => Frames;
+
+    /// <summary>The longest wall time between two frames of the load, the swap's own frame included (ms).</summary>
+    public double LongestFrameMs { get; internal set; }
+
+    /// <summary>Wall time from the first step to the swap (ms).</summary>
+    public double TotalMs { get; internal set; }
+
     internal void Finish(bool failed)
     {
         Failed = failed;
@@ -42,7 +57,7 @@ public sealed class SceneLoad
 public sealed class SceneManager
 {
     private readonly Engine _engine;
-    private readonly List<(string Name, Action Build)> _scenes = new();
+    private readonly List<(string Name, Action? Build, Func<IEnumerable<float>>? Steps)> _scenes = new();
     private readonly List<SceneLoad> _asyncLoads = new();
     private SceneInfo? _pendingLoad;
 
@@ -58,19 +73,50 @@ public sealed class SceneManager
     /// <summary>Registers a scene; the build index is the order of registration. Registering a name again replaces its builder.</summary>
     public int Register(string name, Action build)
     {
-        ArgumentException.ThrowIfNullOrEmpty(name);
         ArgumentNullException.ThrowIfNull(build);
-        int i = IndexOf(name);
+        return Add(name, build, null);
+    }
+
+    /// <summary>
+    /// Registers a scene built in steps: the builder yields after each step the share of the build done
+    /// so far (0 to 1). A background load runs its steps across frames, a few milliseconds of them a
+    /// frame, so the current scene keeps drawing; a load at once runs them all.
+    /// </summary>
+    public int RegisterStepped(string name, Func<IEnumerable<float>> steps)
+    {
+        ArgumentNullException.ThrowIfNull(steps);
+        return Add(name, null, steps);
+    }
+
+    private int Add(string name, Action? build, Func<IEnumerable<float>>? steps)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        int i = _scenes.FindIndex(s => s.Name == name);
         if (i >= 0)
         {
-            _scenes[i] = (name, build);
+            _scenes[i] = (name, build, steps);
             return i;
         }
-        _scenes.Add((name, build));
+        _scenes.Add((name, build, steps));
         return _scenes.Count - 1;
     }
 
-    public int IndexOf(string name) => _scenes.FindIndex(s => s.Name == name);
+    /// <summary>Wall time of steps a background load runs in one frame before it waits for the next.</summary>
+    public double StepBudgetMs { get; set; } = 25.0;
+
+    /// <summary>The build index of a scene: its exact name, else the same letters in another case; -1 for none.</summary>
+    public int IndexOf(string name)
+    {
+        int i = _scenes.FindIndex(s => s.Name == name);
+        return i >= 0 ? i : _scenes.FindIndex(s => string.Equals(s.Name, name, StringComparison.OrdinalIgnoreCase));
+    }
+
+    /// <summary>The registered spelling of a scene name matched without regard to case; null for none.</summary>
+    public string? Resolve(string name)
+    {
+        int i = IndexOf(name);
+        return i >= 0 ? _scenes[i].Name : null;
+    }
 
     public bool Exists(string name) => IndexOf(name) >= 0;
 
@@ -141,23 +187,87 @@ public sealed class SceneManager
         for (int i = 0; i < _asyncLoads.Count; i++)
         {
             var op = _asyncLoads[i];
-            if (op.StagedRoots is null)
+            long now = System.Diagnostics.Stopwatch.GetTimestamp();
+            if (op.Frames > 0)
             {
-                op.StagedRoots = Build(op.Scene);
-                if (op.StagedRoots is null)
+                double frame = System.Diagnostics.Stopwatch.GetElapsedTime(op.LastFrameStamp, now).TotalMilliseconds;
+                if (frame > op.LongestFrameMs) op.LongestFrameMs = frame;
+                op.TotalMs += frame;
+            }
+            op.Frames++;
+            op.LastFrameStamp = now;
+            if (!op.Built)
+            {
+                if (!Step(op))
                 {
                     _asyncLoads.RemoveAt(i--);
                     op.Finish(failed: true);
-                    continue;
                 }
-                op.Progress = 0.9f;
             }
             else if (op.AllowActivation)
             {
                 _asyncLoads.RemoveAt(i--);
-                Activate(op.Scene, op.StagedRoots);
+                Activate(op.Scene, op.StagedRoots!);
+                var end = System.Diagnostics.Stopwatch.GetElapsedTime(op.LastFrameStamp).TotalMilliseconds;
+                if (end > op.LongestFrameMs) op.LongestFrameMs = end;
+                op.TotalMs += end;
+                Log.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture,
+                    "Scene '{0}' loaded in the background over {1} frames in {2:0} ms; longest frame {3:0.0} ms", op.Scene.Name, op.Frames, op.TotalMs, op.LongestFrameMs));
                 op.Finish(failed: false);
             }
+        }
+    }
+
+    /// <summary>
+    /// One frame's share of a background build: the whole build of a scene registered in one go, or
+    /// its next steps until the frame's budget is spent. False when the builder failed (its objects are gone).
+    /// </summary>
+    private bool Step(SceneLoad op)
+    {
+        var (_, build, steps) = _scenes[op.Scene.BuildIndex];
+        op.StagedRoots ??= new List<SceneObject>();
+        _engine.BeginStaging(op.StagedRoots);
+        try
+        {
+            if (steps is null)
+            {
+                build!();
+                op.Built = true;
+            }
+            else
+            {
+                op.Steps ??= steps().GetEnumerator();
+                long start = System.Diagnostics.Stopwatch.GetTimestamp();
+                do
+                {
+                    if (!op.Steps.MoveNext())
+                    {
+                        op.Built = true;
+                        break;
+                    }
+                    op.Progress = Math.Clamp(op.Steps.Current, op.Progress / 0.9f, 1f) * 0.9f;
+                }
+                while (System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds < StepBudgetMs);
+            }
+            if (op.Built)
+            {
+                op.Steps?.Dispose();
+                op.Steps = null;
+                op.Progress = 0.9f;
+            }
+            return true;
+        }
+        catch (Exception ex)
+        {
+            Log.Error($"Scene '{op.Scene.Name}' failed to build: {ex}");
+            op.Steps?.Dispose();
+            op.Steps = null;
+            foreach (var r in op.StagedRoots) r.DestroyDetached();
+            return false;
+        }
+        finally
+        {
+            _engine.EndStaging();
         }
     }
 
@@ -175,7 +285,9 @@ public sealed class SceneManager
         var roots = _engine.BeginStaging();
         try
         {
-            _scenes[info.BuildIndex].Build();
+            var (_, build, steps) = _scenes[info.BuildIndex];
+            if (steps is null) build!();
+            else foreach (var _ in steps()) { }
             return roots;
         }
         catch (Exception ex)

@@ -39,6 +39,30 @@ public static class CarGauges
     public static Vector3 DialCentre(CarDesign d, float side) =>
         new(d.DriverEyes.X + side * DialOffset, CarInterior.DashTop - 0.015f, CarInterior.DashRearZ - 0.012f);
 
+    /// <summary>The top of the speedometer's scale (km/h) for a car that reaches <paramref name="maxKmh"/>.</summary>
+    public static float SpeedDial(float maxKmh) => MathF.Max(40f, MathF.Ceiling(maxKmh / 40f) * 40f);
+
+    /// <summary>The top of the tachometer's scale (rpm) for an engine that turns to <paramref name="maxRpm"/>.</summary>
+    public static float RpmDial(float maxRpm) => MathF.Max(1000f, MathF.Ceiling(maxRpm / 1000f) * 1000f);
+
+    /// <summary>
+    /// A needle for a dial on <paramref name="side"/>: a pivot at the dial's hub whose turn about its
+    /// forward axis by -a degrees points the needle at dial angle a; the needle, a thin red bar, is its
+    /// child and points straight up at rest.
+    /// </summary>
+    public static Mesh Needle()
+    {
+        var b = new MeshBuilder("Needle") { Color = Red };
+        Strip(b, new Vector2(0f, -0.008f), new Vector2(0f, FaceRadius - 0.008f), 0.0022f);
+        return b.ToMesh();
+    }
+
+    /// <summary>Where a needle's pivot sits in car space: on the hub, just in front of the marks.</summary>
+    public static Vector3 NeedlePivot(CarDesign d, float side) => DialCentre(d, side) + new Vector3(0f, 0f, NeedleZ - MarkZ);
+
+    // A hair in front of the marks, so the needle sweeps over them.
+    private const float NeedleZ = MarkZ - 0.0015f;
+
     /// <summary>The dial angle of <paramref name="value"/> on a dial from 0 to <paramref name="max"/>.</summary>
     public static float AngleOf(float value, float max) =>
         StartAngle + (EndAngle - StartAngle) * (max > 0f ? Math.Clamp(value / max, 0f, 1f) : 0f);
@@ -50,8 +74,8 @@ public static class CarGauges
     public static Mesh Build(CarDesign d, float maxKmh, float maxRpm, float redRpm)
     {
         var b = new MeshBuilder(CarParts.Gauges);
-        float rpmDial = MathF.Max(1000f, MathF.Ceiling(maxRpm / 1000f) * 1000f);
-        float kmhDial = MathF.Max(40f, MathF.Ceiling(maxKmh / 40f) * 40f);
+        float rpmDial = RpmDial(maxRpm);
+        float kmhDial = SpeedDial(maxKmh);
 
         using (b.PushTransform(DialSpace(d, -1f)))
         {

@@ -91,6 +91,38 @@ public static class CarModel
         SeenFromCabin(car.SceneObject, r);
         var damage = car.GetComponent<VehicleDamageController>();
         if (damage != null) damage.IgnoreFindInChildsMeshesAndColliders.Add(gauges.Transform);
+        AddNeedles(car, d, maxKmh, maxRpm);
+    }
+
+    /// <summary>
+    /// The needles over the dials, turned by the dashboard part: the speed needle across the
+    /// speedometer's scale, the engine-speed needle up to the engine's highest speed on its scale.
+    /// </summary>
+    private static void AddNeedles(VehicleController car, CarDesign d, float maxKmh, float maxRpm)
+    {
+        var dashboard = new SceneObject(CarParts.Dashboard, car.SceneObject).AddComponent<DashboardInsideCar>();
+        var needle = CarGauges.Needle();
+        var material = CarGauges.NewMaterial();
+        Transform Pivot(string name, float side)
+        {
+            var pivot = new SceneObject(name, dashboard.SceneObject);
+            pivot.Transform.LocalPosition = CarGauges.NeedlePivot(d, side);
+            var view = Attach(pivot, name + " bar", needle, material);
+            var r = view.GetComponent<MeshRenderer>()!;
+            r.CastShadows = false;
+            return pivot.Transform;
+        }
+        // A needle at dial angle a is the pivot turned by -a about its forward axis.
+        float kmhDial = CarGauges.SpeedDial(maxKmh);
+        dashboard.SpeedArrow = Pivot("Speed needle", -1f);
+        dashboard.MaxSpeed = kmhDial / 3.6f;
+        dashboard.MinSpeedAngle = -CarGauges.StartAngle;
+        dashboard.MaxSpeedAngle = -CarGauges.EndAngle;
+        dashboard.RPMArrow = Pivot("Rpm needle", 1f);
+        dashboard.MinRPMAngle = -CarGauges.StartAngle;
+        dashboard.MaxRPMAngle = -CarGauges.AngleOf(maxRpm, CarGauges.RpmDial(maxRpm));
+        dashboard.SpeedArrow.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, dashboard.MinSpeedAngle * MathF.PI / 180f);
+        dashboard.RPMArrow.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, dashboard.MinRPMAngle * MathF.PI / 180f);
     }
 
     /// <summary>The steering wheel object built by <see cref="Build{T}"/>.</summary>

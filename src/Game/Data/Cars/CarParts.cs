@@ -41,6 +41,9 @@ public static class CarParts
 
     /// <summary>The speedometer and tachometer faces in the binnacle.</summary>
     public const string Gauges = "Gauges";
+
+    /// <summary>The dashboard part that turns the needles over the gauges.</summary>
+    public const string Dashboard = "Dashboard";
     public const string SteeringWheel = "SteeringWheel";
 
     /// <summary>The collision hull of the lower body (dents with the panels).</summary>

@@ -62,24 +62,44 @@ public static class CircuitGround
     /// <summary>The terrain object: collider, ground entity with its layers baked, and the drawn chunks as children.</summary>
     public static SceneObject Build()
     {
+        var built = new Built<SceneObject>();
+        foreach (var _ in BuildSteps(built)) { }
+        return built.Value!;
+    }
+
+    /// <summary>
+    /// The terrain in steps for a load spread over frames (each yields the share done; the object is in
+    /// <paramref name="built"/> at the end). The pure number work runs on worker threads; a step that
+    /// waits for one gives the frame back meanwhile.
+    /// </summary>
+    public static IEnumerable<float> BuildSteps(Built<SceneObject> built)
+    {
         // The paint the wheels feel is the longest piece of work and needs nothing built here: it runs beside the rest.
         var alphamaps = Task.Run(Alphamaps);
         var cell = new Vector2(Size / (Resolution - 1));
-        var near = new RoadProximity(CircuitLayout.Path, CircuitLayout.RoadHeight, Origin, cell, Resolution, Resolution, BlendBand);
         var heights = new float[Resolution, Resolution];
-        Parallel.For(0, Resolution, z =>
+        RoadProximity? found = null;
+        // Numbers only, so on workers: the frame is given back while they run.
+        var heightWork = Task.Run(() =>
         {
-            for (int x = 0; x < Resolution; x++)
+            var near = found = new RoadProximity(CircuitLayout.Path, CircuitLayout.RoadHeight, Origin, cell, Resolution, Resolution, BlendBand);
+            Parallel.For(0, Resolution, z =>
             {
-                float wx = Origin.X + x * cell.X, wz = Origin.Y + z * cell.Y;
-                float h = PaddedHeight(wx, wz);
-                if (near.Nearest(x, z, out float d, out _, out _, out float roadY))
-                    h = Lerp(roadY - BelowRoad, h, SmoothStep(FlatBand, BlendBand, d));
-                heights[z, x] = h;
-            }
+                for (int x = 0; x < Resolution; x++)
+                {
+                    float wx = Origin.X + x * cell.X, wz = Origin.Y + z * cell.Y;
+                    float h = PaddedHeight(wx, wz);
+                    if (near.Nearest(x, z, out float d, out _, out _, out float roadY))
+                        h = Lerp(roadY - BelowRoad, h, SmoothStep(FlatBand, BlendBand, d));
+                    heights[z, x] = h;
+                }
+            });
         });
+        foreach (var _ in LevelSteps.Await(heightWork)) yield return 0.1f;
+        var near = found!;
         float highest = 0f;
         foreach (float h in heights) highest = MathF.Max(highest, h);
+        yield return 0.25f;
 
         var so = new SceneObject("Terrain");
         so.Transform.Position = new Vector3(Origin.X, 0f, Origin.Y);
@@ -100,7 +120,7 @@ public static class CircuitGround
         // Drawn only: patches of paler meadow break up the grass (the wheels feel grass on both).
         look.AddLayer("Meadow", MeadowColor);
         var weights = new float[Resolution, Resolution, 3];
-        Parallel.For(0, Resolution, z =>
+        var weightWork = Task.Run(() => Parallel.For(0, Resolution, z =>
         {
             Span<float> w = stackalloc float[3];
             for (int x = 0; x < Resolution; x++)
@@ -112,10 +132,14 @@ public static class CircuitGround
                 weights[z, x, 2] = grass * meadow;
                 weights[z, x, SandLayer] = w[SandLayer];
             }
-        });
+        }));
+        foreach (var _ in LevelSteps.Await(weightWork)) yield return 0.35f;
         look.SetWeights(weights);
+        yield return 0.45f;
+        var chunks = Task.Run(() => look.BuildChunksWithCoarse(ChunkCells, CoarseStep, "Terrain"));
+        foreach (var _ in LevelSteps.Await(chunks)) yield return 0.5f;
         var material = new Material("Terrain", Color.White);
-        foreach (var piece in look.BuildChunksWithCoarse(ChunkCells, CoarseStep, "Terrain"))
+        foreach (var piece in chunks.Result)
         {
             var chunk = new SceneObject(piece.Full.Name, so);
             chunk.Transform.Position = piece.Origin + so.Transform.Position;
@@ -129,11 +153,13 @@ public static class CircuitGround
             // shadow map keeps the map's triangles for the cars and the props.
             r.CastShadows = false;
         }
+        yield return 0.8f;
         GravelOverlays(so, look);
-
+        foreach (var _ in LevelSteps.Await(alphamaps)) yield return 0.9f;
         data.Alphamaps = alphamaps.Result;
         ground.CacheDominantTextures();
-        return so;
+        built.Value = so;
+        yield return 1f;
     }
 
     /// <summary>The ground's own shape before the road flattens it: rolling, rising into hills away from the track.</summary>

@@ -31,16 +31,30 @@ public static class CircuitLevel
 
     public static void Build()
     {
+        foreach (var _ in BuildSteps()) { }
+    }
+
+    /// <summary>The build in its natural steps, each yielding the share done: terrain, road, scenery, start positions, views.</summary>
+    public static IEnumerable<float> BuildSteps()
+    {
+        // The road's meshes are numbers only: they are made beside the terrain.
+        var roadMeshes = Task.Run(CircuitRoad.Meshes);
         Sun();
         var detection = new SceneObject("GroundDetection").AddComponent<GroundDetection>();
         detection.DefaultGroundConfig = Grounds.Grass();
-        var terrain = CircuitGround.Build();
+        var built = new Built<SceneObject>();
+        foreach (float done in CircuitGround.BuildSteps(built)) yield return 0.4f * done;
+        var terrain = built.Value!;
         var data = terrain.GetComponent<TerrainCollider>()!.Data!;
         var corner = terrain.Transform.Position;
-        CircuitRoad.Build();
-        CircuitScenery.Build((x, z) => data.GetSurfaceHeight(x - corner.X, z - corner.Z));
+        foreach (var _ in LevelSteps.Await(roadMeshes)) yield return 0.45f;
+        CircuitRoad.Build(roadMeshes.Result);
+        yield return 0.55f;
+        foreach (float done in CircuitScenery.BuildSteps((x, z) => data.GetSurfaceHeight(x - corner.X, z - corner.Z)))
+            yield return 0.55f + 0.35f * done;
         StartPositions();
         CircuitViews.Build();
+        yield return 1f;
     }
 
     private static void Sun()

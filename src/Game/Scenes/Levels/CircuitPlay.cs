@@ -2,6 +2,7 @@ using System.Numerics;
 using Game.Data;
 using Game.Data.Sounds;
 using Game.Play;
+using Game.Scenes.Menu;
 using Platform;
 using Ruvex;
 
@@ -21,24 +22,66 @@ public static class CircuitPlay
 
     public static void Build()
     {
-        CircuitLevel.Build();
+        foreach (var _ in BuildSteps()) { }
+    }
+
+    /// <summary>The level's build in steps (the level's own, then the cars and the rest), each yielding the share done.</summary>
+    public static IEnumerable<float> BuildSteps()
+    {
+        foreach (float done in CircuitLevel.BuildSteps()) yield return 0.85f * done;
         new SceneObject("CameraHandOver").AddComponent<CameraHandOver>().CameraName = CircuitLevel.OverviewCamera;
-        var templates = new List<CarController>();
-        foreach (var vehicle in B.GameSettings.AvailableVehicles)
-            if (vehicle is CarController template) templates.Add(template);
-        if (CircuitPursuit.Enabled && templates.Count > 0) CircuitPursuit.Build(templates, PlaceCar);
-        else if (CircuitRace.Enabled && templates.Count > 0) CircuitRace.Build(templates, PlaceCar);
-        else
-            for (int slot = 0; slot < templates.Count; slot++) PlaceCar(templates[slot], slot);
+        Cars(CircuitLevel.StartPose, asRace: true);
+        yield return 0.95f;
         var controller = new SceneObject("GameController").AddComponent<GameController>();
         controller.TimeScaleText = TimeScaleText();
         new SceneObject("Lap counter").AddComponent<LapCounter>().Road = CircuitLevel.Road;
         new SceneObject("Level bounds").AddComponent<LevelBoundsWatcher>().Road = CircuitLevel.Road;
         Music();
+        CircuitHud.Build();
+        InGameMenu.Build();
+        yield return 1f;
+    }
+
+    /// <summary>
+    /// The car chosen in the menu on pole, painted in the chosen colour, as the player's car; the other
+    /// cars in their order on the slots behind it (or, <paramref name="asRace"/> with a race or a
+    /// pursuit switched on, the computer drivers' cars). Every level's grid is made this way.
+    /// </summary>
+    internal static void Cars(Func<int, (Vector3 Position, Quaternion Rotation)> startPose, bool asRace)
+    {
+        var cars = GameData.DrivableCars();
+        var pole = new SceneObject("Spawn point");
+        var (position, rotation) = startPose(0);
+        pole.Transform.SetPositionAndRotation(position + Vector3.UnitY * DropHeight, rotation);
+        var spawner = pole.AddComponent<CarSpawner>();
+        spawner.carPrefabs = cars;
+        spawner.spawnPoint = pole.Transform;
+        pole.AddComponent<RenkYukleSC>().spawner = spawner;
+        // Made here rather than when the scene goes live: the chosen car is then the first car the game
+        // controller finds, and the bodies join the physics in the order the grid has always had.
+        spawner.Spawn();
+        if (spawner.Spawned != null) LightsForTheTime(spawner.Spawned);
+
+        // The chosen car first, then the others in their order: a race or a pursuit puts computer
+        // drivers in the cars after the player's.
+        var templates = new List<CarController>();
+        if (CarSelector.carIndex < cars.Length && cars[CarSelector.carIndex] is CarController chosen) templates.Add(chosen);
+        for (int i = 0; i < cars.Length; i++)
+            if (i != CarSelector.carIndex && cars[i] is CarController car) templates.Add(car);
+        var player = spawner.Spawned as CarController;
+        Func<CarController, int, CarController> place = (template, slot) => slot == 0 && player != null ? player : PlaceCar(template, startPose(slot));
+        if (asRace && player != null && CircuitPursuit.Enabled) CircuitPursuit.Build(templates, place);
+        else if (asRace && player != null && CircuitRace.Enabled) CircuitRace.Build(templates, place);
+        else
+        {
+            int slot = 1;
+            for (int i = 0; i < cars.Length; i++)
+                if (i != CarSelector.carIndex) PlaceCar(cars[i], startPose(slot++));
+        }
     }
 
     /// <summary>The soundtrack, shuffled and played for ever once the songs are made, with its keys.</summary>
-    internal static void Music()
+    public static void Music()
     {
         var so = new SceneObject("Soundtrack");
         var source = so.AddComponent<AudioSource>();
@@ -55,14 +98,20 @@ public static class CircuitPlay
     /// <summary>The music under the engine and the tyres.</summary>
     public const float MusicVolume = 0.5f;
 
-    private static CarController PlaceCar(CarController template, int slot)
+    private static T PlaceCar<T>(T template, (Vector3 Position, Quaternion Rotation) pose) where T : VehicleController
     {
-        var (position, rotation) = CircuitLevel.StartPose(slot);
+        var (position, rotation) = pose;
         var car = EngineObject.Instantiate(template, position + Vector3.UnitY * DropHeight, rotation);
         car.SceneObject.Tag = GameController.PlayerTag;
+        LightsForTheTime(car);
+        return car;
+    }
+
+    /// <summary>Headlights on from the start at dusk.</summary>
+    private static void LightsForTheTime(Component car)
+    {
         var lighting = car.GetComponent<CarLighting>();
         if (lighting != null) lighting.MainLightsOnStart = DaylightSetting.Of(DaylightSetting.Current).Headlights;
-        return car;
     }
 
     // Top centre, clear of the car panel at the bottom and the on-screen buttons in the corners.

@@ -65,9 +65,11 @@ public static class CircuitRoad
     }
 
     /// <summary>The road chunks as children of one "Road" object; returns it.</summary>
-    public static SceneObject Build()
+    public static SceneObject Build() => Build(Meshes());
+
+    /// <summary>The road object from meshes made beforehand (on a worker thread, say).</summary>
+    public static SceneObject Build(IReadOnlyList<Mesh> meshes)
     {
-        var meshes = Meshes();
         var road = new SceneObject("Road");
         var material = new Material("Road", Color.White);
         foreach (var mesh in meshes)

@@ -41,20 +41,39 @@ public sealed class CircuitScenery
     }
 
     /// <param name="groundHeight">Height of the terrain at world (x, z).</param>
-    public static void Build(Func<float, float, float> groundHeight) => new CircuitScenery(groundHeight).BuildAll();
+    public static void Build(Func<float, float, float> groundHeight)
+    {
+        foreach (var _ in BuildSteps(groundHeight)) { }
+    }
 
-    private void BuildAll()
+    /// <summary>The scenery a group at a time, each step yielding the share done, for a load spread over frames.</summary>
+    public static IEnumerable<float> BuildSteps(Func<float, float, float> groundHeight) => new CircuitScenery(groundHeight).Steps();
+
+    private IEnumerable<float> Steps()
     {
         var root = new SceneObject("Scenery");
         BarrierRuns(root);
+        yield return 0.2f;
         Paddock(root);
-        Stands(root);
+        yield return 0.35f;
+        var stands = new SceneObject("Stands", root);
+        foreach (var (z, length) in StandPlaces)
+        {
+            var model = Task.Run(() => PropModels.Grandstand(length));
+            foreach (var _ in LevelSteps.Await(model)) yield return 0.38f;
+            Stand(stands, model.Result, z, length);
+            yield return 0.4f;
+        }
         Jump(root);
+        yield return 0.5f;
         Lamps(root);
         MarkerPosts(root);
+        yield return 0.6f;
         Trees(root);
+        yield return 0.8f;
         Houses(root);
         Billboards(root);
+        yield return 1f;
     }
 
     // ----- barriers -----
@@ -140,15 +159,14 @@ public sealed class CircuitScenery
         so.AddComponent<ObjectGroundEntity>().GroundConfig = Grounds.Asphalt();
     }
 
-    private void Stands(SceneObject root)
+    /// <summary>Where the grandstands stand along the start-finish straight (z) and how long each is (m).</summary>
+    private static readonly (float Z, float Length)[] StandPlaces = { (-45f, 100f), (80f, 110f), (200f, 60f) };
+
+    private void Stand(SceneObject stands, Mesh model, float z, float length)
     {
-        var stands = new SceneObject("Stands", root);
-        foreach (var (z, length) in new[] { (-45f, 100f), (80f, 110f), (200f, 60f) })
-        {
-            var stand = Static(stands, "Grandstand", PropModels.Grandstand(length), new Vector3(-16f, -0.1f, z), 0f);
-            var (size, centre) = PropModels.GrandstandBlock(length);
-            AddBox(stand, size, centre);
-        }
+        var stand = Static(stands, "Grandstand", model, new Vector3(-16f, -0.1f, z), 0f);
+        var (size, centre) = PropModels.GrandstandBlock(length);
+        AddBox(stand, size, centre);
     }
 
     // ----- the jump -----

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Game.Data;
 using Game.Play;
+using Game.Scenes.Menu;
 using Platform;
 using Ruvex;
 
@@ -15,24 +16,27 @@ public static class CityPlay
 {
     public static void Build()
     {
-        CityLevel.Build();
+        foreach (var _ in BuildSteps()) { }
+    }
+
+    /// <summary>The level's build in steps (the level's own, then the cars and the rest), each yielding the share done.</summary>
+    public static IEnumerable<float> BuildSteps()
+    {
+        var steps = CityLevel.Steps();
+        for (int i = 0; i < steps.Count; i++)
+        {
+            steps[i].Run();
+            yield return 0.85f * (i + 1) / steps.Count;
+        }
         new SceneObject("CameraHandOver").AddComponent<CameraHandOver>().CameraName = CityLevel.OverviewCamera;
-        int slot = 0;
-        foreach (var vehicle in B.GameSettings.AvailableVehicles)
-            if (vehicle is CarController template) PlaceCar(template, slot++);
+        CircuitPlay.Cars(CityLevel.StartPose, asRace: false);
+        yield return 0.95f;
         var controller = new SceneObject("GameController").AddComponent<GameController>();
         controller.TimeScaleText = CircuitPlay.TimeScaleText();
         new SceneObject("Lap counter").AddComponent<LapCounter>().Road = CityLevel.Road;
         new SceneObject("Level bounds").AddComponent<LevelBoundsWatcher>().Road = CityLevel.Road;
         CircuitPlay.Music();
-    }
-
-    private static void PlaceCar(CarController template, int slot)
-    {
-        var (position, rotation) = CityLevel.StartPose(slot);
-        var car = EngineObject.Instantiate(template, position + Vector3.UnitY * CircuitPlay.DropHeight, rotation);
-        car.SceneObject.Tag = GameController.PlayerTag;
-        var lighting = car.GetComponent<CarLighting>();
-        if (lighting != null) lighting.MainLightsOnStart = DaylightSetting.Of(DaylightSetting.Current).Headlights;
+        InGameMenu.Build();
+        yield return 1f;
     }
 }

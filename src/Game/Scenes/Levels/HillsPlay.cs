@@ -1,6 +1,7 @@
 using System.Numerics;
 using Game.Data;
 using Game.Play;
+using Game.Scenes.Menu;
 using Platform;
 using Ruvex;
 
@@ -15,21 +16,26 @@ public static class HillsPlay
 {
     public static void Build()
     {
-        HillsLevel.Build();
-        new SceneObject("CameraHandOver").AddComponent<CameraHandOver>().CameraName = HillsLevel.OverviewCamera;
-        int slot = 0;
-        foreach (var vehicle in B.GameSettings.AvailableVehicles)
+        foreach (var _ in BuildSteps()) { }
+    }
+
+    /// <summary>The level's build in steps (the level's own, then the cars and the rest), each yielding the share done.</summary>
+    public static IEnumerable<float> BuildSteps()
+    {
+        var steps = HillsLevel.Steps();
+        for (int i = 0; i < steps.Count; i++)
         {
-            if (vehicle is not CarController template) continue;
-            var (position, rotation) = HillsLayout.StartPose(slot++);
-            var car = EngineObject.Instantiate(template, position + Vector3.UnitY * CircuitPlay.DropHeight, rotation);
-            car.SceneObject.Tag = GameController.PlayerTag;
-            var lighting = car.GetComponent<CarLighting>();
-            if (lighting != null) lighting.MainLightsOnStart = DaylightSetting.Of(DaylightSetting.Current).Headlights;
+            steps[i].Run();
+            yield return 0.85f * (i + 1) / steps.Count;
         }
+        new SceneObject("CameraHandOver").AddComponent<CameraHandOver>().CameraName = HillsLevel.OverviewCamera;
+        CircuitPlay.Cars(HillsLayout.StartPose, asRace: false);
+        yield return 0.95f;
         var controller = new SceneObject("GameController").AddComponent<GameController>();
         controller.TimeScaleText = CircuitPlay.TimeScaleText();
         new SceneObject("Level bounds").AddComponent<LevelBoundsWatcher>().Road = HillsLevel.Road;
         CircuitPlay.Music();
+        InGameMenu.Build();
+        yield return 1f;
     }
 }
