@@ -86,7 +86,7 @@ public sealed class TestTrack : IDisposable
         }
     }
 
-    private IEnumerable<CarController> Templates()
+    internal IEnumerable<CarController> Templates()
     {
         var settings = Engine.Assets.Load<Settings>(B.SettingsAssetName)
             ?? throw new InvalidOperationException("the game ships no Settings asset");

@@ -1,6 +1,8 @@
 using System.Globalization;
 using Game.CarReport;
+using Game.Data;
 using Platform;
+using Ruvex;
 
 namespace Game.CrashReport;
 
@@ -22,16 +24,27 @@ public static class CrashReportRunner
         return run.Run();
     }
 
+    /// <summary>The templates that dent and shed parts: every car of the game (a two-wheeler has no panels to lose).</summary>
+    public static IReadOnlyList<string> CarNames()
+    {
+        using var track = new TestTrack(Grounds.Asphalt());
+        var names = new List<string>();
+        foreach (var template in track.Templates())
+            if (template.GetComponent<VehicleDamageController>() != null) names.Add(template.VehicleName);
+        return names;
+    }
+
     /// <summary>Runs every car and prints the report; returns the process exit code.</summary>
     public static int Run(TextWriter output, string picturePath)
     {
         var all = new List<CrashFigures>();
-        foreach (var car in TestTrack.CarNames())
+        var cars = CarNames();
+        foreach (var car in cars)
             foreach (var (target, kmh) in Runs)
                 all.Add(Measure(car, target, kmh));
         Write(output, all);
         output.WriteLine();
-        foreach (var line in CrashPicture.TrySave(picturePath, TestTrack.CarNames())) output.WriteLine(line);
+        foreach (var line in CrashPicture.TrySave(picturePath, cars)) output.WriteLine(line);
         return 0;
     }
 
