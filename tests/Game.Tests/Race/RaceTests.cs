@@ -98,4 +98,18 @@ public sealed class RaceTests(ITestOutputHelper output)
         run.RunSeconds(3f);
         Assert.True(watched.CurrentSpeed > 10f, "the computer driver stopped driving its car");
     }
+
+    [Fact]
+    public void F3_starts_the_race_again_from_the_grid()
+    {
+        using var run = new RaceRun(opponents: 3, laps: 2);
+        var first = run.Race;
+        run.RunSeconds(15f);
+        Assert.True(run.Computer.Count(e => e.Progress > 100f) >= 2, string.Join(", ", run.Computer.Select(e => $"{e.Name} {e.Progress:0}")));
+        run.Restart();
+        Assert.NotSame(first, run.Race);
+        Assert.Equal(Game.Play.Race.Phase.Countdown, run.Race.State);
+        Assert.Equal(4, run.Race.Entries.Count);
+        Assert.All(run.Race.Entries, e => Assert.True(e.Car.CurrentSpeed < 0.5f && e.Car.Transform.Position.Z < CircuitLayout.Path.Start.Y + CircuitLayout.StartLine, $"{e.Name} is not on the grid"));
+    }
 }
