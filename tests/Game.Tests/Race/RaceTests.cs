@@ -104,8 +104,8 @@ public sealed class RaceTests(ITestOutputHelper output)
     {
         using var run = new RaceRun(opponents: 3, laps: 2);
         var first = run.Race;
-        run.RunSeconds(15f);
-        Assert.True(run.Computer.Count(e => e.Progress > 100f) >= 2, string.Join(", ", run.Computer.Select(e => $"{e.Name} {e.Progress:0}")));
+        run.RunSeconds(20f);
+        Assert.True(run.Computer.All(e => e.Progress > 100f), string.Join(", ", run.Computer.Select(e => $"{e.Name} {e.Progress:0}")));
         run.Restart();
         Assert.NotSame(first, run.Race);
         Assert.Equal(Game.Play.Race.Phase.Countdown, run.Race.State);
