@@ -56,6 +56,7 @@ public sealed class RaceTests(ITestOutputHelper output)
         run.RunSeconds(2.5f);
         Assert.Equal(Game.Play.Race.Phase.Countdown, run.Race.State);
         Assert.Equal("1", panel.Countdown!.Chars.ToString());
+        Assert.StartsWith("Lap 1/2   Position 1/4\n", panel.Panel!.Chars.ToString());
         foreach (var e in run.Race.Entries) Assert.True(e.Car.CurrentSpeed < 0.3f, $"{e.Name} rolls during the countdown");
 
         run.RunSeconds(1f);
