@@ -80,6 +80,8 @@ public sealed class Race : Behaviour
         for (int i = 0; i < Entries.Count; i++)
         {
             Order.Add(Entries[i]);
+            // On the grid the order is the grid's, pole first.
+            Entries[i].Position = i + 1;
             Entries[i].Car.CollisionAction += _onContact;
         }
         Hold(true);

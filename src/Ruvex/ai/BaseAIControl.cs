@@ -162,9 +162,10 @@ public class BaseAIControl : Behaviour, ICarControl
     /// given by <paramref name="reversePedal"/>); stuck again within
     /// <see cref="BaseAIConfig.BetweenReverceTimeForReset"/> of the last reverse, it is reset.
     /// </summary>
-    protected void StuckRecovery(float reversePedal)
+    protected void StuckRecovery(float reversePedal, bool blocked = false)
     {
-        if (!(Car.CurrentSpeed < 1f && Acceleration + BrakeReverse > 0.1f))
+        // Blocked: the driver holds itself still behind something it would otherwise drive on from.
+        if (!(Car.CurrentSpeed < 1f && (blocked || Acceleration + BrakeReverse > 0.1f)))
         {
             ReverseTimer = 0f;
             return;

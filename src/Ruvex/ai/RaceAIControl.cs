@@ -15,6 +15,9 @@ public class RaceAIControl : PositioningAIControl
 {
     public RaceAIConfig RaceAIConfig = new();
 
+    /// <summary>Reverse pedal it backs off with from a car standing in its way.</summary>
+    public const float BlockedReversePedal = 0.5f;
+
     /// <summary>Deceleration (m/s²) it plans with to arrive slowly at the end of an open path.</summary>
     public const float EndDeceleration = 4f;
 
@@ -111,6 +114,7 @@ public class RaceAIControl : PositioningAIControl
         float planned = PlannedSpeed(turnAngle, SpeedLimit);
 
         var ahead = AheadRB;
+        float wanted = planned;
         if (ahead != null)
         {
             float s = ahead.Velocity.Length();
@@ -140,8 +144,11 @@ public class RaceAIControl : PositioningAIControl
         HorizontalOffset = CurrentHorizontalOffset * normal;
         SetSteering(LookAngle(TargetPoint.Position + HorizontalOffset));
 
-        // Reversing starts with the pedal amount of this step on the brake-reverse pedal.
-        StuckRecovery(Acceleration + BrakeReverse);
+        // Reversing starts with the pedal amount of this step on the brake-reverse pedal. A car that
+        // would drive on but holds itself still behind one standing in its way counts as stuck too,
+        // so it backs off and comes past at an angle instead of waiting there for good.
+        bool blocked = ahead != null && wanted > 1f && Acceleration + BrakeReverse <= 0.1f;
+        StuckRecovery(blocked ? MathF.Max(Acceleration + BrakeReverse, BlockedReversePedal) : Acceleration + BrakeReverse, blocked);
     }
 
     /// <summary>Where the car wants to be across the path, from the last probe records.</summary>

@@ -25,16 +25,8 @@ public sealed class RaceRun : IDisposable
         CircuitRace.Enabled = true;
         CircuitRace.Opponents = opponents;
         CircuitRace.Laps = laps;
-        try
-        {
-            Loaded = Engine.Scenes.Load(CircuitLevel.Name);
-        }
-        finally
-        {
-            CircuitRace.Enabled = false;
-            CircuitRace.Opponents = CircuitRace.DefaultOpponents;
-            CircuitRace.Laps = CircuitRace.DefaultLaps;
-        }
+        // Kept for the run, as the game keeps them, so a restart (F3) builds the race again.
+        Loaded = Engine.Scenes.Load(CircuitLevel.Name);
         Host = new HeadlessHost(Engine, StepSeconds);
         Host.RunFrames(1);
         Race = Game.Play.Race.Instance!;
@@ -43,7 +35,15 @@ public sealed class RaceRun : IDisposable
     public Engine Engine { get; }
     public HeadlessHost Host { get; }
     public bool Loaded { get; }
-    public Game.Play.Race Race { get; }
+    public Game.Play.Race Race { get; private set; }
+
+    /// <summary>Presses F3 and lets the level load again; the new race is <see cref="Race"/> from then on.</summary>
+    public void Restart()
+    {
+        Host.Input.Tap(Key.F3);
+        Host.RunFrames(3);
+        Race = Game.Play.Race.Instance!;
+    }
 
     public IEnumerable<RaceEntry> Computer => Race.Entries.Where(e => !e.IsPlayer);
 
@@ -70,6 +70,9 @@ public sealed class RaceRun : IDisposable
 
     public void Dispose()
     {
+        CircuitRace.Enabled = false;
+        CircuitRace.Opponents = CircuitRace.DefaultOpponents;
+        CircuitRace.Laps = CircuitRace.DefaultLaps;
         string path = Engine.Store!.FilePath;
         Engine.Dispose();
         if (File.Exists(path)) File.Delete(path);

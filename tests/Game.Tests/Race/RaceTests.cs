@@ -56,6 +56,7 @@ public sealed class RaceTests(ITestOutputHelper output)
         run.RunSeconds(2.5f);
         Assert.Equal(Game.Play.Race.Phase.Countdown, run.Race.State);
         Assert.Equal("1", panel.Countdown!.Chars.ToString());
+        Assert.StartsWith("Lap 1/2   Position 1/4\n", panel.Panel!.Chars.ToString());
         foreach (var e in run.Race.Entries) Assert.True(e.Car.CurrentSpeed < 0.3f, $"{e.Name} rolls during the countdown");
 
         run.RunSeconds(1f);
@@ -97,5 +98,19 @@ public sealed class RaceTests(ITestOutputHelper output)
         Assert.False(own.HasControl, "the car left behind still has a driver");
         run.RunSeconds(3f);
         Assert.True(watched.CurrentSpeed > 10f, "the computer driver stopped driving its car");
+    }
+
+    [Fact]
+    public void F3_starts_the_race_again_from_the_grid()
+    {
+        using var run = new RaceRun(opponents: 3, laps: 2);
+        var first = run.Race;
+        run.RunSeconds(20f);
+        Assert.True(run.Computer.All(e => e.Progress > 100f), string.Join(", ", run.Computer.Select(e => $"{e.Name} {e.Progress:0}")));
+        run.Restart();
+        Assert.NotSame(first, run.Race);
+        Assert.Equal(Game.Play.Race.Phase.Countdown, run.Race.State);
+        Assert.Equal(4, run.Race.Entries.Count);
+        Assert.All(run.Race.Entries, e => Assert.True(e.Car.CurrentSpeed < 0.5f && e.Car.Transform.Position.Z < CircuitLayout.Path.Start.Y + CircuitLayout.StartLine, $"{e.Name} is not on the grid"));
     }
 }
