@@ -100,7 +100,11 @@ public class SportsBikeCircuitTests
         ToTheCentreLine(d, bike);
         d.Host.Input.Hold(Key.W);
         d.RunSeconds(6f); // first-use caches, the first gear changes (the bike is in third at 6 s)
+        // and the first backfire's sound, which the later changes up may bring by chance
+        bike.BackFire(1f);
+        d.RunSeconds(0.5f);
 
+        using var log = Log.Capture();
         long start = GC.GetAllocatedBytesForCurrentThread();
         d.RunSeconds(1f);
         // Leaning forward and back moves the centre of mass; then a swerve right and left.
@@ -108,8 +112,9 @@ public class SportsBikeCircuitTests
         d.RunSeconds(1f);
         d.Host.Input.Release(Key.I).Hold(Key.K);
         d.RunSeconds(1f);
-        // A swerve that stays on the asphalt (the first touch of another ground starts its tyre sound).
-        d.Host.Input.Release(Key.K).Hold(Key.D);
+        // A swerve off the throttle that stays on the asphalt (the first touch of another ground starts
+        // its tyre sound; full throttle at full lean this fast slides the rear out).
+        d.Host.Input.Release(Key.K).Release(Key.W).Hold(Key.D);
         d.RunSeconds(0.5f);
         d.Host.Input.Release(Key.D).Hold(Key.A);
         d.RunSeconds(1f);
@@ -118,7 +123,7 @@ public class SportsBikeCircuitTests
         long allocated = GC.GetAllocatedBytesForCurrentThread() - start;
 
         Assert.True(d.Kmh > 50f, $"{d.Kmh:0} km/h");
-        Assert.False(bike.InCrash);
+        Assert.False(bike.InCrash, string.Join("; ", log.Entries.Select(e => e.Message)));
         Assert.All(bike.Wheels, w => Assert.Equal(Game.Data.Grounds.AsphaltCaption, w.CurrentGroundConfig!.Caption));
         Assert.Equal(0, allocated);
     }
