@@ -100,26 +100,48 @@ public class SportsBikeCircuitTests
         ToTheCentreLine(d, bike);
         d.Host.Input.Hold(Key.W);
         d.RunSeconds(6f); // first-use caches, the first gear changes (the bike is in third at 6 s)
+        // and each backfire's sound once, which the later changes up may bring by chance
+        var sfx = bike.GetComponentInChildren<CarSFX>()!;
+        foreach (var clip in sfx.BackFireClips!)
+        {
+            sfx.OtherEffectsSource!.PlayOneShot(clip, 1f);
+            d.RunSeconds(0.1f);
+        }
 
-        long start = GC.GetAllocatedBytesForCurrentThread();
-        d.RunSeconds(1f);
+        using var log = Log.Capture();
+        // Frames that allocated, kept without allocating, to say where if any did.
+        var frames = new int[16];
+        int found = 0, frame = 0;
+        long allocated = 0;
+        void Run(float seconds)
+        {
+            for (int n = (int)MathF.Round(seconds / CircuitDrive.FrameSeconds); n > 0; n--, frame++)
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                d.Host.RunFrames(1);
+                long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+                allocated += bytes;
+                if (bytes > 0 && found < frames.Length) frames[found++] = frame;
+            }
+        }
+        Run(1f);
         // Leaning forward and back moves the centre of mass; then a swerve right and left.
         d.Host.Input.Hold(Key.I);
-        d.RunSeconds(1f);
+        Run(1f);
         d.Host.Input.Release(Key.I).Hold(Key.K);
-        d.RunSeconds(1f);
-        // A swerve that stays on the asphalt (the first touch of another ground starts its tyre sound).
-        d.Host.Input.Release(Key.K).Hold(Key.D);
-        d.RunSeconds(0.5f);
+        Run(1f);
+        // A swerve off the throttle that stays on the asphalt (the first touch of another ground starts
+        // its tyre sound; full throttle at full lean this fast slides the rear out).
+        d.Host.Input.Release(Key.K).Release(Key.W).Hold(Key.D);
+        Run(0.5f);
         d.Host.Input.Release(Key.D).Hold(Key.A);
-        d.RunSeconds(1f);
+        Run(1f);
         d.Host.Input.Release(Key.A).Hold(Key.D);
-        d.RunSeconds(0.5f);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - start;
+        Run(0.5f);
 
         Assert.True(d.Kmh > 50f, $"{d.Kmh:0} km/h");
-        Assert.False(bike.InCrash);
+        Assert.False(bike.InCrash, string.Join("; ", log.Entries.Select(e => e.Message)));
         Assert.All(bike.Wheels, w => Assert.Equal(Game.Data.Grounds.AsphaltCaption, w.CurrentGroundConfig!.Caption));
-        Assert.Equal(0, allocated);
+        Assert.True(allocated == 0, $"{allocated} bytes in frames {string.Join(", ", frames.Take(found))} of 300; log: {string.Join("; ", log.Entries.Select(e => e.Message))}");
     }
 }
