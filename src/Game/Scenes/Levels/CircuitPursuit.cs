@@ -43,12 +43,13 @@ public static class CircuitPursuit
     public static void Build(IReadOnlyList<CarController> templates, Func<CarController, int, CarController> place)
     {
         var player = place(templates[0], 0);
+        var field = CircuitRace.DriversCars(templates);
         player.SceneObject.SetLayerRecursively(RaceAIConfig.VehicleLayer);
         var tuning = Tuning();
         for (int i = 0; i < Posts.Length; i++)
         {
             var (at, heading) = Posts[i];
-            var template = templates[(i + 1) % templates.Count];
+            var template = field[i % field.Count];
             var ground = new Vector3(at.X, CircuitLayout.RoadHeight(at.X, at.Y) + CircuitLayout.StartHeight + 0.3f, at.Y);
             var car = EngineObject.Instantiate(template, ground, Euler.ToQuaternion(0f, heading, 0f));
             car.SceneObject.Name = $"Pursuer {i + 1}";

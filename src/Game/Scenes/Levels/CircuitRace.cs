@@ -47,11 +47,12 @@ public static class CircuitRace
         int opponents = Math.Clamp(Opponents, 0, Math.Min(MaxOpponents, CircuitLayout.StartCount - 1));
 
         var player = place(templates[0], 0);
+        var field = DriversCars(templates);
         player.SceneObject.SetLayerRecursively(RaceAIConfig.VehicleLayer);
         race.Entries.Add(new RaceEntry("You", templates[0].VehicleName, player, null, race.Laps));
         for (int i = 0; i < opponents; i++)
         {
-            var template = templates[(i + 1) % templates.Count];
+            var template = field[i % field.Count];
             var car = place(template, i + 1);
             string name = DriverNames[i];
             car.SceneObject.Name = name;
@@ -63,6 +64,19 @@ public static class CircuitRace
         }
         RacePanel.Build(race);
         return race;
+    }
+
+    /// <summary>
+    /// The templates a computer driver takes, in turn: the cars after the player's, then the player's,
+    /// leaving out two-wheelers (the race driver is a car driver). With none left, the player's own.
+    /// </summary>
+    internal static List<CarController> DriversCars(IReadOnlyList<CarController> templates)
+    {
+        var field = new List<CarController>();
+        for (int i = 1; i <= templates.Count; i++)
+            if (templates[i % templates.Count] is not BikeController) field.Add(templates[i % templates.Count]);
+        if (field.Count == 0) field.Add(templates[0]);
+        return field;
     }
 
     /// <summary>Gives this car's painted panels a paint of their own (the template's material is shared by every copy).</summary>
