@@ -40,7 +40,11 @@ public static class GameData
         {
             EnumMeasurementSystem = MeasurementSystem.KM,
             // Each entry is the controller of a car template; the car report drives every one.
-            AvailableVehicles = { SportsCar.CreateTemplate(), PaintVariant.Of(SportsCar.CreateTemplate, SecondCarName, SecondCarPaint) },
+            AvailableVehicles =
+            {
+                SportsCar.CreateTemplate(), PaintVariant.Of(SportsCar.CreateTemplate, SecondCarName, SecondCarPaint),
+                Hatchback.CreateTemplate(), MuscleCar.CreateTemplate(), PoliceCar.CreateTemplate(), Pickup.CreateTemplate(),
+            },
         },
         ResourcesSettings = new ResourcesSettings
         {

@@ -8,13 +8,19 @@ using Ruvex;
 namespace Game.Scenes;
 
 /// <summary>
-/// A yard to look at a car: the sports car parked on an asphalt apron, the sun, and a camera that
-/// circles it at 20 degrees a second: the front three-quarter view after one second (60 frames of a
-/// screenshot run), the rear three-quarter after seven (420 frames).
+/// A yard to look at the cars: every vehicle of the game parked side by side on an asphalt apron,
+/// the sports car in the middle, the sun, and a camera that circles the sports car at 20 degrees a
+/// second: the front three-quarter view after one second (60 frames of a screenshot run), the rear
+/// three-quarter after seven (420 frames). The "Line-up camera" looks at the whole row from the front.
 /// </summary>
 public static class CarYardScene
 {
     public const string Name = "CarYard";
+
+    /// <summary>Metres between neighbours in the row: the circling camera passes between the sports car's neighbours and the next ones out.</summary>
+    public const float Spacing = 3.9f;
+
+    public const string LineUpCamera = "Line-up camera";
 
     public static void Build()
     {
@@ -39,8 +45,7 @@ public static class CarYardScene
         renderer.Mesh = Shapes.Plane(120f, 60, Color.White, "Apron");
         renderer.Material = new Material("Asphalt", new Color(0.33f, 0.34f, 0.35f));
 
-        var template = B.GameSettings.AvailableVehicles.OfType<CarController>().First(c => c.VehicleName == SportsCar.Name);
-        var car = EngineObject.Instantiate(template, new Vector3(0f, 0.02f, 0f), Quaternion.Identity);
+        var car = LineUp();
 
         var camera = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
         var cam = camera.AddComponent<Camera>();
@@ -53,5 +58,33 @@ public static class CarYardScene
         orbit.Height = 1.9f;
         orbit.StartAngle = 20f;
         orbit.DegreesPerSecond = 20f;
+
+        var lineUp = new SceneObject(LineUpCamera);
+        var wide = lineUp.AddComponent<Camera>();
+        wide.FieldOfView = 40f;
+        wide.ClearColor = cam.ClearColor;
+        lineUp.Transform.Position = new Vector3(1.5f, 3.6f, 19f);
+        lineUp.Transform.LookAt(new Vector3(0f, 0.6f, 0f));
+        wide.Enabled = false;
+    }
+
+    /// <summary>Parks every vehicle in a row across the apron, facing +Z, the sports car at the centre and the others out to both sides in turn; returns the sports car.</summary>
+    private static VehicleController LineUp()
+    {
+        VehicleController? centre = null;
+        int placed = 0;
+        foreach (var template in B.GameSettings.AvailableVehicles)
+        {
+            if (template is not VehicleController vehicle) continue;
+            bool middle = centre == null && vehicle.VehicleName == SportsCar.Name;
+            int slot = middle ? 0 : ++placed;
+            // 1, 2, 3, 4 ... go to the right, left, right, left of the centre.
+            float x = middle ? 0f : Spacing * ((slot + 1) / 2) * (slot % 2 == 1 ? 1f : -1f);
+            var car = EngineObject.Instantiate(vehicle, new Vector3(x, 0.02f, 0f), Quaternion.Identity);
+            if (middle) centre = car;
+            if (vehicle.VehicleName == Pickup.Name)
+                EngineObject.Instantiate(UtilityTrailer.CreateTemplate(), new Vector3(x, 0.02f, Pickup.TrailerOffsetZ), Quaternion.Identity);
+        }
+        return centre ?? throw new InvalidOperationException("the game ships no sports car");
     }
 }

@@ -16,6 +16,10 @@ public sealed class SoundBank
     private SoundBank()
     {
         SportsCarEngine = EngineSounds.Make(EngineDescription.SportsSix);
+        HatchbackEngine = EngineSounds.Make(EngineDescription.HatchbackFour);
+        MuscleCarEngine = EngineSounds.Make(EngineDescription.MuscleV8);
+        PickupEngine = EngineSounds.Make(EngineDescription.PickupSix);
+        PoliceCarEngine = EngineSounds.Make(EngineDescription.PoliceSix);
         TurboWhistle = TurboSounds.Whistle();
         TurboBlowOff = TurboSounds.BlowOff();
         Backfires = BackfireSounds.Pops();
@@ -44,6 +48,10 @@ public sealed class SoundBank
     public static Task<SoundBank> Start() => Shared.Value;
 
     public EngineSoundSet SportsCarEngine { get; }
+    public EngineSoundSet HatchbackEngine { get; }
+    public EngineSoundSet MuscleCarEngine { get; }
+    public EngineSoundSet PickupEngine { get; }
+    public EngineSoundSet PoliceCarEngine { get; }
     public AudioClip TurboWhistle { get; }
     public AudioClip TurboBlowOff { get; }
     public AudioClip[] Backfires { get; }
@@ -76,7 +84,8 @@ public sealed class SoundBank
     /// <summary>The clips made to loop: engine layers, turbo, nitrous, tyres, scraping and wind.</summary>
     public IEnumerable<AudioClip> Loops()
     {
-        foreach (var clip in SportsCarEngine.Clips()) yield return clip;
+        foreach (var engine in new[] { SportsCarEngine, HatchbackEngine, MuscleCarEngine, PickupEngine, PoliceCarEngine })
+            foreach (var clip in engine.Clips()) yield return clip;
         yield return TurboWhistle;
         yield return NitrousHiss;
         yield return TyreAsphalt;

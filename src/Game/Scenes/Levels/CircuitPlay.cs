@@ -1,5 +1,6 @@
 using System.Numerics;
 using Game.Data;
+using Game.Data.Cars;
 using Game.Data.Sounds;
 using Game.Play;
 using Platform;
@@ -9,7 +10,8 @@ namespace Game.Scenes.Levels;
 
 /// <summary>
 /// The Circuit as a level to drive: the game controller, every car template of the game on the grid
-/// (tagged "Player", pole first, so the first is the player's and N cycles through them), the
+/// (tagged "Player", pole first, so the first is the player's and N cycles through them) with the
+/// pickup's trailer parked behind it, the
 /// time-scale text, the lap counter of the player's car and the watcher that keeps every car inside the level. The player's camera rig replaces the overview camera, which stays in the scene
 /// switched off for the --camera switch.
 /// </summary>
@@ -57,6 +59,9 @@ public static class CircuitPlay
         car.SceneObject.Tag = GameController.PlayerTag;
         var lighting = car.GetComponent<CarLighting>();
         if (lighting != null) lighting.MainLightsOnStart = DaylightSetting.Of(DaylightSetting.Current).Headlights;
+        // The pickup's trailer waits behind it with its coupling over the tow ball: T hitches it.
+        if (template.VehicleName == Pickup.Name)
+            EngineObject.Instantiate(UtilityTrailer.CreateTemplate(), car.Transform.TransformPoint(new Vector3(0f, 0.02f, Pickup.TrailerOffsetZ)), rotation);
     }
 
     // Top centre, clear of the car panel at the bottom and the on-screen buttons in the corners.
