@@ -20,10 +20,11 @@ public static class UtilityTrailer
     public static readonly Vector3 Coupling = new(0f, 0.54f, HitchZ);
 
     /// <summary>
-    /// Force (N) and torque (N m) past which the hitch lets go: about ten times what a hard stop or
-    /// a fast lane change puts on it, and far less than a crash into a wall does.
+    /// Force (N) and torque (N m) past which the hitch lets go. The joint meets a yank in a step or
+    /// two: hitching with the coupling 0.2 m off the ball (the joint pulls them together at once) or
+    /// driving off hard pulls some 100 kN, a crash into a wall at 50 km/h several times that.
     /// </summary>
-    public const float HitchBreakForce = 80000f, HitchBreakTorque = 30000f;
+    public const float HitchBreakForce = 250000f, HitchBreakTorque = 60000f;
 
     private const float BoxLength = 3f, BoxHalfWidth = 0.8f, DeckY = 0.6f, SideHeight = 0.42f;
     private const float AxleZ = 0.4f, TrackHalf = 0.98f, WheelRadius = 0.3f, SuspensionDistance = 0.14f, Spring = 24000f;
