@@ -2,6 +2,7 @@ using System.Numerics;
 using Game.Data;
 using Game.Data.Cars;
 using Game.Modelling;
+using Game.Play;
 using Platform;
 using Ruvex;
 
@@ -11,7 +12,8 @@ namespace Game.Scenes;
 /// A yard to look at the cars: every vehicle of the game parked side by side on an asphalt apron,
 /// the sports car in the middle, the sun, and a camera that circles the sports car at 20 degrees a
 /// second: the front three-quarter view after one second (60 frames of a screenshot run), the rear
-/// three-quarter after seven (420 frames). The "Line-up camera" looks at the whole row from the front.
+/// three-quarter after seven (420 frames). The "Line-up camera" looks at the whole row from the front,
+/// the "Towing camera" at the pickup with its trailer hitched, the "Police camera" at the light bar.
 /// </summary>
 public static class CarYardScene
 {
@@ -20,7 +22,7 @@ public static class CarYardScene
     /// <summary>Metres between neighbours in the row: the circling camera passes between the sports car's neighbours and the next ones out.</summary>
     public const float Spacing = 3.9f;
 
-    public const string LineUpCamera = "Line-up camera";
+    public const string LineUpCamera = "Line-up camera", TowingCamera = "Towing camera", PoliceCamera = "Police camera";
 
     public static void Build()
     {
@@ -50,7 +52,7 @@ public static class CarYardScene
         var camera = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
         var cam = camera.AddComponent<Camera>();
         cam.FieldOfView = 40f;
-        cam.ClearColor = new Color(0.62f, 0.74f, 0.9f);
+        cam.ClearColor = Sky;
         var orbit = camera.AddComponent<OrbitCamera>();
         orbit.Target = car.Transform;
         orbit.Focus = new Vector3(0f, 0.55f, 0f);
@@ -59,13 +61,21 @@ public static class CarYardScene
         orbit.StartAngle = 20f;
         orbit.DegreesPerSecond = 20f;
 
-        var lineUp = new SceneObject(LineUpCamera);
-        var wide = lineUp.AddComponent<Camera>();
-        wide.FieldOfView = 40f;
-        wide.ClearColor = cam.ClearColor;
-        lineUp.Transform.Position = new Vector3(1.5f, 3.6f, 19f);
-        lineUp.Transform.LookAt(new Vector3(0f, 0.6f, 0f));
-        wide.Enabled = false;
+        View(LineUpCamera, new Vector3(0f, 4.2f, 25f), new Vector3(0f, 0.4f, 0f));
+    }
+
+    private static readonly Color Sky = new(0.62f, 0.74f, 0.9f);
+
+    /// <summary>A camera for the --camera switch, switched off.</summary>
+    private static void View(string name, Vector3 position, Vector3 target)
+    {
+        var so = new SceneObject(name);
+        var cam = so.AddComponent<Camera>();
+        cam.FieldOfView = 40f;
+        cam.ClearColor = Sky;
+        so.Transform.Position = position;
+        so.Transform.LookAt(target);
+        cam.Enabled = false;
     }
 
     /// <summary>Parks every vehicle in a row across the apron, facing +Z, the sports car at the centre and the others out to both sides in turn; returns the sports car.</summary>
@@ -83,7 +93,14 @@ public static class CarYardScene
             var car = EngineObject.Instantiate(vehicle, new Vector3(x, 0.02f, 0f), Quaternion.Identity);
             if (middle) centre = car;
             if (vehicle.VehicleName == Pickup.Name)
+            {
+                // Its trailer hitched behind it.
                 EngineObject.Instantiate(UtilityTrailer.CreateTemplate(), new Vector3(x, 0.02f, Pickup.TrailerOffsetZ), Quaternion.Identity);
+                car.SceneObject.AddComponent<HitchWhenInReach>();
+                View(TowingCamera, new Vector3(x - 7.5f, 2.2f, -9.5f), new Vector3(x, 0.7f, -3f));
+            }
+            if (vehicle.VehicleName == PoliceCar.Name)
+                View(PoliceCamera, new Vector3(x + 2.4f, 2.5f, 3.2f), new Vector3(x, 1.35f, -0.3f));
         }
         return centre ?? throw new InvalidOperationException("the game ships no sports car");
     }
