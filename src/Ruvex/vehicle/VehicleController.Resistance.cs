@@ -37,8 +37,8 @@ public partial class VehicleController
         if (RollingResistance <= 0f) return;
         foreach (var wheel in Wheels)
         {
-            if (wheel == null || !wheel.IsGrounded) continue;
-            var hit = wheel.Hit;
+            // The collider's own contact of the last step, which a snapshot restores (the wheel's copy is taken later in the step).
+            if (wheel == null || wheel.IsDead || wheel.WheelCollider == null || !wheel.WheelCollider.GetGroundHit(out var hit)) continue;
             // Along the wheel's own rolling direction, against the way the contact moves over the ground.
             float along = Vector3.Dot(rb.GetPointVelocity(hit.Point), hit.ForwardDir);
             float share = (MathF.Abs(along) / RollingFadeSpeed).Clamp(0f, 1f);

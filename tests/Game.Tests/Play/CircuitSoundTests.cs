@@ -16,7 +16,7 @@ public class CircuitSoundTests
     {
         using var d = new CircuitDrive();
         var cars = Find.All<CarController>();
-        Assert.Equal(2, cars.Count);
+        Assert.Equal(6, cars.Count);
         foreach (var car in cars)
         {
             var sfx = car.GetComponentInChildren<CarSFX>();

@@ -72,6 +72,9 @@ public static class SportsCar
         DrivenWheelMass = 70f,
         ForwardFriction = new(0.25f, 1.15f, 1.0f, 0.7f),
         SidewaysFriction = new(0.15f, 1.05f, 0.45f, 0.8f),
+        // Wider rear tyres hold the tail a little better: without the body's old linear drag damping
+        // every slide, a fast bend would otherwise take the tail past the counter-steer's dead band.
+        RearSidewaysFriction = new(0.15f, 1.08f, 0.45f, 0.8f),
         FrontAxleZ = FrontAxle,
         RearAxleZ = RearAxle,
         HeadlightCentre = new(0.57f, 0.615f, 1.95f),

@@ -79,6 +79,9 @@ public static class CircuitLayout
         (StartLine - 36f, 3f),
         (StartLine - 44f, -3f),
         (StartLine - 52f, 3f),
+        // Two more behind, the last clear of the trailer that waits behind the sixth.
+        (StartLine - 60f, -3f),
+        (StartLine - 70f, 3f),
     };
 
     public static int StartCount => Grid.Length;
