@@ -74,7 +74,7 @@ public static class SportsCar
         SidewaysFriction = new(0.15f, 1.05f, 0.45f, 0.8f),
         // Wider rear tyres hold the tail a little better: without the body's old linear drag damping
         // every slide, a fast bend would otherwise take the tail past the counter-steer's dead band.
-        RearSidewaysFriction = new(0.15f, 1.08f, 0.45f, 0.8f),
+        RearSidewaysFriction = new(0.15f, 1.065f, 0.45f, 0.8f),
         FrontAxleZ = FrontAxle,
         RearAxleZ = RearAxle,
         HeadlightCentre = new(0.57f, 0.615f, 1.95f),
