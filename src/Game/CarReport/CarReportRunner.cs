@@ -16,8 +16,13 @@ public static class CarReportRunner
         var others = new List<(string, AccelerationRun, Manoeuvres.BrakeRun)>();
         foreach (var ground in new[] { Grounds.Gravel(), Grounds.Grass(), Grounds.Sand() })
             others.Add((ground.Caption, Manoeuvres.Accelerate(car, ground, untilKmh: 100f, maxSeconds: 40f), Manoeuvres.Brake(car, ground, abs: 1f)));
+        var (boost, hitch) = TestTrack.Features(car);
         return new CarFigures
         {
+            Boosted = boost ? Manoeuvres.Accelerate(car, Grounds.Asphalt(), boost: true) : null,
+            Towing = hitch
+                ? new TowingFigures(Manoeuvres.Accelerate(car, Grounds.Asphalt(), trailer: true), Manoeuvres.Brake(car, Grounds.Asphalt(), abs: 1f, trailer: true), Manoeuvres.LaneChange(car))
+                : null,
             Car = car,
             Acceleration = Manoeuvres.Accelerate(car, Grounds.Asphalt()),
             BrakeAbs = Manoeuvres.Brake(car, Grounds.Asphalt(), abs: 1f),
@@ -84,8 +89,19 @@ public static class CarReportRunner
         {
             o.WriteLine(string.Format(c, "{0}: gears {1}; top speed {2:0.0} km/h after {3:0.0} s, {4} downshifts under full throttle",
                 f.Car, f.Acceleration.GearLog(), f.Acceleration.TopKmh, f.Acceleration.TopReachedSeconds, f.Acceleration.Downshifts));
-            o.WriteLine(string.Format(c, "{0}: without ABS a wheel was locked {1:0}% of the stop; circle best at {2:0} km/h",
-                f.Car, f.BrakeNoAbs.LockedShare * 100f, f.Circle.AtKmh));
+            o.WriteLine(string.Format(c, "{0}: without ABS a wheel was locked {1:0}% of the stop; circle best at {2:0} km/h, slip angles front {3:0.0} deg, rear {4:0.0} deg",
+                f.Car, f.BrakeNoAbs.LockedShare * 100f, f.Circle.AtKmh, f.Circle.FrontSlipDegrees, f.Circle.RearSlipDegrees));
+            if (f.Boosted is { } boosted)
+                o.WriteLine(string.Format(c, "{0}: with the boost held: 0-100 km/h in {1:0.00} s, top speed {2:0.0} km/h",
+                    f.Car, boosted.ZeroTo100Seconds, boosted.TopKmh));
+            if (f.Towing is { } t)
+            {
+                o.WriteLine(string.Format(c, "{0}: towing the trailer: 0-100 km/h in {1:0.00} s, top speed {2:0.0} km/h, 100-0 with ABS in {3:0.0} m",
+                    f.Car, t.Acceleration.ZeroTo100Seconds, t.Acceleration.TopKmh, t.Brake.Metres));
+                var l = t.LaneChange;
+                o.WriteLine(string.Format(c, "{0}: lane change at 80 km/h with the trailer: {1:0.0} m across, trailer swung at most {2:0.0} deg, {3:0.0} deg left 4 s on, car drift at most {4:0.0} deg, {5}",
+                    f.Car, l.LateralMetres, l.MaxArticulationDegrees, l.FinalArticulationDegrees, l.MaxDriftDegrees, l.StayedHitched ? "still hitched" : "the hitch let go"));
+            }
             o.WriteLine(string.Format(c, "{0}: handbrake turn at 60 km/h: tail out {1:0} deg, turned {2:0} deg; the same steering without the handbrake: {3:0} deg, turned {4:0} deg",
                 f.Car, f.Handbrake.MaxDriftDegrees, f.Handbrake.HeadingChangeDegrees, f.SteeringOnly.MaxDriftDegrees, f.SteeringOnly.HeadingChangeDegrees));
             o.WriteLine(string.Format(c, "{0}: the 30 degree drift without the counter-steer assist: {1} (max {2:0} deg)",

@@ -15,18 +15,23 @@ public static class Manoeuvres
 
     /// <summary>
     /// Full throttle from standing with the automatic gearbox, until the speed stops rising (or
-    /// <paramref name="untilKmh"/> is passed, or <paramref name="maxSeconds"/>).
+    /// <paramref name="untilKmh"/> is passed, or <paramref name="maxSeconds"/>); with
+    /// <paramref name="boost"/> the boost button held from second gear on, with <paramref name="trailer"/> the trailer in tow.
     /// </summary>
-    public static AccelerationRun Accelerate(string car, GroundConfig ground, float untilKmh = float.PositiveInfinity, float maxSeconds = 150f)
+    public static AccelerationRun Accelerate(string car, GroundConfig ground, float untilKmh = float.PositiveInfinity, float maxSeconds = 150f,
+        bool boost = false, bool trailer = false)
     {
         using var track = new TestTrack(ground);
         var c = track.Place(car, Vector3.Zero);
+        if (trailer) track.HitchTrailer();
         var run = new AccelerationRun();
         track.Driver.Acceleration = 1f;
         int gear = c.CurrentGear;
         int window = (int)MathF.Round(3f / TestTrack.StepSeconds);
         while (track.Time < maxSeconds)
         {
+            // As a driver uses it: off the line the tyres are already at their grip, so the boost waits for second gear.
+            track.Driver.Boost = boost && c.CurrentGear >= 2;
             track.Step();
             float kmh = track.Kmh;
             run.Seconds.Add(track.Time);
@@ -59,12 +64,14 @@ public static class Manoeuvres
     /// <summary>
     /// Accelerates past 100 km/h, lifts off and at 100 km/h presses the brake fully until the car
     /// stands. <paramref name="abs"/> sets the anti-lock strength of this car (0 switches it off).
-    /// LockedShare is the share of the stop with a wheel locked while faster than 5 m/s.
+    /// LockedShare is the share of the stop with a wheel locked while faster than 5 m/s. With
+    /// <paramref name="trailer"/> the trailer is in tow.
     /// </summary>
-    public static BrakeRun Brake(string car, GroundConfig ground, float abs)
+    public static BrakeRun Brake(string car, GroundConfig ground, float abs, bool trailer = false)
     {
         using var track = new TestTrack(ground);
         var c = track.Place(car, Vector3.Zero);
+        if (trailer) track.HitchTrailer();
         c.Steer.ABS = abs;
         track.Driver.Acceleration = 1f;
         while (track.Kmh < 103f && track.Time < 60f) track.Step();
@@ -95,8 +102,11 @@ public static class Manoeuvres
         return false;
     }
 
-    /// <summary>Result of the circle: the best lateral acceleration held for a second on the line, in g.</summary>
-    public readonly record struct CircleRun(float LateralG, float AtKmh, float Seconds);
+    /// <summary>
+    /// Result of the circle: the best lateral acceleration held for a second on the line, in g, and the
+    /// mean slip angles (degrees) of the front and the rear tyres over that second.
+    /// </summary>
+    public readonly record struct CircleRun(float LateralG, float AtKmh, float Seconds, float FrontSlipDegrees, float RearSlipDegrees);
 
     /// <summary>
     /// Drives a 50 m radius circle (turning left) with the speed rising by 0.2 m/s every second. The
@@ -111,8 +121,10 @@ public static class Manoeuvres
         float wheelbase = Wheelbase(c);
         int window = (int)MathF.Round(1f / TestTrack.StepSeconds);
         var lateral = new float[window];
+        var frontSlip = new float[window];
+        var rearSlip = new float[window];
         int filled = 0, offLine = 0;
-        float best = 0f, bestKmh = 0f, integral = 0f;
+        float best = 0f, bestKmh = 0f, integral = 0f, bestFront = 0f, bestRear = 0f;
         while (track.Time < 150f)
         {
             float v = c.CurrentSpeed;
@@ -127,32 +139,61 @@ public static class Manoeuvres
             float r = track.Position2D.Length();
             bool onLine = MathF.Abs(r - radius) < 2.5f && MathF.Abs(c.VelocityAngle) < 10f;
             lateral[filled % window] = c.CurrentSpeed * MathF.Abs(c.RB.AngularVelocity.Y);
+            (frontSlip[filled % window], rearSlip[filled % window]) = AxleSlipDegrees(c);
             filled = onLine ? filled + 1 : 0;
             if (filled >= window)
             {
-                float mean = 0f;
-                foreach (float a in lateral) mean += a;
-                mean /= window;
+                float mean = Mean(lateral);
                 if (mean > best)
                 {
                     best = mean;
                     bestKmh = track.Kmh;
+                    bestFront = Mean(frontSlip);
+                    bestRear = Mean(rearSlip);
                 }
             }
             // Off the line for two seconds running: it has slid out of the circle.
             offLine = onLine ? 0 : offLine + 1;
             if (track.Time > 10f && offLine > 2 * window) break;
         }
-        return new CircleRun(best / Gravity, bestKmh, track.Time);
+        return new CircleRun(best / Gravity, bestKmh, track.Time, bestFront, bestRear);
+    }
+
+    private static float Mean(float[] values)
+    {
+        float sum = 0f;
+        foreach (float v in values) sum += v;
+        return sum / values.Length;
+    }
+
+    /// <summary>Mean slip angle (degrees) of the steered wheels and of the others, over the grounded ones.</summary>
+    public static (float Front, float Rear) AxleSlipDegrees(CarController c)
+    {
+        float front = 0f, rear = 0f;
+        int nf = 0, nr = 0;
+        foreach (var w in c.Wheels)
+        {
+            if (w == null || !w.IsGrounded) continue;
+            float slip = MathF.Abs(w.Hit.SidewaysSlip) * 180f / MathF.PI;
+            if (w.IsSteeringWheel) { front += slip; nf++; }
+            else { rear += slip; nr++; }
+        }
+        return (nf > 0 ? front / nf : 0f, nr > 0 ? rear / nr : 0f);
     }
 
     /// <summary>Steering input (-1 to 1) that follows the circle: pure pursuit, less the car's own counter-steer.</summary>
     private static float SteerOnCircle(CarController c, Vector2 position, float radius, float wheelbase)
     {
-        float v = c.CurrentSpeed;
-        float lookAhead = MathF.Max(6f, 0.8f * v);
+        float lookAhead = MathF.Max(6f, 0.8f * c.CurrentSpeed);
         float angle = MathF.Atan2(position.Y, position.X) + lookAhead / radius;
         var target = new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * radius;
+        return SteerToward(c, position, target, lookAhead, wheelbase);
+    }
+
+    /// <summary>Steering input (-1 to 1) toward <paramref name="target"/> <paramref name="lookAhead"/> metres on: pure pursuit, less the car's own counter-steer.</summary>
+    private static float SteerToward(CarController c, Vector2 position, Vector2 target, float lookAhead, float wheelbase)
+    {
+        float v = c.CurrentSpeed;
         var f = c.Transform.Forward;
         float alpha = SignedAngle(new Vector2(f.X, f.Z), target - position);
         float steer = MathF.Atan(2f * MathF.Sin(alpha) * wheelbase / lookAhead) * 180f / MathF.PI;
@@ -160,6 +201,54 @@ public static class Manoeuvres
         float counter = s.CounterSteerAngle(c.VelocityAngle);
         float limit = s.EnableSteerLimit && s.SteerLimitCurve is not null ? s.SteerLimitCurve.Evaluate(v) : 1f;
         return Math.Clamp((steer - counter) / MathF.Max(limit * s.MaxSteerAngle, 1e-3f), -1f, 1f);
+    }
+
+    /// <summary>
+    /// Result of the lane change: the largest angle between the trailer and the car while it lasted and
+    /// after it, the angle left two seconds after the car is back straight (both degrees), the car's
+    /// largest drift angle, how far across it moved (m), and whether the trailer stayed hitched.
+    /// </summary>
+    public readonly record struct LaneChangeRun(float MaxArticulationDegrees, float FinalArticulationDegrees, float MaxDriftDegrees, float LateralMetres, bool StayedHitched);
+
+    /// <summary>
+    /// At <paramref name="kmh"/> along +Z, one lane (3.5 m) to the left over <paramref name="lengthMetres"/>
+    /// on a smooth S, the speed held, then straight on for four seconds; with <paramref name="trailer"/> in tow.
+    /// </summary>
+    public static LaneChangeRun LaneChange(string car, bool trailer = true, float kmh = 80f, float lengthMetres = 40f, float laneMetres = 3.5f)
+    {
+        using var track = new TestTrack(Data.Grounds.Asphalt());
+        var c = track.Place(car, Vector3.Zero);
+        var towed = trailer ? track.HitchTrailer() : null;
+        RunUpTo(track, kmh);
+        var d = track.Driver;
+        float wheelbase = Wheelbase(c);
+        float z0 = track.Position2D.Y + 5f;
+        float maxArticulation = 0f, maxDrift = 0f, final = 0f, end = float.NaN;
+        // The path: x = -lane x smoothstep((z - z0) / length), to the left of +Z.
+        float PathX(float z)
+        {
+            float t = Math.Clamp((z - z0) / lengthMetres, 0f, 1f);
+            return -laneMetres * t * t * (3f - 2f * t);
+        }
+        while (track.Time < 60f)
+        {
+            var p = track.Position2D;
+            float lookAhead = MathF.Max(8f, 0.7f * c.CurrentSpeed);
+            d.Horizontal = SteerToward(c, p, new Vector2(PathX(p.Y + lookAhead), p.Y + lookAhead), lookAhead, wheelbase);
+            d.Acceleration = Math.Clamp(0.3f + 0.2f * (kmh - track.Kmh), 0f, 1f);
+            track.Step();
+            maxDrift = MathF.Max(maxDrift, MathF.Abs(c.VelocityAngle));
+            if (towed != null)
+            {
+                float articulation = MathF.Abs(Wrap(towed.Transform.EulerAngles.Y - c.Transform.EulerAngles.Y));
+                maxArticulation = MathF.Max(maxArticulation, articulation);
+                final = articulation;
+            }
+            if (float.IsNaN(end) && p.Y > z0 + lengthMetres) end = track.Time;
+            if (!float.IsNaN(end) && track.Time > end + 4f) break;
+        }
+        bool hitched = towed == null || c.ConnectedTrailer == towed;
+        return new LaneChangeRun(maxArticulation, final, maxDrift, -track.Position2D.X, hitched);
     }
 
     /// <summary>Angle in radians from <paramref name="from"/> to <paramref name="to"/> in the ground plane (x, z); positive turns right.</summary>

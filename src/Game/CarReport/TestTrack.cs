@@ -48,6 +48,14 @@ public sealed class TestTrack : IDisposable
         return track.Templates().Select(c => c.VehicleName).ToList();
     }
 
+    /// <summary>Whether the named car has boost, and a tow hitch.</summary>
+    public static (bool Boost, bool Hitch) Features(string carName)
+    {
+        using var track = new TestTrack(Grounds.Asphalt());
+        var template = track.Templates().First(c => c.VehicleName == carName);
+        return (template.Engine.EnableBoost, template.TrailerConnectorPosition != null);
+    }
+
     /// <summary>Puts the named car on the ground at <paramref name="position"/>, facing <paramref name="headingDegrees"/> (0 is +Z), and lets it settle for a second.</summary>
     public CarController Place(string carName, Vector3 position, float headingDegrees = 0f)
     {
@@ -59,6 +67,23 @@ public sealed class TestTrack : IDisposable
         Run(1f);
         Time = 0f;
         return Car;
+    }
+
+    /// <summary>
+    /// Parks the trailer with its coupling on the placed car's tow ball, hitches it and lets the
+    /// slack be taken up for two seconds; the clock starts again from 0.
+    /// </summary>
+    public TrailerController HitchTrailer()
+    {
+        var pose = Car.Transform;
+        var trailer = EngineObject.Instantiate(Data.Cars.UtilityTrailer.CreateTemplate(),
+            pose.TransformPoint(new Vector3(0f, 0.02f, Data.Cars.Pickup.TrailerOffsetZ)), pose.Rotation);
+        Run(0.2f);
+        if (Car.NearestTrailer != trailer) throw new InvalidOperationException($"{Car.VehicleName} has no tow hitch within reach of the trailer's coupling");
+        Car.TryConnectDisconnectTrailer();
+        Run(2f);
+        Time = 0f;
+        return trailer;
     }
 
     public void Step()

@@ -66,7 +66,12 @@ public static class GameData
         {
             EnumMeasurementSystem = MeasurementSystem.KM,
             // Each entry is the controller of a car template; the car report drives every one.
-            AvailableVehicles = { SportsCar.CreateTemplate(), PaintVariant.Of(SportsCar.CreateTemplate, SecondCarName, SecondCarPaint), SportsBike.CreateTemplate() },
+            AvailableVehicles =
+            {
+                SportsCar.CreateTemplate(), PaintVariant.Of(SportsCar.CreateTemplate, SecondCarName, SecondCarPaint),
+                Hatchback.CreateTemplate(), MuscleCar.CreateTemplate(), PoliceCar.CreateTemplate(), Pickup.CreateTemplate(),
+                SportsBike.CreateTemplate(),
+            },
         },
         ResourcesSettings = new ResourcesSettings
         {

@@ -7,7 +7,8 @@ namespace Ruvex;
 /// <summary>
 /// Base of every vehicle: owns the rigid body, measures the vehicle once at creation, keeps the
 /// per-step motion summary (speed, drift angle, direction of travel, grounded), answers cheaply
-/// whether the vehicle is on screen, resets it upright and republishes its contacts as events.
+/// whether the vehicle is on screen, holds it back by air and rolling resistance, resets it upright
+/// and republishes its contacts as events.
 /// </summary>
 public partial class VehicleController : Behaviour
 {
@@ -163,6 +164,7 @@ public partial class VehicleController : Behaviour
             }
         }
         VehicleIsGrounded = grounded;
+        ApplyResistance();
     }
 
     /// <summary>Degrees from <paramref name="from"/> to <paramref name="to"/> about <paramref name="axis"/>; 0 for a zero vector; the sign of 0 counts as positive.</summary>

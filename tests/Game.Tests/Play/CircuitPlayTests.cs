@@ -31,8 +31,11 @@ public class CircuitPlayTests
         Assert.True(d.Car.CompareTag(GameController.PlayerTag));
         var pole = Find.AllWithTag(GameController.RespawnTag)[0].Transform;
         Assert.True(Flat(d.Car.Transform.Position - pole.Position).Length() < 0.3f, $"car at {d.Car.Transform.Position}, pole at {pole.Position}");
-        Assert.Equal(new[] { SportsCar.Name, GameData.SecondCarName }, d.Controller.AllCars.Take(2).Select(c => c.VehicleName));
-        Assert.Contains(SportsBike.Name, d.Controller.AllCars.Select(c => c.VehicleName));
+        Assert.Equal(new[] { SportsCar.Name, GameData.SecondCarName, Hatchback.Name, MuscleCar.Name, PoliceCar.Name, Pickup.Name, SportsBike.Name }, d.Controller.AllCars.Select(c => c.VehicleName));
+        // The pickup's trailer stands behind it, its coupling within reach of the tow ball.
+        var trailer = Assert.Single(Find.All<TrailerController>());
+        var pickup = d.Controller.AllCars.Single(c => c.VehicleName == Pickup.Name);
+        Assert.True(Vector3.Distance(trailer.TrailerConnectorPosition!.Position, pickup.TrailerConnectorPosition!.Position) < 0.3f);
 
         Assert.Same(d.Player.SceneObject.GetComponentInChildren<UserInput>(), d.Car.CarControl);
         Assert.Same(d.Car, d.Rig.Vehicle);
@@ -166,7 +169,7 @@ public class CircuitPlayTests
     }
 
     [Fact]
-    public void N_hands_the_player_to_the_blue_car_leaves_the_red_one_standing_and_comes_back_round()
+    public void N_hands_the_player_to_the_blue_car_leaves_the_red_one_standing_and_goes_on_through_the_grid_back_round()
     {
         using var d = new CircuitDrive();
         var red = d.Car;
@@ -189,8 +192,13 @@ public class CircuitPlayTests
         Assert.True(Flat(red.Transform.Position - redSpot).Length() < 0.5f, "the red car drove off without a driver");
 
         d.Host.Input.Release(Key.W);
-        // On through the rest of the grid and round to the first.
-        for (int i = 1; i < d.Controller.AllCars.Count; i++) d.Tap(Key.N);
+        // On through the rest of the grid, and round to the first.
+        foreach (var name in new[] { Hatchback.Name, MuscleCar.Name, PoliceCar.Name, Pickup.Name, SportsBike.Name })
+        {
+            d.Tap(Key.N);
+            Assert.Equal(name, d.Car.VehicleName);
+        }
+        d.Tap(Key.N);
         Assert.Same(red, d.Car);
         Assert.Equal("PlayerController_SportsCar", d.Player.Name);
         Assert.Single(Find.All<PlayerController>());
@@ -286,7 +294,8 @@ public class CircuitPlayTests
             d.RunSeconds(1f);
             int gear = d.Car.CurrentGear;
             seen.Add(gear);
-            Assert.Equal(GearText(gear), d.Panel.CurrentGearText!.Value);
+            // Through a gear change the panel shows neutral.
+            Assert.Equal(d.Car.InChangeGear ? "N" : GearText(gear), d.Panel.CurrentGearText!.Value);
             // The speed is written ten times a second: at most a tenth of a second of acceleration behind.
             int shown = int.Parse(d.Panel.CurrentSpeedText!.Value, System.Globalization.CultureInfo.InvariantCulture);
             Assert.InRange(shown - d.Car.SpeedInHour, -1.5f, 0.5f);

@@ -20,6 +20,13 @@ public sealed class CarDesign
 
     public float Mass = 1250f;
 
+    /// <summary>Which axles the engine drives.</summary>
+    public Ruvex.DriveType Drive = Ruvex.DriveType.RWD;
+
+    /// <summary>Drag coefficient times frontal area (m²), and the tyres' rolling resistance coefficient.</summary>
+    public float DragArea = 0.65f;
+    public float RollingResistance = 0.012f;
+
     /// <summary>Centre of mass in the car's space (m).</summary>
     public Vector3 CenterOfMass = new(0f, 0.42f, 0f);
 
@@ -56,6 +63,9 @@ public sealed class CarDesign
     public WheelFrictionCurve ForwardFriction = new(0.12f, 1.1f, 0.5f, 0.8f);
     public WheelFrictionCurve SidewaysFriction = new(0.14f, 1.05f, 0.45f, 0.78f);
 
+    /// <summary>The rear tyres' sideways curve when they differ from the front's (a looser or a grippier tail).</summary>
+    public WheelFrictionCurve? RearSidewaysFriction;
+
     // Brakes (N m per wheel at full brake).
     public float FrontBrakeTorque = 1550f;
     public float RearBrakeTorque = 880f;
@@ -65,6 +75,11 @@ public sealed class CarDesign
 
     public float FrontAntiRoll = 0.6f;
     public float RearAntiRoll = 0.4f;
+
+    // Colours of the cabin's trim, the rims and the brake callipers.
+    public Color InteriorColor = new(0.3f, 0.3f, 0.31f);
+    public Color RimColor = new(0.62f, 0.63f, 0.66f);
+    public Color CalliperColor = new(0.8f, 0.62f, 0.08f);
 
     // Details.
     public Vector3 HeadlightCentre = new(0.6f, 0.6f, 1.93f);

@@ -18,8 +18,12 @@ public static class CarEffects
     /// <summary>Seconds a skid mark stays on the road.</summary>
     public const float SkidMarkSeconds = 12f;
 
-    /// <summary>Where the engine's smoke and fire come out: the front of the bonnet, in the car's frame.</summary>
-    public static readonly Vector3 EngineBay = new(0f, 0.75f, 1.5f);
+    /// <summary>Where the engine's smoke and fire come out, in the car's frame: on the hood, three fifths of the way to its front edge.</summary>
+    public static Vector3 EngineBay(CarDesign d)
+    {
+        float z = d.Panels.HoodRearZ + 0.6f * (d.Panels.HoodFrontZ - d.Panels.HoodRearZ);
+        return new Vector3(0f, d.Body.TopAt(z) - 0.01f, z);
+    }
 
     /// <summary>
     /// Whether cars built from now on show their effects (--effects): off, a car's effects object is
@@ -31,7 +35,7 @@ public static class CarEffects
     {
         var root = new SceneObject("Effects", car.SceneObject);
         var vfx = root.AddComponent<CarVFX>();
-        vfx.TrailRef = SkidMark(root);
+        vfx.TrailRef = SkidMark(root, design.RearWheelWidth * 0.82f);
 
         var sparks = Sparks(root, "Scrape sparks", 14, 0.5f);
         var impact = Sparks(root, "Impact sparks", 40, 1f);
@@ -48,9 +52,10 @@ public static class CarEffects
             vfx.BackFireParticles.Add(BackfireFlash(root, pipe));
         }
 
-        vfx.EngineHealth75Particles = EngineSmoke(root, "Engine smoke (light)", new Color(0.75f, 0.75f, 0.75f, 0.35f), 10f, 0.5f);
-        vfx.EngineHealth50Particles = EngineSmoke(root, "Engine smoke (heavy)", new Color(0.18f, 0.18f, 0.19f, 0.6f), 22f, 0.8f);
-        vfx.EngineHealth25Particles = EngineFire(root);
+        var bay = EngineBay(design);
+        vfx.EngineHealth75Particles = EngineSmoke(root, bay, "Engine smoke (light)", new Color(0.75f, 0.75f, 0.75f, 0.35f), 10f, 0.5f);
+        vfx.EngineHealth50Particles = EngineSmoke(root, bay, "Engine smoke (heavy)", new Color(0.18f, 0.18f, 0.19f, 0.6f), 22f, 0.8f);
+        vfx.EngineHealth25Particles = EngineFire(root, bay);
         if (!Enabled) root.SetActive(false);
         return vfx;
     }
@@ -74,11 +79,12 @@ public static class CarEffects
     }
 
     // Rubber laid flat on the road, darkest where it is fresh.
-    private static TrailRenderer SkidMark(SceneObject root)
+    /// <summary>As wide as the tyre's tread.</summary>
+    private static TrailRenderer SkidMark(SceneObject root, float width)
     {
         var trail = new SceneObject("Skid mark", root).AddComponent<TrailRenderer>();
         trail.AlignToGround = true;
-        trail.StartWidth = trail.EndWidth = 0.2f;
+        trail.StartWidth = trail.EndWidth = width;
         trail.Time = SkidMarkSeconds;
         trail.MinVertexDistance = 0.25f;
         trail.Capacity = 400;
@@ -189,9 +195,9 @@ public static class CarEffects
     }
 
     // Smoke rising from under the bonnet; its object is switched on while the engine's health is in its stage.
-    private static ParticleSystem EngineSmoke(SceneObject root, string name, Color color, float rate, float size)
+    private static ParticleSystem EngineSmoke(SceneObject root, Vector3 bay, string name, Color color, float rate, float size)
     {
-        var p = System(root, name, EngineBay, 200);
+        var p = System(root, name, bay, 200);
         p.RateOverTime = rate;
         p.ShapeRadius = 0.3f;
         p.SpreadAngle = 20f;
@@ -212,9 +218,9 @@ public static class CarEffects
     }
 
     // Flames licking up out of the engine bay.
-    private static ParticleSystem EngineFire(SceneObject root)
+    private static ParticleSystem EngineFire(SceneObject root, Vector3 bay)
     {
-        var p = System(root, "Engine fire", EngineBay, 150);
+        var p = System(root, "Engine fire", bay, 150);
         p.RateOverTime = 40f;
         p.ShapeRadius = 0.25f;
         p.SpreadAngle = 15f;

@@ -35,7 +35,13 @@ public static class CarModel
     /// <summary>Builds the template; the controller is created with the vehicle fields filled in, for the caller to finish.</summary>
     public static T Build<T>(CarDesign d) where T : VehicleController, new()
     {
-        var m = new Materials { Paint = new Material("CarPaint", d.Paint) };
+        var m = new Materials
+        {
+            Paint = new Material("CarPaint", d.Paint),
+            Interior = new Material("Interior", d.InteriorColor),
+            Rim = new Material("Rim", d.RimColor),
+            Calliper = new Material("Calliper", d.CalliperColor),
+        };
         var root = SceneObject.CreateDetached(d.Name);
 
         // The meshes depend on the design alone: the coarse shell and the cabin are built on worker threads meanwhile.
@@ -76,6 +82,8 @@ public static class CarModel
         controller.Wheels = AddWheels(root, d, m);
         CarDamage.AddTo(root, d, shell);
         if (controller is CarController car) car.EngineDamageableObject = root.Transform.Find(CarDamage.Engine)!.SceneObject.GetComponent<DamageableObject>();
+        controller.DragArea = d.DragArea;
+        controller.RollingResistance = d.RollingResistance;
         return controller;
     }
 
@@ -157,17 +165,18 @@ public static class CarModel
             so.Transform.LocalPosition = new Vector3(x, topY, z);
             var wc = so.AddComponent<WheelCollider>();
             wc.Radius = d.WheelRadius;
-            wc.Mass = front ? d.WheelMass : d.DrivenWheelMass;
+            bool driven = d.Drive == Ruvex.DriveType.AWD || front == (d.Drive == Ruvex.DriveType.FWD);
+            wc.Mass = driven ? d.DrivenWheelMass : d.WheelMass;
             wc.SuspensionDistance = d.SuspensionDistance;
             wc.Spring = d.Spring;
             wc.Damper = d.Damper;
             wc.ForceAppPointDistance = d.ForceAppPointDistance;
             wc.ForwardFriction = d.ForwardFriction;
-            wc.SidewaysFriction = d.SidewaysFriction;
+            wc.SidewaysFriction = !front && d.RearSidewaysFriction is { } rear ? rear : d.SidewaysFriction;
 
             var wheel = so.AddComponent<Wheel>();
             wheel.SteerPercent = front ? 1f : 0f;
-            wheel.DriveWheel = !front;
+            wheel.DriveWheel = driven;
             wheel.HandBrakeWheel = !front;
             wheel.MaxBrakeTorque = front ? d.FrontBrakeTorque : d.RearBrakeTorque;
             wheel.BrakeSpeed = d.BrakeSpeed;

@@ -20,6 +20,8 @@ public static class SportsCar
         Name = Name,
         Paint = new Color(0.72f, 0.05f, 0.04f),
         Mass = 1250f,
+        // A coupé's Cd of 0.33 on 2.06 m² of frontal area.
+        DragArea = 0.68f,
         Body = new BodyShape
         {
             FrontZ = 2.08f,
@@ -70,6 +72,9 @@ public static class SportsCar
         DrivenWheelMass = 70f,
         ForwardFriction = new(0.25f, 1.15f, 1.0f, 0.7f),
         SidewaysFriction = new(0.15f, 1.05f, 0.45f, 0.8f),
+        // Wider rear tyres hold the tail a little better: without the body's old linear drag damping
+        // every slide, a fast bend would otherwise take the tail past the counter-steer's dead band.
+        RearSidewaysFriction = new(0.15f, 1.065f, 0.45f, 0.8f),
         FrontAxleZ = FrontAxle,
         RearAxleZ = RearAxle,
         HeadlightCentre = new(0.57f, 0.615f, 1.95f),
@@ -89,7 +94,6 @@ public static class SportsCar
     {
         var design = Design();
         var car = CarModel.Build<CarController>(design);
-        car.SceneObject.GetComponent<RigidBody>()!.Drag = AirDrag;
         car.SteerWheel = CarModel.SteeringWheelOf(car);
         car.SteerWheelMaxAngle = 220f;
         car.Engine = Engine();
@@ -100,9 +104,6 @@ public static class SportsCar
         CarEffects.AddTo(car, design);
         return car;
     }
-
-    /// <summary>Linear drag (per second) standing in for air resistance: it holds the top speed near 205 km/h, in fifth.</summary>
-    public const float AirDrag = 0.035f;
 
     /// <summary>A 3.0 litre six: 320 N m peaking at 4800 rev/min, about 190 kW near 6000, cut off at 7000.</summary>
     public static EngineConfig Engine() => new()
@@ -118,7 +119,7 @@ public static class SportsCar
         ProbabilityBackfire = 0.25f,
     };
 
-    /// <summary>Six speeds: first runs to about 68 km/h, second to 107; the top speed comes in fifth (the upshift point is near the power peak, so sixth, an overdrive, is taken by hand or downhill).</summary>
+    /// <summary>Six speeds: first runs to about 68 km/h, second to 107; against the air's drag the top speed, near 240 km/h, comes in sixth.</summary>
     public static GearboxConfig Gearbox() => new()
     {
         ChangeUpGearTime = 0.25f,

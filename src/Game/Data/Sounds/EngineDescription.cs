@@ -33,6 +33,16 @@ public sealed record EngineDescription(
         "SportsBikeFour", 4, Bikes.SportsBike.Engine().MinRPM, Bikes.SportsBike.Engine().MaxRPM,
         Brightness: 0.85f, Roughness: 0.2f, Rasp: 0.65f, Intake: 0.7f, Burble: 0.3f);
 
+    /// <summary>The pickup's V6: a low, even hum with a little intake under load.</summary>
+    public static EngineDescription PickupSix { get; } = new(
+        "PickupSix", 6, 750f, 6000f,
+        Brightness: 0.4f, Roughness: 0.3f, Rasp: 0.35f, Intake: 0.5f, Burble: 0.15f);
+
+    /// <summary>The police saloon's turbocharged V6: smooth, a hard edge near the top.</summary>
+    public static EngineDescription PoliceSix { get; } = new(
+        "PoliceSix", 6, 750f, 6800f,
+        Brightness: 0.6f, Roughness: 0.25f, Rasp: 0.45f, Intake: 0.7f, Burble: 0.2f);
+
     /// <summary>Firing pulses per second at <paramref name="rpm"/>: every cylinder fires once in two turns.</summary>
     public float FiringFrequency(float rpm) => rpm / 60f * Cylinders / 2f;
 

@@ -17,6 +17,10 @@ public sealed class SoundBank
     {
         SportsCarEngine = EngineSounds.Make(EngineDescription.SportsSix);
         SportsBikeEngine = EngineSounds.Make(EngineDescription.SportsBikeFour);
+        HatchbackEngine = EngineSounds.Make(EngineDescription.HatchbackFour);
+        MuscleCarEngine = EngineSounds.Make(EngineDescription.MuscleV8);
+        PickupEngine = EngineSounds.Make(EngineDescription.PickupSix);
+        PoliceCarEngine = EngineSounds.Make(EngineDescription.PoliceSix);
         TurboWhistle = TurboSounds.Whistle();
         TurboBlowOff = TurboSounds.BlowOff();
         Backfires = BackfireSounds.Pops();
@@ -46,6 +50,10 @@ public sealed class SoundBank
 
     public EngineSoundSet SportsCarEngine { get; }
     public EngineSoundSet SportsBikeEngine { get; }
+    public EngineSoundSet HatchbackEngine { get; }
+    public EngineSoundSet MuscleCarEngine { get; }
+    public EngineSoundSet PickupEngine { get; }
+    public EngineSoundSet PoliceCarEngine { get; }
     public AudioClip TurboWhistle { get; }
     public AudioClip TurboBlowOff { get; }
     public AudioClip[] Backfires { get; }
@@ -78,8 +86,8 @@ public sealed class SoundBank
     /// <summary>The clips made to loop: engine layers, turbo, nitrous, tyres, scraping and wind.</summary>
     public IEnumerable<AudioClip> Loops()
     {
-        foreach (var clip in SportsCarEngine.Clips()) yield return clip;
-        foreach (var clip in SportsBikeEngine.Clips()) yield return clip;
+        foreach (var engine in new[] { SportsCarEngine, HatchbackEngine, MuscleCarEngine, PickupEngine, PoliceCarEngine, SportsBikeEngine })
+            foreach (var clip in engine.Clips()) yield return clip;
         yield return TurboWhistle;
         yield return NitrousHiss;
         yield return TyreAsphalt;

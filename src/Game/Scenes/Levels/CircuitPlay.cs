@@ -1,5 +1,6 @@
 using System.Numerics;
 using Game.Data;
+using Game.Data.Cars;
 using Game.Data.Sounds;
 using Game.Play;
 using Game.Scenes.Menu;
@@ -10,8 +11,9 @@ namespace Game.Scenes.Levels;
 
 /// <summary>
 /// The Circuit as a level to drive: the game controller, every car template of the game on the grid
-/// (tagged "Player", pole first, so the first is the player's and N cycles through them) or, as a
-/// race (<see cref="CircuitRace"/>), the player's car and the computer drivers' cars, the
+/// (tagged "Player", pole first, so the first is the player's and N cycles through them) with the
+/// pickup's trailer parked behind it or, as a race (<see cref="CircuitRace"/>), the player's car and
+/// the computer drivers' cars, the
 /// time-scale text, the lap counter of the player's car and the watcher that keeps every car inside the level. The player's camera rig replaces the overview camera, which stays in the scene
 /// switched off for the --camera switch.
 /// </summary>
@@ -69,7 +71,7 @@ public static class CircuitPlay
         for (int i = 0; i < cars.Length; i++)
             if (i != CarSelector.carIndex && cars[i] is CarController car) templates.Add(car);
         var player = spawner.Spawned as CarController;
-        Func<CarController, int, CarController> place = (template, slot) => slot == 0 && player != null ? player : PlaceCar(template, startPose(slot));
+        Func<CarController, int, CarController> place = (template, slot) => slot == 0 && player != null ? player : PlaceCar(template, startPose(slot), withTrailer: false);
         if (asRace && player != null && CircuitPursuit.Enabled) CircuitPursuit.Build(templates, place);
         else if (asRace && player != null && CircuitRace.Enabled) CircuitRace.Build(templates, place);
         else
@@ -98,12 +100,15 @@ public static class CircuitPlay
     /// <summary>The music under the engine and the tyres.</summary>
     public const float MusicVolume = 0.5f;
 
-    private static T PlaceCar<T>(T template, (Vector3 Position, Quaternion Rotation) pose) where T : VehicleController
+    private static T PlaceCar<T>(T template, (Vector3 Position, Quaternion Rotation) pose, bool withTrailer = true) where T : VehicleController
     {
         var (position, rotation) = pose;
         var car = EngineObject.Instantiate(template, position + Vector3.UnitY * DropHeight, rotation);
         car.SceneObject.Tag = GameController.PlayerTag;
         LightsForTheTime(car);
+        // The pickup's trailer waits behind it with its coupling over the tow ball: T hitches it.
+        if (withTrailer && template.VehicleName == Pickup.Name)
+            EngineObject.Instantiate(UtilityTrailer.CreateTemplate(), car.Transform.TransformPoint(new Vector3(0f, 0.02f, Pickup.TrailerOffsetZ)), rotation);
         return car;
     }
 
