@@ -12,9 +12,18 @@ public static class PaintVariant
     /// <summary>The material <see cref="CarModel"/> gives every painted panel.</summary>
     public const string PaintMaterialName = "CarPaint";
 
+    private static readonly Dictionary<string, string> Models = new();
+
+    /// <summary>The model a template is built on: its own name, or for a colour variant the car it repaints.</summary>
+    public static string ModelOf(string vehicleName)
+    {
+        lock (Models) return Models.TryGetValue(vehicleName, out var model) ? model : vehicleName;
+    }
+
     public static CarController Of(Func<CarController> build, string name, Color paint)
     {
         var car = build();
+        lock (Models) Models[name] = car.VehicleName;
         car.VehicleName = name;
         car.SceneObject.Name = name;
         foreach (var renderer in car.SceneObject.GetComponentsInChildren<MeshRenderer>(includeInactive: true))

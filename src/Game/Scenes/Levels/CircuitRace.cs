@@ -49,7 +49,7 @@ public static class CircuitRace
         var player = place(templates[0], 0);
         var field = DriversCars(templates);
         player.SceneObject.SetLayerRecursively(RaceAIConfig.VehicleLayer);
-        race.Entries.Add(new RaceEntry("You", templates[0].VehicleName, player, null, race.Laps));
+        race.Entries.Add(new RaceEntry("You", PaintVariant.ModelOf(templates[0].VehicleName), player, null, race.Laps));
         for (int i = 0; i < opponents; i++)
         {
             var template = field[i % field.Count];
@@ -60,7 +60,7 @@ public static class CircuitRace
             Repaint(car, Paints[i]);
             var driver = car.SceneObject.AddComponent<RaceAIControl>();
             driver.Hold = true;
-            race.Entries.Add(new RaceEntry(name, template.VehicleName, car, driver, race.Laps));
+            race.Entries.Add(new RaceEntry(name, PaintVariant.ModelOf(template.VehicleName), car, driver, race.Laps));
         }
         RacePanel.Build(race);
         return race;
@@ -68,15 +68,27 @@ public static class CircuitRace
 
     /// <summary>
     /// The templates a computer driver takes, in turn: the cars after the player's, then the player's,
-    /// leaving out two-wheelers (the race driver is a car driver). With none left, the player's own.
+    /// of the racing car's model only (the game's first car and its colour variants: the racing path's
+    /// speeds are set for its grip and brakes, so a field of one make races clean). With none, the player's own.
     /// </summary>
     internal static List<CarController> DriversCars(IReadOnlyList<CarController> templates)
     {
+        string make = PaintVariant.ModelOf(RacingModel(templates));
         var field = new List<CarController>();
         for (int i = 1; i <= templates.Count; i++)
-            if (templates[i % templates.Count] is not BikeController) field.Add(templates[i % templates.Count]);
+        {
+            var template = templates[i % templates.Count];
+            if (template is not BikeController && PaintVariant.ModelOf(template.VehicleName) == make) field.Add(template);
+        }
         if (field.Count == 0) field.Add(templates[0]);
         return field;
+    }
+
+    private static string RacingModel(IReadOnlyList<CarController> templates)
+    {
+        foreach (var vehicle in B.GameSettings.AvailableVehicles)
+            if (vehicle is CarController car and not BikeController) return car.VehicleName;
+        return templates[0].VehicleName;
     }
 
     /// <summary>Gives this car's painted panels a paint of their own (the template's material is shared by every copy).</summary>
