@@ -29,6 +29,7 @@ public static class GameData
         engine.Scenes.Register(CircuitLevel.Name, CircuitPlay.Build);
         engine.Scenes.Register(CityLevel.Name, CityPlay.Build);
         engine.Scenes.Register(HillsLevel.Name, HillsPlay.Build);
+        engine.Scenes.Register(ArenaLevel.Name, ArenaPlay.Build);
     }
 
     private static EngineObject? LoadAsset(string name) => name switch

@@ -19,7 +19,7 @@ public sealed record LevelRoad(string Scene, Action BuildBare, TrackPath Path, F
     }
 
     /// <summary>Every level that has a road loop; a new one is listed here, and the level check covers it.</summary>
-    public static readonly IReadOnlyList<LevelRoad> All = new[] { CircuitLevel.Road, CityLevel.Road, HillsLevel.Road };
+    public static readonly IReadOnlyList<LevelRoad> All = new[] { CircuitLevel.Road, CityLevel.Road, HillsLevel.Road, ArenaLevel.Road };
 
     /// <summary>The road of the level played in <paramref name="scene"/>, or null when it has none.</summary>
     public static LevelRoad? Of(string scene)
