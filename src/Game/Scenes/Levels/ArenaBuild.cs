@@ -179,9 +179,9 @@ public sealed class ArenaBuild
                 var head = light.Transform.Position;
                 var aim = new Vector3(p.X * 0.65f, 0f, p.Y * 0.65f);
                 light.Transform.Rotation = Transform.LookRotation(Vector3.Normalize(aim - head), Vector3.UnitY);
-                light.Range = Vector3.Distance(aim, head) * 1.6f;
+                light.Range = Vector3.Distance(aim, head) * 1.8f;
                 light.SpotAngle = 90f;
-                light.Intensity = 3f;
+                light.Intensity = 4f;
             }
         }
     }
@@ -191,7 +191,7 @@ public sealed class ArenaBuild
     {
         const float width = 6.5f;
         var (pole, _) = ArenaLayout.StartPose(0);
-        var so = Static(new SceneObject("Sign"), "Arena sign", CityModels.Sign(SignText, width), new Vector3(pole.X - 30f, 0f, pole.Z - ArenaLayout.HalfWidth - 6f), 270f);
+        var so = Static(new SceneObject("Sign"), "Arena sign", CityModels.Sign(SignText, width), new Vector3(pole.X - 30f, 0f, pole.Z - ArenaLayout.HalfWidth - 6f), 90f);
         foreach (float x in new[] { -width * 0.4f, width * 0.4f }) AddBox(so, new Vector3(0.15f, 3.2f, 0.15f), new Vector3(x, 1.6f, 0f));
         AddBox(so, new Vector3(width, 1.6f, 0.12f), new Vector3(0f, CityModels.SignCentre, 0f));
     }
