@@ -85,8 +85,11 @@ public sealed class ArenaBuild
                 float width = inside ? 0.9f : lineWidth;
                 var at = mid + TrackPath.Right(heading) * (side * (ArenaLayout.HalfWidth - width * 0.5f));
                 b.Color = inside ? ((int)(s / (step * 2f)) % 2 == 0 ? Kerb : Paint) : Paint;
+                // On a bend the paint's arc is longer outside the centre line and shorter inside it.
+                float r = MathF.Abs(piece.Radius);
+                float stretch = piece.IsStraight ? 1f : (r + (inside ? -1f : 1f) * (ArenaLayout.HalfWidth - width * 0.5f)) / r;
                 using (b.PushTransform(Matrix4x4.CreateRotationY(heading * MathF.PI / 180f) * Matrix4x4.CreateTranslation(at.X, paintHeight * 0.5f, at.Y)))
-                    b.AddBox(new Vector3(width, paintHeight, length * 1.02f));
+                    b.AddBox(new Vector3(width, paintHeight, length * stretch * 1.02f));
             }
         }
         // The chequered line across the course at the start.
