@@ -139,20 +139,18 @@ public sealed class ArenaBuild
         }
     }
 
-    /// <summary>Two covered stands behind the walls: a long one down the west side, a shorter one on the north.</summary>
-    public void Stands()
+    /// <summary>
+    /// A covered stand behind the walls: the long one down the west side, or the shorter one on the
+    /// north; one a step, as each takes a good part of a frame to model.
+    /// </summary>
+    public void Stand(bool west)
     {
-        var root = new SceneObject("Stands");
-        foreach (var (position, yaw, length) in new[]
-                 {
-                     (new Vector3(-ArenaLayout.PadHalfX - 9f, -0.1f, 0f), 0f, 120f),
-                     (new Vector3(20f, -0.1f, ArenaLayout.PadHalfZ + 9f), 90f, 100f),
-                 })
-        {
-            var stand = Static(root, "Grandstand", PropModels.Grandstand(length), position, yaw);
-            var (size, centre) = PropModels.GrandstandBlock(length);
-            AddBox(stand, size, centre);
-        }
+        var (position, yaw, length) = west
+            ? (new Vector3(-ArenaLayout.PadHalfX - 9f, -0.1f, 0f), 0f, 120f)
+            : (new Vector3(20f, -0.1f, ArenaLayout.PadHalfZ + 9f), 90f, 100f);
+        var stand = Static(new SceneObject(west ? "West stand" : "North stand"), "Grandstand", PropModels.Grandstand(length), position, yaw);
+        var (size, centre) = PropModels.GrandstandBlock(length);
+        AddBox(stand, size, centre);
     }
 
     /// <summary>Floodlight masts round the pad, heads toward its middle; at dusk the heads glow and each lights the asphalt below.</summary>
