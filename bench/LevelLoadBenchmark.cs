@@ -26,6 +26,8 @@ public static class LevelLoadBenchmark
         Measure("City", Game.Scenes.Levels.CityLevel.Steps(), print: true);
         Measure("Hills", Game.Scenes.Levels.HillsLevel.Steps(), print: false);
         Measure("Hills", Game.Scenes.Levels.HillsLevel.Steps(), print: true);
+        Measure("DriftArena", Game.Scenes.Levels.ArenaLevel.Steps(), print: false);
+        Measure("DriftArena", Game.Scenes.Levels.ArenaLevel.Steps(), print: true);
     }
 
     private static void Measure(string name, IReadOnlyList<(string Name, Action Run)> steps, bool print)

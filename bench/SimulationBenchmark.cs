@@ -10,7 +10,7 @@ namespace Bench;
 /// runs follow, and their summary lines (one per vehicle count) come last.
 /// Arguments: a frame count for the scenes (default 60000), <c>--quick</c> for a short run of everything,
 /// <c>--level</c> for the level's load line alone, <c>--circuit-drive</c> for the played level and its stages
-/// alone, <c>--city-drive</c> and <c>--hills-drive</c> for the played City or Hills and their stages alone, <c>--circuit-10</c> for the ten-car Circuit alone, <c>--race</c> for the Circuit's race alone, <c>--vehicles</c> for the vehicle runs alone,
+/// alone, <c>--city-drive</c>, <c>--hills-drive</c> and <c>--driftarena-drive</c> for the played City, Hills or drift arena and their stages alone, <c>--circuit-10</c> for the ten-car Circuit alone, <c>--race</c> for the Circuit's race alone, <c>--vehicles</c> for the vehicle runs alone,
 /// <c>--audio</c> for the mixer's line alone, <c>--effects</c> for the particles' and trails' line alone and
 /// <c>--crash</c> for the cost of a processed collision alone.
 /// </summary>
@@ -35,6 +35,12 @@ public static class SimulationBenchmark
         {
             ReportCityDrive(print: false);
             ReportCityDrive();
+            return 0;
+        }
+        if (args.Contains("--driftarena-drive"))
+        {
+            ReportArenaDrive(print: false);
+            ReportArenaDrive();
             return 0;
         }
         if (args.Contains("--hills-drive"))
@@ -99,6 +105,8 @@ public static class SimulationBenchmark
         ReportCityDrive();
         ReportHillsDrive(print: false);
         ReportHillsDrive();
+        ReportArenaDrive(print: false);
+        ReportArenaDrive();
         CircuitTen(quick, null);
         Race(quick, null);
         // The mixer with ten cars' worth of sounds; its own stage's cost follows on the line (mix_us).
@@ -153,6 +161,11 @@ public static class SimulationBenchmark
     private static void ReportHillsDrive(bool print = true) =>
         Report("hills-drive", 900, static () => Game.Scenes.Levels.HillsPlay.Build(), RegisterWithSongs,
             print: print, drive: static _ => Game.Play.LineFollower.TakeOver(Game.Scenes.Levels.HillsLevel.Road), stages: true, mixer: true);
+
+    // The drift arena as played: the line follower drives the player's car round the course of linked bends.
+    private static void ReportArenaDrive(bool print = true) =>
+        Report("driftarena-drive", 900, static () => Game.Scenes.Levels.ArenaPlay.Build(), RegisterWithSongs,
+            print: print, drive: static _ => Game.Play.LineFollower.TakeOver(Game.Scenes.Levels.ArenaLevel.Road), stages: true, mixer: true);
 
     // The level's songs are made first: their one-time arrival would otherwise fall among the measured frames.
     private static void RegisterWithSongs(Engine engine)

@@ -64,5 +64,22 @@ public class LampPickerTests
         Assert.Equal(street.Transform.Position, Xyz(set.PositionRange[2]));
     }
 
+    [Fact]
+    public void Far_lamps_lose_their_priority_to_a_near_street_lamp_while_near_beams_keep_it()
+    {
+        Log.ConsoleEnabled = false;
+        using var engine = new Engine();
+        // Beams of cars left on a grid far behind along the view, and the player's beams just ahead.
+        for (int i = 0; i < 4; i++) Lamp($"Far beam {i}", new Vector3(i, 0f, 200f + 3f * i), LightKind.Spot, range: 60f).Priority = 1;
+        var player = Lamp("Player headlight", new Vector3(0f, 0f, 3f), LightKind.Spot, range: 60f);
+        player.Priority = 2;
+        var street = Lamp("Street", new Vector3(2f, 5f, 20f), LightKind.Spot, range: 15f);
+        street.Priority = -1;
+
+        var set = new LampPicker().Pick(engine.Rendering.AllLights, Vector3.Zero, View, 3);
+        Assert.Equal(new[] { player.Transform.Position, street.Transform.Position, new Vector3(0f, 0f, 200f) },
+                     new[] { Xyz(set.PositionRange[0]), Xyz(set.PositionRange[1]), Xyz(set.PositionRange[2]) });
+    }
+
     private static Vector3 Xyz(Vector4 v) => new(v.X, v.Y, v.Z);
 }

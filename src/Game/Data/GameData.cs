@@ -24,6 +24,7 @@ public static class GameData
         new LevelEntry(CircuitLevel.Name, CircuitLevel.Name, CircuitLevel.OverviewCamera, CircuitLevel.Build),
         new LevelEntry(CityLevel.Name, CityLevel.Name, CityLevel.OverviewCamera, CityLevel.Build),
         new LevelEntry(HillsLevel.Name, HillsLevel.Name, HillsLevel.OverviewCamera, HillsLevel.Build),
+        new LevelEntry(ArenaLevel.Name, ArenaLevel.Name, ArenaLevel.OverviewCamera, ArenaLevel.Build),
     };
 
     /// <summary>The cars a player can choose and drive: every car template of the settings, in their order (what the menu's index counts).</summary>
@@ -51,6 +52,7 @@ public static class GameData
         engine.Scenes.RegisterStepped(CircuitLevel.Name, CircuitPlay.BuildSteps);
         engine.Scenes.RegisterStepped(CityLevel.Name, CityPlay.BuildSteps);
         engine.Scenes.RegisterStepped(HillsLevel.Name, HillsPlay.BuildSteps);
+        engine.Scenes.RegisterStepped(ArenaLevel.Name, ArenaPlay.BuildSteps);
         engine.Scenes.Register(MenuScene.Name, MenuScene.Build);
     }
 

@@ -55,6 +55,7 @@ public sealed class LineFollower : Behaviour, ICarControl
         so.KeepAcrossLoads();
         var driver = so.AddComponent<LineFollower>();
         driver.Road = road;
+        driver.TopSpeed = road.TopSpeed;
         return driver;
     }
 

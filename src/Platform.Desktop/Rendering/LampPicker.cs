@@ -5,9 +5,14 @@ namespace Platform.Desktop.Rendering;
 /// <summary>
 /// Chooses the spot and point lights of a frame: enabled, bright, reaching into the camera's view,
 /// by priority and then nearest to the camera first, at most the quality level's count; packs them for the lit shader.
+/// A lamp's priority holds only while its light comes within <see cref="PriorityReach"/> of the camera: far
+/// cars' beams would otherwise take every slot from the street lamps the camera stands under.
 /// </summary>
 internal sealed class LampPicker
 {
+    /// <summary>Metres beyond a lamp's range within which the camera must be for the lamp's priority to count.</summary>
+    public const float PriorityReach = 40f;
+
     private readonly LampSet _set = new();
     private readonly Light?[] _chosen = new Light?[QualityLevel.LightLimit];
     private readonly float[] _distance = new float[QualityLevel.LightLimit];
@@ -24,7 +29,8 @@ internal sealed class LampPicker
             var position = light.Transform.Position;
             if (!view.Intersects(position, new Vector3(light.Range))) continue;
             float d = Vector3.DistanceSquared(position, cameraPosition);
-            int p = light.Priority;
+            float reach = light.Range + PriorityReach;
+            int p = d <= reach * reach ? light.Priority : int.MinValue;
             if (count == max && !Before(p, d, _priority[count - 1], _distance[count - 1])) continue;
             // insertion into the short sorted list
             int at = count < max ? count++ : count - 1;

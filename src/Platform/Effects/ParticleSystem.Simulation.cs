@@ -17,6 +17,7 @@ public sealed partial class ParticleSystem
         var emitterPosition = transform.Position;
         Vector3 moved = _hasLastPosition ? emitterPosition - _lastPosition : Vector3.Zero;
         var start = _hasLastPosition ? _lastPosition : emitterPosition;
+        TrackVelocity(moved, dt);
         _lastPosition = emitterPosition;
         _hasLastPosition = true;
 
@@ -24,7 +25,7 @@ public sealed partial class ParticleSystem
 
         if (IsEmitting)
         {
-            var emitterVelocity = dt > 0f ? moved / dt : Vector3.Zero;
+            var emitterVelocity = _emitterVelocity;
             float before = _cycleTime;
             float after = before + dt;
             FireBursts(before, MathF.Min(after, Duration), emitterVelocity);
@@ -51,6 +52,30 @@ public sealed partial class ParticleSystem
 
         UpdateBounds();
     }
+
+    /// <summary>
+    /// The emitter's velocity from its last move: a body moved by the physics steps stands still in a
+    /// frame without a step, and a burst in that frame still leaves at the body's speed. An emitter
+    /// unmoved for longer than <see cref="StillAfterSeconds"/> is at rest.
+    /// </summary>
+    private void TrackVelocity(Vector3 moved, float dt)
+    {
+        if (!_hasLastPosition)
+        {
+            _emitterVelocity = Vector3.Zero;
+            _sinceMove = 0f;
+            return;
+        }
+        _sinceMove += dt;
+        if (moved != Vector3.Zero)
+        {
+            if (_sinceMove > 0f) _emitterVelocity = moved / _sinceMove;
+            _sinceMove = 0f;
+        }
+        else if (_sinceMove > StillAfterSeconds) _emitterVelocity = Vector3.Zero;
+    }
+
+    private const float StillAfterSeconds = 0.1f;
 
     private void Advance(float dt)
     {

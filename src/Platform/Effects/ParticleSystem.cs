@@ -85,6 +85,8 @@ public sealed partial class ParticleSystem : Behaviour
     private float _timeCarry, _distanceCarry;
     private Vector3 _lastPosition;
     private bool _hasLastPosition;
+    private Vector3 _emitterVelocity;
+    private float _sinceMove;
     private Bounds _bounds;
 
     private static readonly List<ParticleSystem> s_family = new();

@@ -44,10 +44,19 @@ public class LevelRoadTests
             Assert.True(room > 50f, $"the road at {s:0} m is {room:0} m from the edge of {scene}");
         }
         // The ground never dips to the floor: a car resting anywhere on it is inside.
-        var terrain = Find.First<TerrainCollider>()!;
-        var data = terrain.Data!;
         float lowest = float.PositiveInfinity;
-        foreach (float h in data.Heights) lowest = MathF.Min(lowest, h + terrain.Transform.Position.Y);
+        var terrain = Find.First<TerrainCollider>();
+        if (terrain != null)
+            foreach (float h in terrain.Data!.Heights) lowest = MathF.Min(lowest, h + terrain.Transform.Position.Y);
+        else
+        {
+            // A level built on flat slabs: the ground at the bounds' corners, where it ends.
+            foreach (var (x, z) in new[] { (b.Min.X + 1f, b.Min.Y + 1f), (b.Max.X - 1f, b.Min.Y + 1f), (b.Min.X + 1f, b.Max.Y - 1f), (b.Max.X - 1f, b.Max.Y - 1f) })
+            {
+                Assert.True(CircuitScene.Down(x, z, out var hit), $"no ground at ({x:0}, {z:0}) inside the bounds of {scene}");
+                lowest = MathF.Min(lowest, hit.Point.Y);
+            }
+        }
         Assert.True(lowest > b.Floor + 5f, $"the ground of {scene} dips to {lowest:0.0} m, the floor is at {b.Floor:0.0} m");
     }
 

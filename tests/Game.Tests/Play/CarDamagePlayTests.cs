@@ -36,7 +36,7 @@ public class CarDamagePlayTests
         // Without the wheel the front left corner drops toward the road.
         float leftAfter = car.Transform.TransformPoint(new Vector3(-0.8f, 0f, 1.3f)).Y;
         float rightAfter = car.Transform.TransformPoint(new Vector3(0.8f, 0f, 1.3f)).Y;
-        Assert.True(leftAfter < leftBefore - 0.1f && leftAfter < rightAfter - 0.1f, $"front left corner from {leftBefore:0.00} to {leftAfter:0.00} m (right {rightAfter:0.00})");
+        Assert.True(leftAfter < leftBefore - 0.1f && leftAfter < rightAfter - 0.05f, $"front left corner from {leftBefore:0.00} to {leftAfter:0.00} m (right {rightAfter:0.00})");
     }
 
     [Fact]

@@ -47,6 +47,34 @@ public class ParticleSystemTests
         Assert.InRange(maxX, 9.5f, 10f);
     }
 
+    [Fact]
+    public void A_burst_in_a_frame_the_emitter_did_not_move_still_takes_its_speed_from_the_last_move()
+    {
+        // A body moved by 50 Hz physics steps stands still in some 60 Hz frames; a burst in one of
+        // them must still leave at the body's speed, and an emitter that stopped is at rest.
+        using var t = new TestScene();
+        var ps = MakeSystem("Shards");
+        ps.InheritVelocity = 1f;
+        ps.Looping = false;
+        ps.Duration = 1f;
+        ps.Bursts.Add(new ParticleBurst(0.04f, 10));
+        ps.Play();
+        float x = 0f;
+        // Moves 0.5 m in the first two frames (30 m/s), then stands still in the frame of the burst.
+        t.Host.RunFrames(3, f => { if (f < 2) ps.Transform.Position = new Vector3(x += 0.5f, 0f, 0f); });
+        Assert.Equal(10, ps.ParticleCount);
+        foreach (var p in ps.Particles) Assert.InRange(p.Velocity.X, 29f, 31f);
+
+        var still = MakeSystem("Still");
+        still.InheritVelocity = 1f;
+        still.RateOverTime = 60f;
+        t.Host.RunFrames(1, _ => still.Transform.Position = new Vector3(0f, 0f, 1f));
+        t.Host.RunFrames(12);
+        float last = 0f;
+        foreach (var p in still.Particles) last = p.Velocity.Z;
+        Assert.Equal(0f, last);
+    }
+
     [Theory]
     [InlineData(false, 0.4f, 0)]
     [InlineData(false, 0.6f, 30)]

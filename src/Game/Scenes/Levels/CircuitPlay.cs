@@ -32,7 +32,7 @@ public static class CircuitPlay
     {
         foreach (float done in CircuitLevel.BuildSteps()) yield return 0.85f * done;
         new SceneObject("CameraHandOver").AddComponent<CameraHandOver>().CameraName = CircuitLevel.OverviewCamera;
-        Cars(CircuitLevel.StartPose, asRace: true);
+        Cars(CircuitLevel.StartPose, CircuitLayout.StartCount, asRace: true);
         yield return 0.95f;
         var controller = new SceneObject("GameController").AddComponent<GameController>();
         controller.TimeScaleText = TimeScaleText();
@@ -49,7 +49,7 @@ public static class CircuitPlay
     /// cars in their order on the slots behind it (or, <paramref name="asRace"/> with a race or a
     /// pursuit switched on, the computer drivers' cars). Every level's grid is made this way.
     /// </summary>
-    internal static void Cars(Func<int, (Vector3 Position, Quaternion Rotation)> startPose, bool asRace)
+    internal static void Cars(Func<int, (Vector3 Position, Quaternion Rotation)> startPose, int slots, bool asRace)
     {
         var cars = GameData.DrivableCars();
         var pole = new SceneObject("Spawn point");
@@ -76,8 +76,9 @@ public static class CircuitPlay
         else if (asRace && player != null && CircuitRace.Enabled) CircuitRace.Build(templates, place);
         else
         {
+            // As many as the grid holds: a slot is never shared.
             int slot = 1;
-            for (int i = 0; i < cars.Length; i++)
+            for (int i = 0; i < cars.Length && slot < slots; i++)
                 if (i != CarSelector.carIndex) PlaceCar(cars[i], startPose(slot++));
         }
     }

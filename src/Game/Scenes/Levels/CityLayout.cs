@@ -208,6 +208,8 @@ public static class CityLayout
         (StartLine - 36f, 2.6f),
         (StartLine - 44f, -2.6f),
         (StartLine - 52f, 2.6f),
+        (StartLine - 60f, -2.6f),
+        (StartLine - 68f, 2.6f),
     };
 
     public static int StartCount => Grid.Length;

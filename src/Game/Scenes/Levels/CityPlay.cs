@@ -29,7 +29,7 @@ public static class CityPlay
             yield return 0.85f * (i + 1) / steps.Count;
         }
         new SceneObject("CameraHandOver").AddComponent<CameraHandOver>().CameraName = CityLevel.OverviewCamera;
-        CircuitPlay.Cars(CityLevel.StartPose, asRace: false);
+        CircuitPlay.Cars(CityLevel.StartPose, CityLayout.StartCount, asRace: false);
         yield return 0.95f;
         var controller = new SceneObject("GameController").AddComponent<GameController>();
         controller.TimeScaleText = CircuitPlay.TimeScaleText();

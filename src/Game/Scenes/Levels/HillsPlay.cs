@@ -29,7 +29,7 @@ public static class HillsPlay
             yield return 0.85f * (i + 1) / steps.Count;
         }
         new SceneObject("CameraHandOver").AddComponent<CameraHandOver>().CameraName = HillsLevel.OverviewCamera;
-        CircuitPlay.Cars(HillsLayout.StartPose, asRace: false);
+        CircuitPlay.Cars(HillsLayout.StartPose, HillsLayout.StartCount, asRace: false);
         yield return 0.95f;
         var controller = new SceneObject("GameController").AddComponent<GameController>();
         controller.TimeScaleText = CircuitPlay.TimeScaleText();
