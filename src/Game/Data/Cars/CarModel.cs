@@ -57,6 +57,7 @@ public static class CarModel
         interior.InsideOnly = true;
         interior.InsideArea = Grown(interior.Mesh!.Bounds, CabinSeenWithin);
         AddSteeringWheel(root, d, m);
+        AddEngineBay(root, d, m);
 
         var com = new SceneObject(CarParts.CenterOfMass, root);
         com.Transform.LocalPosition = d.CenterOfMass;
@@ -204,6 +205,14 @@ public static class CarModel
     }
 
     // ----- trim, steering wheel -----
+
+    // Under the hood, so it casts no shadow of its own.
+    private static void AddEngineBay(SceneObject root, CarDesign d, Materials m)
+    {
+        Attach(root, CarEngineBay.Bay, CarEngineBay.BuildBay(d), m.Trim).GetComponent<MeshRenderer>()!.CastShadows = false;
+        Attach(root, CarEngineBay.Block, CarEngineBay.BuildBlock(d), m.Disc).GetComponent<MeshRenderer>()!.CastShadows = false;
+        Attach(root, CarEngineBay.Cover, CarEngineBay.BuildCover(d), m.Calliper).GetComponent<MeshRenderer>()!.CastShadows = false;
+    }
 
     private static void AddTrim(SceneObject root, CarDesign d, Materials m)
     {
