@@ -76,6 +76,11 @@ public static class CarModel
         controller.FirstPersonCameraPos = eyes.Transform;
         controller.Wheels = AddWheels(root, d, m);
         CarDamage.AddTo(root, d, shell);
+        // The bay under the hood does not dent: it is out of sight, and denting it would only cost time.
+        var damage = root.GetComponent<VehicleDamageController>();
+        if (damage != null)
+            foreach (var part in new[] { CarEngineBay.Bay, CarEngineBay.Block, CarEngineBay.Cover })
+                damage.IgnoreFindInChildsMeshesAndColliders.Add(root.Transform.Find(part)!);
         if (controller is CarController car) car.EngineDamageableObject = root.Transform.Find(CarDamage.Engine)!.SceneObject.GetComponent<DamageableObject>();
         return controller;
     }
