@@ -34,6 +34,9 @@ public sealed partial class Engine : IDisposable
         Wheels = new WheelColliderSystem(Physics);
         Audio = new AudioMixer(this);
         Effects = new EffectsWorld();
+        // The shared random source is made now: made by its first draw, in the middle of a run (the first
+        // camera shake, say), it would be a frame's allocation.
+        GC.KeepAlive(Rand.Shared);
         _current = this;
     }
 

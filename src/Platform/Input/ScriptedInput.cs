@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Platform;
 
@@ -8,8 +9,10 @@ namespace Platform;
 /// </summary>
 public sealed class ScriptedInput : IInputDevice
 {
-    private readonly HashSet<Key> _held = new();
-    private readonly HashSet<Key> _tapped = new();
+    // Flags, not sets: a test changes keys between measured frames, and a set's first Remove there would
+    // be a method run for the first time, which the tiered JIT's bookkeeping can charge a few bytes to.
+    private readonly bool[] _held = new bool[(int)Key.Count];
+    private readonly bool[] _tapped = new bool[(int)Key.Count];
     private readonly bool[] _mouse = new bool[3];
     private readonly List<Touch> _touches = new();
     private readonly List<(int Frame, Action<ScriptedInput> Action)> _timeline = new();
@@ -24,22 +27,27 @@ public sealed class ScriptedInput : IInputDevice
     /// <summary>Frames polled so far.</summary>
     public int Frame => _frame;
 
+    // Compiled once, fully, on first use and never recompiled: a first press or release in the middle of a
+    // measured drive then costs the thread nothing.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public ScriptedInput Hold(Key key)
     {
-        _held.Add(key);
+        _held[(int)key] = true;
         return this;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public ScriptedInput Release(Key key)
     {
-        _held.Remove(key);
+        _held[(int)key] = false;
         return this;
     }
 
     /// <summary>Held for exactly the next frame.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public ScriptedInput Tap(Key key)
     {
-        _tapped.Add(key);
+        _tapped[(int)key] = true;
         return this;
     }
 
@@ -104,12 +112,8 @@ public sealed class ScriptedInput : IInputDevice
         for (int i = 0; i < _timeline.Count; i++)
             if (_timeline[i].Frame == _frame) _timeline[i].Action(this);
 
-        for (int k = 1; k < (int)Key.Count; k++)
-        {
-            var key = (Key)k;
-            frame.SetKey(key, _held.Contains(key) || _tapped.Contains(key));
-        }
-        _tapped.Clear();
+        for (int k = 1; k < (int)Key.Count; k++) frame.SetKey((Key)k, _held[k] || _tapped[k]);
+        Array.Clear(_tapped);
         frame.MousePosition = MousePosition;
         for (int b = 0; b < 3; b++) frame.SetMouseButton((MouseButton)b, _mouse[b]);
         for (int p = 0; p < InputState.MaxPads; p++)

@@ -27,7 +27,7 @@ public class OtoSoundtrackSC : Behaviour
     {
         for (int i = 0; i < audioClips.Count; i++)
         {
-            int j = Rand.Shared.Range(i, audioClips.Count);
+            int j = MusicShuffle.Random.Range(i, audioClips.Count);
             (audioClips[i], audioClips[j]) = (audioClips[j], audioClips[i]);
         }
     }

@@ -32,7 +32,7 @@ public class StartSoundtrackSC : Behaviour
         var clipsToPlay = new List<AudioClip>(randomClips);
         while (clipsToPlay.Count > 0)
         {
-            int index = Rand.Shared.Range(0, clipsToPlay.Count);
+            int index = MusicShuffle.Random.Range(0, clipsToPlay.Count);
             var clip = clipsToPlay[index];
             source.Clip = clip;
             source.Play();

@@ -48,6 +48,38 @@ public class SnapshotTests
         Assert.Throws<InvalidOperationException>(snapshot.Restore);
     }
 
+    [Fact]
+    public void The_music_arriving_between_a_snapshot_and_its_restore_leaves_the_replay_bit_for_bit()
+    {
+        using var d = new CircuitDrive();
+        // The songs are made on worker threads and come in on whatever frame they are done: here one second
+        // after the save the first time, and already there after the restore.
+        // A player of its own, as the level sets its own up: the level's may have started on its first frame.
+        var music = new SceneObject("Music");
+        var player = music.AddComponent<OtoSoundtrackSC>();
+        player.Enabled = false;
+        var loader = music.AddComponent<MusicLoader>();
+        var song = new TaskCompletionSource<AudioClip>();
+        loader.Songs = new[] { song.Task, Task.FromResult(new AudioClip("Song", new float[44100 * 30])) };
+        loader.Player = player;
+        d.Host.Input.Hold(Key.W);
+        d.RunSeconds(2f);
+        Rand.Seed(7);
+        var snapshot = new SimulationSnapshot(d.Engine);
+        snapshot.Save();
+
+        d.RunSeconds(1f);
+        Assert.False(player.Enabled);
+        song.SetResult(new AudioClip("Song", new float[44100 * 30]));
+        d.RunSeconds(1f);
+        Assert.True(player.Enabled);
+        var first = (d.Engine.Physics.PoseHash(), Rand.Shared.NextUInt());
+        snapshot.Restore();
+        d.RunSeconds(2f);
+
+        Assert.Equal(first, (d.Engine.Physics.PoseHash(), Rand.Shared.NextUInt()));
+    }
+
     private static Outcome Drive(CircuitDrive d, PaddockRun driver)
     {
         d.RunSeconds(5f);

@@ -132,4 +132,23 @@ public class SoundtrackTests
         Assert.True(missing.Count >= 3, string.Join("; ", missing));
         Assert.All(missing, m => Assert.Matches(@"^Index [0-2] için ses dosyası null\.$", m));
     }
+
+    [Fact]
+    public void Shuffling_and_picking_songs_draws_nothing_from_the_shared_random_source()
+    {
+        // The songs arrive on a frame that depends on the machine: a draw from the shared source then
+        // would change every later random number of a seeded run.
+        var (engine, host) = Scene();
+        using var _ = engine;
+        var shuffler = new SceneObject("Shuffled").AddComponent<OtoSoundtrackSC>();
+        shuffler.audioClips.AddRange(new[] { Clip("a"), Clip("b"), Clip("c") });
+        var starter = new SceneObject("Started").AddComponent<StartSoundtrackSC>();
+        starter.firstClip = Clip("first");
+        starter.randomClips.AddRange(new[] { Clip("d"), Clip("e"), Clip("f") });
+        Rand.Seed(7);
+        host.RunFrames(1);
+        var played = Played(host, starter.audioSource!, 6 * 8);
+        Assert.True(played.Count >= 7, string.Join(" ", played)); // both scripts shuffled and picked more than once
+        Assert.Equal(new RandomSource(7).NextUInt(), Rand.Shared.NextUInt());
+    }
 }

@@ -63,6 +63,7 @@ public static class CarModel
         interior.InsideOnly = true;
         interior.InsideArea = Grown(interior.Mesh!.Bounds, CabinSeenWithin);
         AddSteeringWheel(root, d, m);
+        AddEngineBay(root, d, m);
 
         var com = new SceneObject(CarParts.CenterOfMass, root);
         com.Transform.LocalPosition = d.CenterOfMass;
@@ -81,6 +82,11 @@ public static class CarModel
         controller.FirstPersonCameraPos = eyes.Transform;
         controller.Wheels = AddWheels(root, d, m);
         CarDamage.AddTo(root, d, shell);
+        // The bay under the hood does not dent: it is out of sight, and denting it would only cost time.
+        var damage = root.GetComponent<VehicleDamageController>();
+        if (damage != null)
+            foreach (var part in new[] { CarEngineBay.Bay, CarEngineBay.Block, CarEngineBay.Cover })
+                damage.IgnoreFindInChildsMeshesAndColliders.Add(root.Transform.Find(part)!);
         if (controller is CarController car) car.EngineDamageableObject = root.Transform.Find(CarDamage.Engine)!.SceneObject.GetComponent<DamageableObject>();
         controller.DragArea = d.DragArea;
         controller.RollingResistance = d.RollingResistance;
@@ -245,6 +251,14 @@ public static class CarModel
     }
 
     // ----- trim, steering wheel -----
+
+    // Under the hood, so it casts no shadow of its own.
+    private static void AddEngineBay(SceneObject root, CarDesign d, Materials m)
+    {
+        Attach(root, CarEngineBay.Bay, CarEngineBay.BuildBay(d), m.Trim).GetComponent<MeshRenderer>()!.CastShadows = false;
+        Attach(root, CarEngineBay.Block, CarEngineBay.BuildBlock(d), m.Disc).GetComponent<MeshRenderer>()!.CastShadows = false;
+        Attach(root, CarEngineBay.Cover, CarEngineBay.BuildCover(d), m.Calliper).GetComponent<MeshRenderer>()!.CastShadows = false;
+    }
 
     private static void AddTrim(SceneObject root, CarDesign d, Materials m)
     {
