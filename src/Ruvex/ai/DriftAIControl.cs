@@ -9,8 +9,10 @@ namespace Ruvex;
 /// on the line itself, aiming half-way between its two look-ahead samples, and plans its speed from
 /// the car's own top speed (the path's limit still caps it). In a sharp turn it never brakes with the
 /// pedal: it pulls the handbrake when it must shed speed, which throws the rear out, and keeps the
-/// throttle on otherwise; the car's own steering help counter-steers. One probe ray along the
-/// average of the heading and the direction of travel slows it behind a moving body ahead.
+/// throttle on otherwise. Once the car slides into a bend, the slide hold takes the pedals and the
+/// steering and keeps it sliding round the bend (<see cref="DriftAIConfig.DriftAngle"/>). One
+/// probe ray along the average of the heading and the direction of travel slows it behind a moving
+/// body ahead.
 /// </summary>
 public class DriftAIControl : PositioningAIControl
 {
@@ -109,7 +111,39 @@ public class DriftAIControl : PositioningAIControl
         }
         Vertical = v;
         SetSteering(a);
+        if (DriftAIConfig.DriftAngle > 0f) HoldSlide(a);
         StuckRecovery(1f);
+    }
+
+    /// <summary>
+    /// The slide hold. Sliding into a bend (the velocity to the bend's outside of the heading), the
+    /// throttle and the steering hold the slide near <see cref="DriftAIConfig.DriftAngle"/>: on the
+    /// planned speed alone the rear grips again half-way round, and steering at the aim point from
+    /// the nose turns the wheels against the slide and spins the car. The steering works from the
+    /// direction of travel (the car's own counter-steer adds to it), damped by how fast the slide
+    /// widens. Out of the bend it straightens a slide out the same way. A body ahead still caps the
+    /// throttle.
+    /// </summary>
+    private void HoldSlide(float lookAngle)
+    {
+        var config = DriftAIConfig;
+        float turn = VehicleController.SignedAngle(ProgressPoint.Direction, TurnPredictionPoint.Direction, Vector3.UnitY);
+        float slide = Car.VelocityAngle;
+        bool bend = MathF.Abs(turn) >= config.BendAngle;
+        if (!bend && MathF.Abs(slide) < config.DriftCatchAngle) return;
+        // Into a right-hand bend the car slides with its velocity to its left, and the other way round.
+        float sign = bend ? (turn > 0f ? -1f : 1f) : MathF.Sign(slide);
+        float into = sign * slide;
+        if (into < -config.DriftCatchAngle) return;
+        float wanted = bend ? config.DriftAngle : 0f;
+        float widening = sign * (Car.VelocityAngle - Car.PrevVelocityAngle) / Time.FixedDeltaTime;
+        float throttle = Math.Clamp(config.DriftThrottle + config.DriftThrottleGain * (wanted - into) - config.DriftThrottleDamping * widening, 0f, 1f);
+        if (AheadRB != null) throttle = MathF.Min(throttle, Acceleration);
+        HandBrake = false;
+        Acceleration = throttle;
+        BrakeReverse = 0f;
+        float most = Car.Steer.MaxSteerAngle;
+        if (most > 0f) Horizontal = Math.Clamp((sign * (config.DriftSteer * (into - wanted) + config.DriftSteerDamping * widening) + config.DriftAimSteer * (lookAngle - slide)) / most, -1f, 1f);
     }
 
     /// <summary>Refreshes the probe at most every <see cref="DriftAIConfig.HitDellayTime"/> seconds of game time.</summary>

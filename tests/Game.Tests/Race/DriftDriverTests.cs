@@ -14,20 +14,23 @@ public sealed class DriftDriverTests(ITestOutputHelper output)
         AIConfig = new BaseAIConfig { MaxSpeed = 25f, MinSpeed = 12f, LookAngleSppedFactor = 12f },
     };
 
+    /// <summary>Metres into a bend the slide has to build before it is held to account.</summary>
+    private const float Entry = 15f;
+
     [Fact]
-    public void Three_laps_sliding_into_every_bend_without_a_spin_and_allocating_nothing()
+    public void Three_laps_holding_a_slide_through_every_bend_without_a_spin_and_allocating_nothing()
     {
         using var course = new DriftCourse(Tuning());
         var d = course.Driver;
         float lap = DriftCourse.LapLength;
-        // Per lap and bend: least, mean and largest slide angle over the bend.
+        // Per lap and bend: least (from Entry metres in), mean and largest slide angle over the bend.
         var least = new float[6];
         var sum = new float[6];
         var most = new float[6];
         var samples = new int[6];
         Array.Fill(least, float.MaxValue);
         var lapTimes = new List<float>();
-        float worst = 0f, slowest = float.MaxValue, time = 0f, lapStart = 0f;
+        float worst = 0f, offLine = 0f, slowest = float.MaxValue, time = 0f, lapStart = 0f;
         long allocated = 0;
         int laps = 0;
         while (laps < 3 && time < 150f)
@@ -47,6 +50,7 @@ public sealed class DriftDriverTests(ITestOutputHelper output)
             if (laps >= 3) break;
             float slide = MathF.Abs(d.Car.VelocityAngle);
             worst = MathF.Max(worst, slide);
+            offLine = MathF.Max(offLine, System.Numerics.Vector3.Distance(d.ProgressPoint.Position, d.Car.RB.Position));
             if (time > 5f) slowest = MathF.Min(slowest, d.Car.CurrentSpeed);
             float at = d.ProgressDistance % lap;
             for (int b = 0; b < 2; b++)
@@ -54,7 +58,7 @@ public sealed class DriftDriverTests(ITestOutputHelper output)
                 float start = DriftCourse.BendStart(b);
                 if (at < start || at > start + DriftCourse.BendLength) continue;
                 int k = laps * 2 + b;
-                least[k] = MathF.Min(least[k], slide);
+                if (at > start + Entry) least[k] = MathF.Min(least[k], slide);
                 most[k] = MathF.Max(most[k], slide);
                 sum[k] += slide;
                 samples[k]++;
@@ -62,14 +66,14 @@ public sealed class DriftDriverTests(ITestOutputHelper output)
         }
         for (int k = 0; k < 6; k++)
             output.WriteLine($"lap {k / 2 + 1} bend {k % 2 + 1}: slide min {least[k]:0.0} mean {sum[k] / Math.Max(samples[k], 1):0.0} max {most[k]:0.0} degrees");
-        output.WriteLine($"laps {string.Join(", ", lapTimes.Select(t => t.ToString("0.00")))} s; largest slide {worst:0} degrees, least speed {slowest:0.0} m/s; {allocated} bytes over laps 2 and 3");
+        output.WriteLine($"laps {string.Join(", ", lapTimes.Select(t => t.ToString("0.00")))} s; largest slide {worst:0} degrees, least speed {slowest:0.0} m/s, at most {offLine:0.0} m off the line; {allocated} bytes over laps 2 and 3");
 
         Assert.Equal(3, laps);
         Assert.True(worst < 100f, $"spun: slide of {worst:0} degrees");
         Assert.True(slowest > 5f, $"nearly stopped: {slowest:0.0} m/s");
         Assert.Equal(0, d.Reverses + d.StuckResets);
         for (int k = 0; k < 6; k++)
-            Assert.True(most[k] > 20f, $"lap {k / 2 + 1} bend {k % 2 + 1}: it never slid (largest {most[k]:0} degrees)");
+            Assert.True(least[k] > 20f, $"lap {k / 2 + 1} bend {k % 2 + 1}: the slide fell to {least[k]:0} degrees");
         Assert.Equal(0, allocated);
     }
 }
