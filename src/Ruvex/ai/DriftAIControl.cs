@@ -99,20 +99,28 @@ public class DriftAIControl : PositioningAIControl
         float v = speed > 0.05f ? (target / speed - 1f) * BaseAIConfig.PedalGain : target > 0.05f ? 1f : 0f;
         if (!float.IsFinite(v)) v = 1f;
 
-        if (MathF.Abs(a) > LookAngleSppedFactor && MathF.Abs(Car.VelocityAngle) < SlidingAngle)
-        {
-            HandBrake = v < -0.1f;
-            v = Math.Clamp(v, 0f, 1f);
-        }
-        else
-        {
-            HandBrake = false;
-            v = Math.Clamp(v, -1f, 1f);
-        }
+        v = TurnPedal(v, a, Car.VelocityAngle, LookAngleSppedFactor, out bool handBrake);
+        HandBrake = handBrake;
         Vertical = v;
         SetSteering(a);
         if (DriftAIConfig.DriftAngle > 0f) HoldSlide(a);
         StuckRecovery(1f);
+    }
+
+    /// <summary>
+    /// The pedal from the relative speed error <paramref name="v"/>: in a sharp turn (a look angle
+    /// beyond <paramref name="sharpAngle"/>) with the car not yet sliding either way, never the brake
+    /// pedal but the handbrake when more than a tenth too fast; otherwise throttle or brake.
+    /// </summary>
+    public static float TurnPedal(float v, float lookAngle, float slide, float sharpAngle, out bool handBrake)
+    {
+        if (MathF.Abs(lookAngle) > sharpAngle && MathF.Abs(slide) < SlidingAngle)
+        {
+            handBrake = v < -0.1f;
+            return Math.Clamp(v, 0f, 1f);
+        }
+        handBrake = false;
+        return Math.Clamp(v, -1f, 1f);
     }
 
     /// <summary>
