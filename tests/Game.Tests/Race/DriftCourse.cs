@@ -1,6 +1,7 @@
 using System.Numerics;
 using Game.Data;
 using Game.Data.Cars;
+using Game.Play;
 using Platform;
 using Ruvex;
 using Ruvex.GameBalance;
@@ -10,7 +11,7 @@ namespace Game.Tests.Race;
 /// <summary>
 /// A flat asphalt pad with a figure-eight path of two linked 270 degree bends (radius
 /// <see cref="Radius"/>, a left one and a right one) joined by straights that cross in the middle,
-/// and the muscle car with a drift driver on the path. 50 physics steps a second.
+/// and the muscle car put on it with a drift driver by <see cref="DriftDrivers"/>. 50 physics steps a second.
 /// </summary>
 public sealed class DriftCourse : IDisposable
 {
@@ -45,9 +46,7 @@ public sealed class DriftCourse : IDisposable
         }
         so.SetActive(true);
 
-        var start = Points()[0];
-        var car = EngineObject.Instantiate(MuscleCar.CreateTemplate(), new Vector3(start.X, 0.6f, start.Y), Euler.ToQuaternion(0f, -45f, 0f));
-        Driver = car.SceneObject.AddComponent<DriftAIControl>();
+        Driver = DriftDrivers.Place(Path, MuscleCar.CreateTemplate(), 1, tuning: tuning)[0];
         _host.RunFrames(1);
     }
 

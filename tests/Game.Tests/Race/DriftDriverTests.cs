@@ -1,3 +1,4 @@
+using Game.Play;
 using Game.Tests.Support;
 using Ruvex;
 using Ruvex.GameBalance;
@@ -9,18 +10,13 @@ namespace Game.Tests.Race;
 [Collection(EngineCollection.Name)]
 public sealed class DriftDriverTests(ITestOutputHelper output)
 {
-    private static DriftAIConfigAsset Tuning() => new()
-    {
-        AIConfig = new BaseAIConfig { MaxSpeed = 25f, MinSpeed = 12f, LookAngleSppedFactor = 12f },
-    };
-
     /// <summary>Metres into a bend the slide has to build before it is held to account.</summary>
     private const float Entry = 15f;
 
     [Fact]
     public void Three_laps_holding_a_slide_through_every_bend_without_a_spin_and_allocating_nothing()
     {
-        using var course = new DriftCourse(Tuning());
+        using var course = new DriftCourse(DriftDrivers.Tuning());
         var d = course.Driver;
         float lap = DriftCourse.LapLength;
         // Per lap and bend: least (from Entry metres in), mean and largest slide angle over the bend.
