@@ -22,3 +22,10 @@ public class PursuitAIConfigAsset : BaseAIConfigAsset
 {
     public PursuitAIConfig PursuitAIConfig = new();
 }
+
+/// <summary>The shared tuning plus the drift driver's own.</summary>
+[AssetMenu("AI/DriftAIConfigAsset", "DriftAIConfig")]
+public class DriftAIConfigAsset : BaseAIConfigAsset
+{
+    public DriftAIConfig DriftAIConfig = new();
+}
