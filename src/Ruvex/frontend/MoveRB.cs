@@ -55,7 +55,8 @@ public class MoveRB : Behaviour
     {
         var d = to - from;
         float length = d.Length();
-        if (length <= step || length == 0f) return to;
+        // Within a hair of the end counts as there: a leg of whole steps must not end on a sliver of float rounding.
+        if (length <= step + 1e-5f) return to;
         return from + d * (step / length);
     }
 }
