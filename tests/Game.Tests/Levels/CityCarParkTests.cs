@@ -32,6 +32,7 @@ public class CityCarParkTests
         Assert.Equal(CityBuild.DoorOpen, animator.CurrentState);
         host.RunSeconds(CityBuild.DoorTime);
         Assert.Equal(shut + CityBuild.DoorLift, door.Transform.Position.Y, 2);
+        Assert.True(Vector3.Dot(door.Transform.Up, Vector3.UnitX) > 0.999f, $"the open door is not level under the roof: its up is {door.Transform.Up}");
         Assert.Equal(approachAt, approach.Transform.Position);
         host.RunSeconds(2f);
         Assert.Equal(CityBuild.DoorOpen, animator.CurrentState);
@@ -41,6 +42,7 @@ public class CityCarParkTests
         host.RunSeconds(0.3f + CityBuild.DoorTime);
         Assert.Equal(CityBuild.DoorClosed, animator.CurrentState);
         Assert.Equal(shut, door.Transform.Position.Y, 2);
+        Assert.True(Vector3.Dot(door.Transform.Up, Vector3.UnitY) > 0.999f, "the shut door does not stand upright");
     }
 
     [Fact]

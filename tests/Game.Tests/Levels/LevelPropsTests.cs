@@ -225,4 +225,57 @@ public class LevelPropsTests
         host.RunFrames(1);
         Assert.Equal(new[] { false, true, true }, s.Placed.Select(p => p!.ActiveSelf).ToArray());
     }
+
+    [Fact]
+    public void The_props_at_work_allocate_nothing_from_frame_to_frame()
+    {
+        var (engine, host) = Yard();
+        using var _e = engine;
+        var camera = new SceneObject("Camera") { Tag = Camera.MainCameraTag };
+        camera.AddComponent<Camera>();
+        var slab = new SceneObject("Slab");
+        slab.AddComponent<BoxCollider>().Size = new Vector3(2f, 0.2f, 2f);
+        slab.AddComponent<RigidBody>().IsKinematic = true;
+        var move = slab.AddComponent<MoveRB>();
+        move.EndPosition = new Vector3(3f, 0f, 0f);
+        move.Speed = 2f;
+        move.UseRBMovePosition = true;
+        // A door animator held open by a ball resting in its trigger.
+        var door = new SceneObject("Door").AddComponent<Animator>();
+        door.Parameters.Add(new AnimatorParameter { Name = GarajKapisiAcma.OpenParameter, Kind = AnimatorParameterKind.Bool });
+        door.States.Add(new AnimatorState("Shut"));
+        var gate = new SceneObject("Gate");
+        gate.Transform.Position = new Vector3(0f, 0f, 10f);
+        var box = gate.AddComponent<BoxCollider>();
+        box.IsTrigger = true;
+        box.Size = new Vector3(3f, 3f, 3f);
+        gate.AddComponent<GarajKapisiAcma>().sex = door;
+        var ball = new SceneObject("Ball");
+        ball.Transform.Position = gate.Transform.Position;
+        ball.AddComponent<SphereCollider>().Radius = 0.3f;
+        ball.AddComponent<RigidBody>().UseGravity = false;
+        var cube = new SceneObject("Cube");
+        var animator = cube.AddComponent<Animator>();
+        animator.Parameters.Add(new AnimatorParameter { Name = AnimBehaviour.DirectionParameter, Kind = AnimatorParameterKind.Float, DefaultValue = 1f });
+        var state = new AnimatorState(AnimBehaviour.StateName) { SpeedParameter = AnimBehaviour.DirectionParameter };
+        state.Effects.Add(new AnimatorEffect { Kind = AnimatorEffectKind.LocalPosition, Transform = cube.Transform, Position = Vector3.UnitY, BlendTime = 10f });
+        animator.States.Add(state);
+        cube.AddComponent<AnimBehaviour>();
+        var spawner = Spawner(3, 3, 1);
+        spawner.cullDistance = 100f;
+        host.RunSeconds(1f);
+        Assert.True(door.GetBool(GarajKapisiAcma.OpenParameter), "the ball in the gate does not hold the door open");
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.RunSeconds(3f);
+        long moving = GC.GetAllocatedBytesForCurrentThread() - before;
+        // Played back; the frame of the key press is left out (the scripted key costs a little the first time).
+        host.Input.Tap(Key.A);
+        host.RunFrames(1);
+        before = GC.GetAllocatedBytesForCurrentThread();
+        host.RunSeconds(1f);
+        long back = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal((0L, 0L), (moving, back));
+        Assert.Equal(-1f, animator.GetFloat(AnimBehaviour.DirectionParameter));
+    }
 }

@@ -17,7 +17,8 @@ public sealed partial class CityBuild
 
     public static readonly Vector3 GarageSize = new(6f, 3f, 4.4f);
 
-    public const float DoorWidth = 3.4f, DoorHeight = 2.4f, DoorLift = 2.3f, DoorTime = 1.2f;
+    /// <summary>The door's opening; open, the panel's foot is lifted by <see cref="DoorLift"/> and the panel swung level under the roof.</summary>
+    public const float DoorWidth = 3.4f, DoorHeight = 2.4f, DoorLift = 2.5f, DoorTime = 1.2f;
 
     public const string DoorClosed = "Closed", DoorOpen = "Open";
 
@@ -53,12 +54,16 @@ public sealed partial class CityBuild
             (new(t, DoorHeight, post), new(-hx + t * 0.5f, DoorHeight * 0.5f, -hz + post * 0.5f)),
             (new(t, DoorHeight, post), new(-hx + t * 0.5f, DoorHeight * 0.5f, hz - post * 0.5f)),
         };
-        foreach (var (size, centre) in walls)
-            using (look.PushTransform(Matrix4x4.CreateTranslation(centre))) look.AddBox(size);
+        for (int i = 0; i < walls.Length; i++)
+        {
+            // The door's frame (the wall over it and beside it) painted light, so the opening reads from afar.
+            if (i == 4) look.Color = new Color(0.9f, 0.88f, 0.82f);
+            using (look.PushTransform(Matrix4x4.CreateTranslation(walls[i].Centre))) look.AddBox(walls[i].Size);
+        }
         Static(garage, "Garage walls", look.ToMesh(), GarageAt, 0f);
         foreach (var (size, centre) in walls) AddBox(garage, size, centre);
 
-        // The door: a panel on a kinematic body that the animator lifts into the roof and lowers again.
+        // The door: a panel on a kinematic body that the animator swings up under the roof and down again.
         var door = new SceneObject("Garage door", garage);
         door.Transform.LocalPosition = new Vector3(-hx + t * 0.5f, 0f, 0f);
         var panel = new MeshBuilder("Garage door") { Color = new Color(0.3f, 0.42f, 0.55f) };
@@ -75,9 +80,12 @@ public sealed partial class CityBuild
         animator.Parameters.Add(new AnimatorParameter { Name = GarajKapisiAcma.OpenParameter, Kind = AnimatorParameterKind.Bool });
         var closed = new AnimatorState(DoorClosed);
         closed.Effects.Add(new AnimatorEffect { Kind = AnimatorEffectKind.LocalPosition, Transform = door.Transform, Position = door.Transform.LocalPosition, BlendTime = DoorTime });
+        closed.Effects.Add(new AnimatorEffect { Kind = AnimatorEffectKind.LocalRotation, Transform = door.Transform, Rotation = Quaternion.Identity, BlendTime = DoorTime });
         closed.Transitions.Add(new AnimatorTransition(DoorOpen, new AnimatorCondition(GarajKapisiAcma.OpenParameter, AnimatorConditionMode.If)));
         var open = new AnimatorState(DoorOpen);
         open.Effects.Add(new AnimatorEffect { Kind = AnimatorEffectKind.LocalPosition, Transform = door.Transform, Position = door.Transform.LocalPosition + Vector3.UnitY * DoorLift, BlendTime = DoorTime });
+        // Its top edge turned inward (+X), so it lies level just under the roof.
+        open.Effects.Add(new AnimatorEffect { Kind = AnimatorEffectKind.LocalRotation, Transform = door.Transform, Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -MathF.PI * 0.5f), BlendTime = DoorTime });
         open.Transitions.Add(new AnimatorTransition(DoorClosed, new AnimatorCondition(GarajKapisiAcma.OpenParameter, AnimatorConditionMode.IfNot)));
         animator.States.Add(closed);
         animator.States.Add(open);
