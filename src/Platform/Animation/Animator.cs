@@ -77,6 +77,19 @@ public sealed class Animator : Behaviour
         return true;
     }
 
+    /// <summary>
+    /// As <see cref="Play(string)"/>; with <paramref name="keepTime"/> a state already playing goes on
+    /// from where it is (its blends are not started afresh).
+    /// </summary>
+    public bool Play(string state, bool keepTime)
+    {
+        Build();
+        int index = StateIndex(state);
+        if (index < 0) return false;
+        if (!keepTime || index != _current) Enter(index);
+        return true;
+    }
+
     protected internal override void OnStart()
     {
         Build();
@@ -90,7 +103,7 @@ public sealed class Animator : Behaviour
     protected internal override void OnAfterFrame()
     {
         if (_current < 0) return;
-        _stateTime += Time.DeltaTime;
+        Advance(States[_current]);
         int next = Choose();
         if (next >= 0) Enter(next);
         else Apply(States[_current]);
@@ -103,6 +116,20 @@ public sealed class Animator : Behaviour
         if (_current < 0) return;
         int next = Choose();
         if (next >= 0) Enter(next);
+    }
+
+    // A state with a speed parameter runs its blends at that rate, backwards when it is negative,
+    // and its time stays within its blends so a turn back starts at once.
+    private void Advance(AnimatorState state)
+    {
+        if (state.SpeedParameter.Length == 0)
+        {
+            _stateTime += Time.DeltaTime;
+            return;
+        }
+        float longest = 0f;
+        for (int i = 0; i < state.Effects.Count; i++) longest = MathF.Max(longest, state.Effects[i].BlendTime);
+        _stateTime = Math.Clamp(_stateTime + Time.DeltaTime * Get(ParameterId(state.SpeedParameter)), 0f, longest);
     }
 
     private int Choose()

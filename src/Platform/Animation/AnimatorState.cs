@@ -5,6 +5,9 @@ namespace Platform;
 public sealed class AnimatorState
 {
     public string Name = "";
+
+    /// <summary>A float parameter that multiplies the rate of this state's blends (negative: backwards); empty: rate 1.</summary>
+    public string SpeedParameter = "";
     public List<AnimatorEffect> Effects = new();
     public List<AnimatorTransition> Transitions = new();
 

@@ -354,6 +354,10 @@ public sealed class RigidBody : Behaviour
     {
         if (JBody is null) return _pendingVelocity + Vector3.Cross(_pendingAngularVelocity, worldPoint - WorldCenterOfMass);
         var centre = JBody.Position.ToNumerics();
+        // A kinematic body sent on by MovePosition gets its velocity only inside the step; what reads
+        // it before then (wheels standing on a moving platform) needs the velocity of the move itself.
+        if (_isKinematic && State.HasMovePosition && Time.FixedDeltaTime > 0f)
+            return (State.MoveTargetPosition - Position) / Time.FixedDeltaTime + Vector3.Cross(JBody.AngularVelocity.ToNumerics(), worldPoint - centre);
         return JBody.Velocity.ToNumerics() + Vector3.Cross(JBody.AngularVelocity.ToNumerics(), worldPoint - centre);
     }
 

@@ -77,7 +77,8 @@ public class CityLevelTests
     public void Every_kind_of_street_furniture_stands_in_the_city_and_all_of_it_sleeps_where_it_was_placed()
     {
         using var engine = LoadBare();
-        var bodies = All<RigidBody>(engine);
+        // Loose props: what is moved by code (the garage door, the moving platform) is kinematic and no prop.
+        var bodies = All<RigidBody>(engine).Where(b => !b.IsKinematic).ToList();
         var placed = new Dictionary<RigidBody, Vector3>(ReferenceEqualityComparer.Instance);
         foreach (var b in bodies) placed[b] = b.Position;
         new HeadlessHost(engine, 0.02f).RunSeconds(1f);
@@ -99,7 +100,7 @@ public class CityLevelTests
         var host = new HeadlessHost(engine, 0.02f);
         host.RunSeconds(0.5f);
         var parked = All<RigidBody>(engine).Where(b => b.SceneObject.Name == "Parked car").OrderBy(b => b.Position.X + b.Position.Z * 0.001f).First();
-        var far = All<RigidBody>(engine).Where(b => Vector3.Distance(b.Position, parked.Position) > 100f).ToList();
+        var far = All<RigidBody>(engine).Where(b => !b.IsKinematic && Vector3.Distance(b.Position, parked.Position) > 100f).ToList();
         var start = parked.Position;
         // 12 m behind it along its own length, rolling at 8 m/s into its tail (or nose).
         var forward = parked.Transform.Forward;
@@ -175,7 +176,7 @@ public class CityLevelTests
         }
     }
 
-    private static List<T> All<T>(Engine engine) where T : class
+    internal static List<T> All<T>(Engine engine) where T : class
     {
         var list = new List<T>();
         engine.FindAll(list);
@@ -183,7 +184,7 @@ public class CityLevelTests
     }
 
     /// <summary>The City on its own, built and stepped once.</summary>
-    private static Engine LoadBare()
+    internal static Engine LoadBare()
     {
         Log.ConsoleEnabled = false;
         var engine = new Engine();

@@ -70,6 +70,8 @@ public sealed partial class CityBuild
         View("Roundabout camera", new Vector3(-30f, 22f, -40f), new Vector3(0f, 0f, 0f), 60f);
         View("Old quarter camera", new Vector3(150f, 22f, 160f), new Vector3(205f, 2f, 245f), 60f);
         View("Car park camera", new Vector3(-90f, 20f, -110f), new Vector3(-160f, 2f, -50f), 60f);
+        View("Garage camera", GarageAt + new Vector3(-14f, 2.4f, 3f), GarageAt + new Vector3(-1f, 1.3f, 0f), 55f);
+        View("Platform camera", (PlatformFrom + PlatformTo) * 0.5f + new Vector3(-4f, 7f, -18f), (PlatformFrom + PlatformTo) * 0.5f, 55f);
         View("Avenue camera", new Vector3(6f, 6f, -260f), new Vector3(0f, 3f, -100f), 55f);
     }
 

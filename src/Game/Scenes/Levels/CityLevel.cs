@@ -48,6 +48,7 @@ public static class CityLevel
             ("Buildings 8", () => city.Buildings(7, BuildingSteps)),
             ("Furniture", city.Furniture),
             ("Props", city.Props),
+            ("Moving parts", city.Moving),
             ("Lamps", city.Lamps),
             ("Start positions", city.StartPositions),
             ("Views", city.Views),

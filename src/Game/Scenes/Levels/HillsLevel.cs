@@ -35,6 +35,7 @@ public static class HillsLevel
             ("Ground", () => terrain = Ground()),
             ("Road", HillsRoad.Build),
             ("Scenery", () => HillsScenery.Build(terrain!)),
+            ("Start props", HillsProps.Build),
             ("Start positions", StartPositions),
             ("Views", Views),
         };

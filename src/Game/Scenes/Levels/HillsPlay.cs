@@ -35,6 +35,7 @@ public static class HillsPlay
         controller.TimeScaleText = CircuitPlay.TimeScaleText();
         new SceneObject("Level bounds").AddComponent<LevelBoundsWatcher>().Road = HillsLevel.Road;
         CircuitPlay.Music();
+        HillsHud.Build();
         InGameMenu.Build();
         yield return 1f;
     }
