@@ -121,8 +121,12 @@ public class RaceAIControl : PositioningAIControl
             float follow = s + (planned - s) * Aggressiveness.Clamp();
             float capped = follow + (planned - follow) * ((DistanceToAheadCollider - 2f) / ObstacleHitDistance).Clamp();
             planned = MathF.Min(planned, capped);
+            // Between probe refreshes the gap shrinks by the closing speed; a stale gap would let it close too late.
+            float closing = Vector3.Dot(Car.RB.Velocity - ahead.Velocity, Car.Transform.Forward);
+            DistanceToAheadCollider = MathF.Max(DistanceToAheadCollider - MathF.Max(closing, 0f) * Time.FixedDeltaTime, 0f);
+            // It could still stop within the gap if the car ahead braked as hard as it does to a standstill.
             if (RaceAIConfig.ClosingDeceleration > 0f)
-                planned = MathF.Min(planned, s + MathF.Sqrt(2f * RaceAIConfig.ClosingDeceleration * MathF.Max(DistanceToAheadCollider - 2f, 0f)));
+                planned = MathF.Min(planned, MathF.Sqrt(s * s + 2f * RaceAIConfig.ClosingDeceleration * MathF.Max(DistanceToAheadCollider - 2f, 0f)));
         }
         var path = AIPath!;
         // Toward the end of an open path it brakes to arrive slowly, so the handbrake there stops it.
