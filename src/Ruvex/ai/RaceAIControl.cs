@@ -113,6 +113,7 @@ public class RaceAIControl : PositioningAIControl
         float turnAngle = LookAngle(TurnPredictionPoint.Position);
         float planned = PlannedSpeed(turnAngle, SpeedLimit);
 
+        KeepGapsFresh();
         var ahead = AheadRB;
         float wanted = planned;
         if (ahead != null)
@@ -121,8 +122,19 @@ public class RaceAIControl : PositioningAIControl
             float follow = s + (planned - s) * Aggressiveness.Clamp();
             float capped = follow + (planned - follow) * ((DistanceToAheadCollider - 2f) / ObstacleHitDistance).Clamp();
             planned = MathF.Min(planned, capped);
-            if (RaceAIConfig.ClosingDeceleration > 0f)
-                planned = MathF.Min(planned, s + MathF.Sqrt(2f * RaceAIConfig.ClosingDeceleration * MathF.Max(DistanceToAheadCollider - 2f, 0f)));
+        }
+        // It could still stop within the gap to each car the probes see if that car braked as hard as
+        // it does to a standstill: the nearest car is not always the one in its way (a car beside and
+        // a little ahead is nearer than one standing dead ahead).
+        if (RaceAIConfig.ClosingDeceleration > 0f)
+        {
+            for (int i = 0; i < MainHits.Length; i++)
+            {
+                var body = MainHits[i].Body;
+                if (MainHits[i].Collider == null || body == null) continue;
+                float s = body.Velocity.Length();
+                planned = MathF.Min(planned, MathF.Sqrt(s * s + 2f * RaceAIConfig.ClosingDeceleration * MathF.Max(MainHits[i].Distance - 2f, 0f)));
+            }
         }
         var path = AIPath!;
         // Toward the end of an open path it brakes to arrive slowly, so the handbrake there stops it.
@@ -151,6 +163,30 @@ public class RaceAIControl : PositioningAIControl
         StuckRecovery(blocked ? MathF.Max(Acceleration + BrakeReverse, BlockedReversePedal) : Acceleration + BrakeReverse, blocked);
     }
 
+    /// <summary>
+    /// Between probe refreshes each gap shrinks by the speed it closes on that car at, so a stale gap
+    /// never lets it close too late; the nearest of them is the gap to the car ahead.
+    /// </summary>
+    private void KeepGapsFresh()
+    {
+        if (AheadRB == null) return;
+        var forward = Car.Transform.Forward;
+        var own = Car.RB.Velocity;
+        DistanceToAheadCollider = float.MaxValue;
+        for (int i = 0; i < MainHits.Length; i++)
+        {
+            var body = MainHits[i].Body;
+            if (MainHits[i].Collider == null || body == null) continue;
+            float closing = MathF.Max(Vector3.Dot(own - body.Velocity, forward), 0f);
+            MainHits[i].Distance = MathF.Max(MainHits[i].Distance - closing * Time.FixedDeltaTime, 0f);
+            if (MainHits[i].Distance < DistanceToAheadCollider)
+            {
+                DistanceToAheadCollider = MainHits[i].Distance;
+                AheadRB = body;
+            }
+        }
+    }
+
     /// <summary>Where the car wants to be across the path, from the last probe records.</summary>
     private float SidewaysTarget()
     {
@@ -172,6 +208,11 @@ public class RaceAIControl : PositioningAIControl
         if (rightCorner) return -left;
         if (centre) return CurrentHorizontalOffset > 0f ? right : -left;
         bool leftClear = AdditionalHits[0].Collider == null, rightClear = AdditionalHits[1].Collider == null;
+        // A car right alongside (seen within its own length of the probe's start) while the other side
+        // is clear: edge away from it, so two cars abreast never drift together onto the line.
+        float alongside = Car.Bounds.Extents.Z * 2f;
+        if (!leftClear && rightClear && AdditionalHits[0].Distance < alongside) return CurrentHorizontalOffset + 1f;
+        if (!rightClear && leftClear && AdditionalHits[1].Distance < alongside) return CurrentHorizontalOffset - 1f;
         if (leftClear && CurrentHorizontalOffset > 0f) return 0f;
         if (rightClear && CurrentHorizontalOffset < 0f) return 0f;
         return CurrentHorizontalOffset;
