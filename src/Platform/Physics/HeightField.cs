@@ -22,6 +22,9 @@ internal sealed class HeightField : IDynamicTreeProxy, IRayCastable, IColliderSh
     /// <summary>Normals of MPR within this cosine of the face's are taken as the face's: no bumps at inner edges.</summary>
     private const float FaceNormalCosine = 0.7f;
 
+    /// <summary>A shape this far (m) off a triangle's plane, beyond its motion, is taken as clear of it without MPR.</summary>
+    private const float ClearGap = 0.01f;
+
     private readonly Vector3[] _vertices; // world space, [z · n + x]
     private readonly Matrix4x4 _worldToGrid;
     private readonly int _n;
@@ -322,6 +325,7 @@ internal sealed class HeightField : IDynamicTreeProxy, IRayCastable, IColliderSh
                     int index = 2 * (z * Cells + x) + half;
                     GetTriangle(index, out var a, out var b, out var c);
                     if (Vector3.Max(a, Vector3.Max(b, c)).Y < boxMin.Y || Vector3.Min(a, Vector3.Min(b, c)).Y > boxMax.Y) continue;
+                    if (BeyondPlane(shape, orientation, position, velocity, a, b, c, sweep ? stepTime : 0f)) continue;
                     var triangle = new TriangleSupport(a.ToJ(), b.ToJ(), c.ToJ());
                     if (!NarrowPhase.MprEpa(triangle, shape, identity, orientation, zero, position,
                             out var onTriangle, out var onShape, out var normal, out float penetration, 0.1f))
@@ -361,6 +365,29 @@ internal sealed class HeightField : IDynamicTreeProxy, IRayCastable, IColliderSh
             }
         }
         return any;
+    }
+
+    /// <summary>
+    /// True when the whole shape lies off the triangle's plane, on either side, farther than it moves
+    /// towards it in <paramref name="sweepTime"/>: MPR would find no overlap and the sweep no hit, and
+    /// both cost many support points of a car's hull where this takes one or two.
+    /// </summary>
+    private static bool BeyondPlane(RigidBodyShape shape, in JQuaternion orientation, in JVector position, in JVector velocity,
+        Vector3 a, Vector3 b, Vector3 c, float sweepTime)
+    {
+        var face = Vector3.Cross(b - a, c - a);
+        float length = face.Length();
+        if (!(length > 1e-12f)) return false;
+        var n = (face / length).ToJ();
+        float plane = JVector.Dot(n, a.ToJ());
+        float closing = JVector.Dot(velocity, n) * sweepTime;
+        var local = JVector.ConjugatedTransform(-n, orientation);
+        shape.SupportMap(local, out var lowest);
+        float above = JVector.Dot(n, position + JVector.Transform(lowest, orientation)) - plane;
+        if (above > ClearGap + MathF.Max(0f, -closing)) return true;
+        shape.SupportMap(-local, out var highest);
+        float below = plane - JVector.Dot(n, position + JVector.Transform(highest, orientation));
+        return below > ClearGap + MathF.Max(0f, closing);
     }
 
     /// <summary>
