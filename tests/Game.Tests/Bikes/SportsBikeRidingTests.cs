@@ -72,6 +72,44 @@ public class SportsBikeRidingTests
     }
 
     [Fact]
+    public void At_40_kmh_at_full_lock_the_rear_brake_slows_it_without_locking_the_rear_or_crashing()
+    {
+        var (track, bike) = Place(Vector3.Zero);
+        using var _ = track;
+        var d = track.Driver;
+        d.Acceleration = 0.7f;
+        while (track.Kmh < 40f && track.Time < 20f) track.Step();
+        d.Acceleration = 0f;
+        d.Horizontal = -1f;
+        d.HandBrake = true;
+        int locked = 0, steps = 0;
+        float deepest = 0f;
+        for (; steps < 150 && track.Kmh > 5f; steps++)
+        {
+            track.Step();
+            if (bike.RearWheel.IsGrounded && bike.RearWheel.RPM == 0f) locked++;
+            deepest = MathF.Max(deepest, MathF.Abs(bike.LeanAngle));
+        }
+        string what = $"{track.Kmh:0} km/h after {steps} steps, rear locked in {locked}, lean up to {deepest:0} deg";
+        Assert.False(bike.InCrash, what);
+        // It slows as a rear brake alone can (about 0.3 g: 40 km/h gone in under 4 s), the wheel turning.
+        Assert.True(track.Kmh < 15f, what);
+        Assert.True(locked <= steps / 10, what);
+    }
+
+    [Theory]
+    [InlineData(0f, 1f)]
+    [InlineData(0.6f, 0.8f)]
+    [InlineData(1f, 0f)]
+    [InlineData(1.3f, 0f)]
+    public void Leant_over_the_rear_tyre_keeps_only_the_grip_the_turn_leaves(float sideways, float left)
+    {
+        Assert.Equal(left, BikeController.GripLeft(sideways, 1f), 3);
+        // A grippier tyre leaves more for the same turn.
+        Assert.True(BikeController.GripLeft(sideways, 1.2f) >= BikeController.GripLeft(sideways, 1f));
+    }
+
+    [Fact]
     public void On_a_40_m_circle_at_40_kmh_it_leans_in_by_the_lean_curve_s_angle()
     {
         const float radius = 40f, kmh = 40f;
