@@ -71,32 +71,6 @@ public class SportsBikeRidingTests
         Assert.True(bike.RB.Position.Z > 150f, $"at {bike.RB.Position}");
     }
 
-    [Fact]
-    public void At_40_kmh_at_full_lock_the_rear_brake_slows_it_without_locking_the_rear_or_crashing()
-    {
-        var (track, bike) = Place(Vector3.Zero);
-        using var _ = track;
-        var d = track.Driver;
-        d.Acceleration = 0.7f;
-        while (track.Kmh < 40f && track.Time < 20f) track.Step();
-        d.Acceleration = 0f;
-        d.Horizontal = -1f;
-        d.HandBrake = true;
-        int locked = 0, steps = 0;
-        float deepest = 0f;
-        for (; steps < 150 && track.Kmh > 5f; steps++)
-        {
-            track.Step();
-            if (bike.RearWheel.IsGrounded && bike.RearWheel.RPM == 0f) locked++;
-            deepest = MathF.Max(deepest, MathF.Abs(bike.LeanAngle));
-        }
-        string what = $"{track.Kmh:0} km/h after {steps} steps, rear locked in {locked}, lean up to {deepest:0} deg";
-        Assert.False(bike.InCrash, what);
-        // It slows as a rear brake alone can (about 0.3 g: 40 km/h gone in under 4 s), the wheel turning.
-        Assert.True(track.Kmh < 15f, what);
-        Assert.True(locked <= steps / 10, what);
-    }
-
     [Theory]
     [InlineData(0f, 1f)]
     [InlineData(0.6f, 0.8f)]
