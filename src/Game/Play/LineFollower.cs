@@ -18,6 +18,9 @@ public sealed class LineFollower : Behaviour, ICarControl
     /// <summary>Grip the bends are taken at, as a share of g (the sports car corners at about 0.9 g).</summary>
     public float CorneringG = 0.9f;
 
+    /// <summary>Grip the bends are taken at on a motorbike, as a share of g (it corners at about 0.7 g on its two contact patches).</summary>
+    public float BikeCorneringG = 0.62f;
+
     /// <summary>Share of the grip-limited speed the driver allows itself through a bend.</summary>
     public float Safety = 0.85f;
 
@@ -78,6 +81,10 @@ public sealed class LineFollower : Behaviour, ICarControl
     private const float Gravity = 9.81f;
     private const float Wheelbase = 2.6f;
 
+    // Past this speed (m/s) a bike's lean for a share of the stick grows with the speed faster than its
+    // steering turns it: the share is scaled back, or the follower's corrections weave it down the straights.
+    private const float BikeLeanSpeed = 15f;
+
     protected override void OnFixedStep()
     {
         base.OnFixedStep();
@@ -93,7 +100,7 @@ public sealed class LineFollower : Behaviour, ICarControl
         float speed = car.CurrentSpeed;
 
         Horizontal = Steering(car, road, position, along, speed);
-        TargetSpeed = SpeedFor(road, along, speed, Grip(car));
+        TargetSpeed = SpeedFor(road, along, speed, Grip(car), car is BikeController ? BikeCorneringG : CorneringG);
         float error = TargetSpeed - speed;
         Acceleration = error > 0f ? Math.Clamp(error * 0.5f, 0f, 1f) : 0f;
         BrakeReverse = error < -0.5f ? Math.Clamp(-error * 0.25f, 0f, 1f) : 0f;
@@ -111,7 +118,10 @@ public sealed class LineFollower : Behaviour, ICarControl
         float distance = MathF.Sqrt(local.X * local.X + local.Z * local.Z);
         if (!(distance > 0.1f)) return 0f;
         float curvature = 2f * local.X / (distance * distance);
-        float angle = MathF.Atan(curvature * Wheelbase) * (180f / MathF.PI);
+        // A bike's steering asks for a lean through its own short wheelbase: with the cars' figure it
+        // would be asked for nearly twice the turn and weave down the straights.
+        float wheelbase = car is BikeController ? WheelSpan(car) : Wheelbase;
+        float angle = MathF.Atan(curvature * wheelbase) * (180f / MathF.PI);
         var steer = car.Steer;
         // The car adds a counter-steer toward its direction of travel (a drift aid); in an ordinary
         // bend the body's small slip angle makes it steer out, so ask for that much more.
@@ -120,7 +130,23 @@ public sealed class LineFollower : Behaviour, ICarControl
             angle -= steer.CounterSteerAngle(slip);
         float limit = steer.EnableSteerLimit && steer.SteerLimitCurve is { Count: > 0 } curve ? curve.Evaluate(speed) : 1f;
         float most = steer.MaxSteerAngle * MathF.Max(limit, 0.05f);
-        return most > 0f ? Math.Clamp(angle / most, -1f, 1f) : 0f;
+        float share = most > 0f ? angle / most : 0f;
+        if (car is BikeController) share *= MathF.Min(1f, BikeLeanSpeed / MathF.Max(speed, 1f));
+        return Math.Clamp(share, -1f, 1f);
+    }
+
+    /// <summary>Distance along the vehicle from its rearmost wheel to its frontmost (m).</summary>
+    private static float WheelSpan(CarController car)
+    {
+        float front = float.NegativeInfinity, rear = float.PositiveInfinity;
+        foreach (var wheel in car.Wheels)
+        {
+            if (wheel == null) continue;
+            float z = car.Transform.InverseTransformPoint(wheel.Transform.Position).Z;
+            front = MathF.Max(front, z);
+            rear = MathF.Min(rear, z);
+        }
+        return front > rear ? front - rear : Wheelbase;
     }
 
     /// <summary>
@@ -136,10 +162,10 @@ public sealed class LineFollower : Behaviour, ICarControl
     }
 
     /// <summary>The fastest speed from which every bend within braking reach can still be taken, on ground of <paramref name="grip"/> (a share of asphalt's).</summary>
-    private float SpeedFor(LevelRoad road, float along, float speed, float grip)
+    private float SpeedFor(LevelRoad road, float along, float speed, float grip, float corneringG)
     {
         float braking = BrakingG * Gravity * grip;
-        grip *= CorneringG * Gravity;
+        grip *= corneringG * Gravity;
         float reach = speed * speed / (2f * braking) + 30f;
         float best = TopSpeed;
         // At the end of an open road it stops.

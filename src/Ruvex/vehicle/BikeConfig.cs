@@ -28,6 +28,9 @@ public sealed class BikeConfig
     /// <summary>Squared change of the local velocity within one physics step ((m/s)²) that counts as a crash.</summary>
     public float MaxSqrGForceForCrash = 100f;
 
+    /// <summary>Share of the rear tyre's sideways grip a lean may ask for before the traction control and rear brake let through no torque (0 to 1).</summary>
+    public float LeanGripMargin = 0.9f;
+
     /// <summary>Backward speed at full reverse input (m/s).</summary>
     public float TargetReverseSpeed = 2f;
 }

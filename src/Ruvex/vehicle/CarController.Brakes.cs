@@ -14,7 +14,7 @@ public partial class CarController
     }
 
     /// <summary>The anti-lock released at least one wheel in the latest brake step.</summary>
-    public bool ABSIsActive { get; private set; }
+    public bool ABSIsActive { get; protected set; }
 
     /// <summary>Traction control torque factor, 0 to 1.</summary>
     public float TCSMultiplayer { get; private set; } = 1f;
@@ -41,6 +41,7 @@ public partial class CarController
                 count++;
             }
             TCSMultiplayer = count > 0 ? TcsFactor(Steer.TCS, slip / count) : 1f;
+            TCSMultiplayer = MathF.Min(TCSMultiplayer, TractionCap());
         }
         else
         {
@@ -48,13 +49,22 @@ public partial class CarController
         }
     }
 
+    /// <summary>Largest share of the engine's torque the traction control lets through in this step, on top of the slip it measures; 1 for a car.</summary>
+    protected virtual float TractionCap() => 1f;
+
+    /// <summary>The brakes while the handbrake is held: full brake on the handbrake wheels, the others free.</summary>
+    protected virtual void HandBrakeStep()
+    {
+        foreach (var w in Wheels)
+            if (w != null) w.SetHandBrake(true);
+    }
+
     private void BrakeStep()
     {
         ABSIsActive = false;
         if (InHandBrake)
         {
-            foreach (var w in Wheels)
-                if (w != null) w.SetHandBrake(true);
+            HandBrakeStep();
         }
         else if (CurrentAcceleration > 0f && CurrentBrake > 0f && CurrentSpeed < 5f)
         {

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Game.Data.Bikes;
+using Game.Play;
+using Game.Scenes.Levels;
 using Game.Tests.Play;
 using Game.Tests.Support;
 using Platform;
@@ -143,5 +145,32 @@ public class SportsBikeCircuitTests
         Assert.False(bike.InCrash, string.Join("; ", log.Entries.Select(e => e.Message)));
         Assert.All(bike.Wheels, w => Assert.Equal(Game.Data.Grounds.AsphaltCaption, w.CurrentGroundConfig!.Caption));
         Assert.True(allocated == 0, $"{allocated} bytes in frames {string.Join(", ", frames.Take(found))} of 300; log: {string.Join("; ", log.Entries.Select(e => e.Message))}");
+    }
+
+    [Fact]
+    public void The_line_follower_rides_the_bike_up_the_main_straight_flat_out_without_weaving()
+    {
+        using var d = new CircuitDrive();
+        var bike = ToTheBike(d);
+        var driver = LineFollower.TakeOver(CircuitLevel.Road);
+        float fastest = 0f, deepestLean = 0f, worstOffLine = 0f;
+        using var log = Log.Capture();
+        // 900 m of the 1150 m straight: flat out from the grid, before the braking for Turn 1.
+        for (int second = 0; second < 60 && driver.Along < 900f && !bike.InCrash; second++)
+        {
+            d.Host.RunFrames(60, _ =>
+            {
+                fastest = MathF.Max(fastest, d.Kmh);
+                // Once it has come across from its slot on the grid to the centre line.
+                if (driver.Along < 300f || driver.Along > 900f) return;
+                deepestLean = MathF.Max(deepestLean, MathF.Abs(bike.LeanAngle));
+                worstOffLine = MathF.Max(worstOffLine, driver.OffLine);
+            });
+        }
+        string where = $"at {driver.Along:0} m, top {fastest:0} km/h, lean up to {deepestLean:0} deg, {worstOffLine:0.0} m off the line; log: {string.Join("; ", log.Entries.Select(e => e.Message))}";
+        Assert.False(bike.InCrash, where);
+        Assert.True(driver.Along >= 900f && fastest > 190f, where);
+        // Held on the line, not swung from one full lean to the other.
+        Assert.True(deepestLean < 8f && worstOffLine < 2f, where);
     }
 }

@@ -71,6 +71,18 @@ public class SportsBikeRidingTests
         Assert.True(bike.RB.Position.Z > 150f, $"at {bike.RB.Position}");
     }
 
+    [Theory]
+    [InlineData(0f, 1f)]
+    [InlineData(0.6f, 0.8f)]
+    [InlineData(1f, 0f)]
+    [InlineData(1.3f, 0f)]
+    public void Leant_over_the_rear_tyre_keeps_only_the_grip_the_turn_leaves(float sideways, float left)
+    {
+        Assert.Equal(left, BikeController.GripLeft(sideways, 1f), 3);
+        // A grippier tyre leaves more for the same turn.
+        Assert.True(BikeController.GripLeft(sideways, 1.2f) >= BikeController.GripLeft(sideways, 1f));
+    }
+
     [Fact]
     public void On_a_40_m_circle_at_40_kmh_it_leans_in_by_the_lean_curve_s_angle()
     {
