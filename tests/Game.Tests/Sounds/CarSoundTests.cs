@@ -21,9 +21,16 @@ public class CarSoundTests
     {
         using var run = new CarSoundRun(Grounds.Asphalt());
         run.Place(Vector3.Zero);
-        // The engine's note: the layers, over the tyres and wind, without the backfire pops and knocks.
+        // The engine's note: the layers, over the wind, without the backfire pops and knocks, and without
+        // the tyres' road roar. The roar is noise from about 50 to 300 Hz, loud at speed; once the firing
+        // rate falls to about 250 Hz after the 2-3 upshift, a note a quarter as high finds the engine's
+        // fundamental as its fourth harmonic and the roar under its first three, and outscores the engine
+        // while the mid and high layers share the note. Scrapes and glass still sound here.
         run.Sfx.OtherEffectsSource!.Mute = true;
         run.Driver.Acceleration = 1f;
+        // With the knocks muted, a hull that struck the road as the car squats at a shift would go unheard.
+        int contacts = 0;
+        run.Car.CollisionAction += (_, _) => contacts++;
         var rpm = new List<float>();
         var gear = new List<int>();
         int mostLayers = 0;
@@ -31,6 +38,9 @@ public class CarSoundTests
         for (int i = 0; i < 1250; i++)
         {
             run.Step();
+            // The rolling sources are made on the first frame on each ground.
+            foreach (var rolling in run.Sfx.WheelSounds.Values)
+                if (rolling.Source != null) rolling.Source.Mute = true;
             rpm.Add(run.Car.EngineRPM);
             gear.Add(run.Car.CurrentGear);
             var layers = run.Sfx.EngineSources;
@@ -45,6 +55,8 @@ public class CarSoundTests
             mostLayers = Math.Max(mostLayers, heard);
             if (heard == 2 && last - first != 1) layersApart = true;
         }
+        Assert.Equal(0, contacts);
+        Assert.True(float.IsNegativeInfinity(run.Car.GetComponentInChildren<VehicleDamageController>()!.LastHitTime), "the run on flat road counted as a hit");
         Assert.Equal(3, run.Sfx.EngineSources.Count);
         Assert.True(mostLayers is 1 or 2, $"{mostLayers} layers sounded at once");
         Assert.False(layersApart, "two layers that are not neighbours sounded together");
