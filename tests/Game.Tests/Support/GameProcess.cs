@@ -87,10 +87,12 @@ internal static class GameProcess
         p.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (error) error.AppendLine(e.Data); };
         p.BeginOutputReadLine();
         p.BeginErrorReadLine();
-        if (!p.WaitForExit(TimeSpan.FromMinutes(3)))
+        // A guard against a hung game, not a timing goal: the car report drives seven vehicles and
+        // laps the Circuit with the race driver, about two minutes on a quiet machine.
+        if (!p.WaitForExit(TimeSpan.FromMinutes(8)))
         {
             p.Kill(entireProcessTree: true);
-            throw new TimeoutException($"the game did not exit within 3 minutes; output so far:\n{output}\n{error}");
+            throw new TimeoutException($"the game did not exit within 8 minutes; output so far:\n{output}\n{error}");
         }
         p.WaitForExit();
         return new Result(p.ExitCode, output.ToString(), error.ToString());

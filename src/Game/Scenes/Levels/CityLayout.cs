@@ -202,14 +202,15 @@ public static class CityLayout
     /// <summary>Start slots, pole first: distance along the loop and metres right of the centre line (on the avenue).</summary>
     private static readonly (float Distance, float Lateral)[] Grid =
     {
+        // Eight slots 6 m apart on alternate sides (12 m on one side): a car and a trailer fit between.
         (StartLine - 12f, -2.6f),
-        (StartLine - 20f, 2.6f),
-        (StartLine - 28f, -2.6f),
-        (StartLine - 36f, 2.6f),
-        (StartLine - 44f, -2.6f),
-        (StartLine - 52f, 2.6f),
-        (StartLine - 60f, -2.6f),
-        (StartLine - 68f, 2.6f),
+        (StartLine - 18f, 2.6f),
+        (StartLine - 24f, -2.6f),
+        (StartLine - 30f, 2.6f),
+        (StartLine - 36f, -2.6f),
+        (StartLine - 42f, 2.6f),
+        (StartLine - 48f, -2.6f),
+        (StartLine - 54f, 2.6f),
     };
 
     public static int StartCount => Grid.Length;
