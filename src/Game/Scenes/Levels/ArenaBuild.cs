@@ -23,9 +23,7 @@ public sealed class ArenaBuild
     private static readonly Color Paint = new(0.92f, 0.92f, 0.9f);
     private static readonly Color Kerb = new(0.85f, 0.12f, 0.1f);
 
-    private readonly Material _arena = new("Arena", Color.White);
-    private readonly DaylightSetting _light = Light();
-    private PropsAsleep? _asleep;
+    private readonly LevelBuilder _level = new(new Material("Arena", Color.White), Light(), new Color(0.52f, 0.68f, 0.9f), farClip: 2000f);
 
     /// <summary>The arena's own sun and sky: a clear noon from the south, or a dusk with the sun setting in the west.</summary>
     private static DaylightSetting Light() => DaylightSetting.Current == TimeOfDay.Dusk
@@ -34,18 +32,7 @@ public sealed class ArenaBuild
 
     public void Ground()
     {
-        var sun = new SceneObject("Sun");
-        var light = sun.AddComponent<Platform.Light>();
-        light.Kind = LightKind.Directional;
-        light.Color = _light.SunColor;
-        light.Intensity = _light.SunIntensity;
-        light.AmbientIntensity = _light.Ambient;
-        light.Shadows = true;
-        sun.Transform.EulerAngles = _light.SunAngles;
-        if (_light.Sky is Color sky) sun.AddComponent<SkyTint>().Sky = sky;
-
-        var detection = new SceneObject("GroundDetection").AddComponent<GroundDetection>();
-        detection.DefaultGroundConfig = Grounds.Asphalt();
+        _level.Sun(Grounds.Asphalt());
 
         var root = new SceneObject("Ground");
         // The pad stands 5 cm proud of the grass round it: its top at y = 0.
@@ -58,8 +45,8 @@ public sealed class ArenaBuild
     {
         var b = new MeshBuilder(name) { Color = color };
         b.AddBox(size);
-        var so = Static(parent, name, b.ToMesh(), new Vector3(0f, top - size.Y * 0.5f, 0f), 0f, shadows: false);
-        AddBox(so, size, Vector3.Zero);
+        var so = _level.Static(parent, name, b.ToMesh(), new Vector3(0f, top - size.Y * 0.5f, 0f), 0f, shadows: false);
+        LevelBuilder.AddBox(so, size, Vector3.Zero);
         so.AddComponent<ObjectGroundEntity>().GroundConfig = ground;
     }
 
@@ -104,7 +91,7 @@ public sealed class ArenaBuild
                 using (b.PushTransform(Matrix4x4.CreateRotationY(lineHeading * MathF.PI / 180f) * Matrix4x4.CreateTranslation(at.X, paintHeight, at.Y)))
                     b.AddBox(new Vector3(2f * ArenaLayout.HalfWidth / squares, paintHeight, 1f));
             }
-        Static(root, "Course paint", b.ToMesh(), Vector3.Zero, 0f, shadows: false);
+        _level.Static(root, "Course paint", b.ToMesh(), Vector3.Zero, 0f, shadows: false);
 
         var cone = PropModels.Cone();
         foreach (var piece in path.Pieces)
@@ -112,7 +99,7 @@ public sealed class ArenaBuild
             if (piece.IsStraight) continue;
             path.PoseAt(piece.Start + piece.Length * 0.5f, out var apex, out float heading);
             var at = apex + TrackPath.Right(heading) * (MathF.Sign(piece.Radius) * (ArenaLayout.HalfWidth + 1f));
-            Loose(root, "Cone", cone, new Vector3(at.X, 0.01f, at.Y), 0f, PropModels.ConeSize, ConeMass);
+            _level.Loose(root, "Cone", cone, new Vector3(at.X, 0.01f, at.Y), 0f, PropModels.ConeSize, ConeMass);
         }
     }
 
@@ -134,7 +121,7 @@ public sealed class ArenaBuild
             for (int i = 0; i < count; i++)
             {
                 var p = from + along * ((i + 0.5f) * section);
-                Loose(root, "Tyre wall", k++ % 2 == 0 ? red : white, new Vector3(p.X, 0.01f, p.Y), yaw, ArenaModels.TyreWallSize, TyreWallMass);
+                _level.Loose(root, "Tyre wall", k++ % 2 == 0 ? red : white, new Vector3(p.X, 0.01f, p.Y), yaw, ArenaModels.TyreWallSize, TyreWallMass);
             }
         }
     }
@@ -148,9 +135,9 @@ public sealed class ArenaBuild
         var (position, yaw, length) = west
             ? (new Vector3(-ArenaLayout.PadHalfX - 9f, -0.1f, 0f), 0f, 120f)
             : (new Vector3(20f, -0.1f, ArenaLayout.PadHalfZ + 9f), 90f, 100f);
-        var stand = Static(new SceneObject(west ? "West stand" : "North stand"), "Grandstand", PropModels.Grandstand(length), position, yaw);
+        var stand = _level.Static(new SceneObject(west ? "West stand" : "North stand"), "Grandstand", PropModels.Grandstand(length), position, yaw);
         var (size, centre) = PropModels.GrandstandBlock(length);
-        AddBox(stand, size, centre);
+        LevelBuilder.AddBox(stand, size, centre);
     }
 
     /// <summary>Floodlight masts round the pad, heads toward its middle; at dusk the heads glow and each lights the asphalt below.</summary>
@@ -165,8 +152,8 @@ public sealed class ArenaBuild
         {
             // +X of the model toward the middle of the pad.
             float yaw = MathF.Atan2(p.Y, -p.X) * 180f / MathF.PI;
-            var mast = Static(root, "Floodlight", mastMesh, new Vector3(p.X, -0.05f, p.Y), yaw);
-            AddBox(mast, new Vector3(1.4f, ArenaModels.FloodlightHeight, 1.4f), new Vector3(0f, ArenaModels.FloodlightHeight * 0.5f, 0f));
+            var mast = _level.Static(root, "Floodlight", mastMesh, new Vector3(p.X, -0.05f, p.Y), yaw);
+            LevelBuilder.AddBox(mast, new Vector3(1.4f, ArenaModels.FloodlightHeight, 1.4f), new Vector3(0f, ArenaModels.FloodlightHeight * 0.5f, 0f));
             var lamps = new SceneObject("Floodlight head", mast);
             var r = lamps.AddComponent<MeshRenderer>();
             r.Static = true;
@@ -192,80 +179,22 @@ public sealed class ArenaBuild
     {
         const float width = 6.5f;
         var (pole, _) = ArenaLayout.StartPose(0);
-        var so = Static(new SceneObject("Sign"), "Arena sign", CityModels.Sign(SignText, width), new Vector3(pole.X - 30f, 0f, pole.Z - ArenaLayout.HalfWidth - 6f), 90f);
-        foreach (float x in new[] { -width * 0.4f, width * 0.4f }) AddBox(so, new Vector3(0.15f, 3.2f, 0.15f), new Vector3(x, 1.6f, 0f));
-        AddBox(so, new Vector3(width, 1.6f, 0.12f), new Vector3(0f, CityModels.SignCentre, 0f));
+        var so = _level.Static(new SceneObject("Sign"), "Arena sign", CityModels.Sign(SignText, width), new Vector3(pole.X - 30f, 0f, pole.Z - ArenaLayout.HalfWidth - 6f), 90f);
+        foreach (float x in new[] { -width * 0.4f, width * 0.4f }) LevelBuilder.AddBox(so, new Vector3(0.15f, 3.2f, 0.15f), new Vector3(x, 1.6f, 0f));
+        LevelBuilder.AddBox(so, new Vector3(width, 1.6f, 0.12f), new Vector3(0f, CityModels.SignCentre, 0f));
     }
 
     public void StartPositions()
     {
-        var grid = new SceneObject("Start grid");
-        for (int i = 0; i < ArenaLayout.StartCount; i++)
-        {
-            var (position, rotation) = ArenaLayout.StartPose(i);
-            var slot = new SceneObject($"Start {i + 1}", grid) { Tag = CircuitLevel.RespawnTag };
-            slot.Transform.SetPositionAndRotation(position, rotation);
-        }
+        LevelBuilder.StartGrid(ArenaLayout.StartCount, ArenaLayout.StartPose);
     }
 
     public void Views()
     {
-        View(ArenaLevel.OverviewCamera, new Vector3(-150f, 95f, -190f), new Vector3(0f, 0f, -5f), 55f, main: true);
-        View("Stands camera", new Vector3(-ArenaLayout.PadHalfX - 6f, 9f, 0f), new Vector3(-70f, 0f, 0f), 60f);
+        _level.View(ArenaLevel.OverviewCamera, new Vector3(-150f, 95f, -190f), new Vector3(0f, 0f, -5f), 55f, main: true);
+        _level.View("Stands camera", new Vector3(-ArenaLayout.PadHalfX - 6f, 9f, 0f), new Vector3(-70f, 0f, 0f), 60f);
         var (pole, facing) = ArenaLayout.StartPose(0);
         var ahead = Vector3.Transform(Vector3.UnitZ, facing);
-        View("Grid camera", pole + ahead * 14f + new Vector3(0f, 1.5f, 3f), pole + Vector3.UnitY * 0.3f, 55f);
-    }
-
-    private void View(string name, Vector3 position, Vector3 target, float fieldOfView, bool main = false)
-    {
-        var so = new SceneObject(name);
-        var cam = so.AddComponent<Camera>();
-        cam.FieldOfView = fieldOfView;
-        cam.ClearColor = _light.Sky ?? new Color(0.52f, 0.68f, 0.9f);
-        cam.FarClip = 2000f;
-        cam.NearClip = Math.Clamp(position.Y / 40f, 0.3f, 3f);
-        so.Transform.Position = position;
-        so.Transform.LookAt(target, Vector3.UnitY);
-        if (main) so.Tag = Camera.MainCameraTag;
-        else cam.Enabled = false;
-    }
-
-    // ----- helpers shared by the steps -----
-
-    private SceneObject Static(SceneObject parent, string name, Mesh mesh, Vector3 position, float yaw, bool shadows = true)
-    {
-        var so = new SceneObject(name, parent);
-        so.Transform.SetPositionAndRotation(position, Euler.ToQuaternion(0f, yaw, 0f));
-        var r = so.AddComponent<MeshRenderer>();
-        r.Static = true;
-        r.Mesh = mesh;
-        r.Material = _arena;
-        r.CastShadows = shadows;
-        return so;
-    }
-
-    private static void AddBox(SceneObject so, Vector3 size, Vector3 centre)
-    {
-        var holder = so.GetComponent<BoxCollider>() == null ? so : new SceneObject("Collider", so);
-        var box = holder.AddComponent<BoxCollider>();
-        box.Size = size;
-        box.Center = centre;
-    }
-
-    /// <summary>A prop on a rigid body of <paramref name="mass"/>, its box the given size standing on y = 0, asleep until something touches it.</summary>
-    private void Loose(SceneObject parent, string name, Mesh mesh, Vector3 position, float yaw, Vector3 size, float mass)
-    {
-        var so = new SceneObject(name, parent);
-        so.Transform.SetPositionAndRotation(position, Euler.ToQuaternion(0f, yaw, 0f));
-        var r = so.AddComponent<MeshRenderer>();
-        r.Mesh = mesh;
-        r.Material = _arena;
-        AddBox(so, size, new Vector3(0f, size.Y * 0.5f, 0f));
-        var body = so.AddComponent<RigidBody>();
-        body.Mass = mass;
-        body.ContinuousCollision = true;
-        if (_asleep == null) _asleep = new SceneObject("Props asleep").AddComponent<PropsAsleep>();
-        _asleep.Add(body);
+        _level.View("Grid camera", pole + ahead * 14f + new Vector3(0f, 1.5f, 3f), pole + Vector3.UnitY * 0.3f, 55f);
     }
 }
