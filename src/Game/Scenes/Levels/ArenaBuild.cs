@@ -177,11 +177,31 @@ public sealed class ArenaBuild
     /// <summary>The arena's sign by the start straight, facing the grid.</summary>
     public void Sign()
     {
-        const float width = 6.5f;
+        // Eleven block letters 0.88 m apart, and a margin either side.
+        const float width = 10.4f;
         var (pole, _) = ArenaLayout.StartPose(0);
         var so = _level.Static(new SceneObject("Sign"), "Arena sign", CityModels.Sign(SignText, width), new Vector3(pole.X - 30f, 0f, pole.Z - ArenaLayout.HalfWidth - 6f), 90f);
         foreach (float x in new[] { -width * 0.4f, width * 0.4f }) LevelBuilder.AddBox(so, new Vector3(0.15f, 3.2f, 0.15f), new Vector3(x, 1.6f, 0f));
         LevelBuilder.AddBox(so, new Vector3(width, 1.6f, 0.12f), new Vector3(0f, CityModels.SignCentre, 0f));
+
+        // The course board on the other side of the straight, just past the line, read from the grid.
+        var board = Surface(CourseSignAt, ArenaLayout.HalfWidth + 5f, out float heading);
+        var gate = Surface(CourseSignGate, 0f, out float gateHeading);
+        RoadSign.Build(_level, "Course", CourseSignText, 9f, board, heading + 180f, gate, gateHeading, ArenaLayout.HalfWidth * 2f + 4f, CourseSignFade);
+    }
+
+    /// <summary>What the course board by the start says: the course's length and what to do on it.</summary>
+    public static readonly string CourseSignText = $"Drift course\n{ArenaLayout.Path.Length:0} m of linked bends";
+
+    /// <summary>Where along the course the board stands, and the gate across it just past the start line.</summary>
+    public const float CourseSignAt = ArenaLayout.StartLine + 6f, CourseSignGate = ArenaLayout.StartLine + 2f, CourseSignFade = 2f;
+
+    /// <summary>A point of the pad <paramref name="lateral"/> metres right of the course at <paramref name="along"/>, and the heading there.</summary>
+    private static Vector3 Surface(float along, float lateral, out float heading)
+    {
+        ArenaLayout.Path.PoseAt(along, out var centre, out heading);
+        var p = centre + TrackPath.Right(heading) * lateral;
+        return new Vector3(p.X, 0f, p.Y);
     }
 
     public void StartPositions()

@@ -94,6 +94,7 @@ public sealed partial class CityBuild
             }
         }
         Sign(root);
+        StreetSign();
     }
 
     /// <summary>The town sign beside the avenue, facing the grid.</summary>
@@ -103,6 +104,21 @@ public sealed partial class CityBuild
         var so = _level.Static(parent, "Town sign", CityModels.Sign(SignText, width), new Vector3(9.6f, CityLayout.KerbHeight, -115f), 180f);
         foreach (float x in new[] { -width * 0.4f, width * 0.4f }) LevelBuilder.AddBox(so, new Vector3(0.15f, 3.2f, 0.15f), new Vector3(x, 1.6f, 0f));
         LevelBuilder.AddBox(so, new Vector3(width, 1.6f, 0.12f), new Vector3(0f, CityModels.SignCentre, 0f));
+    }
+
+    /// <summary>What the street name board past the start line says.</summary>
+    public const string StreetSignText = "Avenue North\nto the old quarter";
+
+    /// <summary>Where along the loop the board stands, and the gate across the avenue a little short of it.</summary>
+    public const float StreetSignAt = CityLayout.StartLine + 10f, StreetSignGate = StreetSignAt - 5f, StreetSignFade = 2f;
+
+    /// <summary>The street name board on the avenue's pavement past the start line, facing the grid; its words fade as a car draws level.</summary>
+    private void StreetSign()
+    {
+        var board = CityLayout.SurfacePoint(StreetSignAt, CityLayout.AvenueWidth * 0.5f + 1.6f, out float heading);
+        var gate = CityLayout.SurfacePoint(StreetSignGate, 0f, out float gateHeading);
+        RoadSign.Build(_level, "Street name", StreetSignText, 7f, board with { Y = CityLayout.KerbHeight }, heading + 180f,
+            gate, gateHeading, CityLayout.AvenueWidth + 2f, StreetSignFade);
     }
 
     /// <summary>Parked cars along the kerbs of the streets the loop keeps off, cones in the car park and at roadworks, bollards round the car park.</summary>
