@@ -25,9 +25,15 @@ public sealed class ArenaBuild
 
     private readonly LevelBuilder _level = new(new Material("Arena", Color.White), Light(), new Color(0.52f, 0.68f, 0.9f), farClip: 2000f);
 
+    /// <summary>
+    /// The light from the sky at dusk: an open pad under a wide sky, with the glow of the floodlights and the
+    /// stands over it, stays brighter than the City's streets between their buildings.
+    /// </summary>
+    public const float DuskAmbient = 0.8f;
+
     /// <summary>The arena's own sun and sky: a clear noon from the south, or a dusk with the sun setting in the west.</summary>
     private static DaylightSetting Light() => DaylightSetting.Current == TimeOfDay.Dusk
-        ? DaylightSetting.Dusk with { SunAngles = new Vector3(4f, 265f, 0f), Ambient = 0.3f, Sky = new Color(0.18f, 0.14f, 0.24f) }
+        ? DaylightSetting.Dusk with { SunAngles = new Vector3(4f, 265f, 0f), Ambient = DuskAmbient, Sky = new Color(0.24f, 0.19f, 0.31f) }
         : DaylightSetting.Day with { SunAngles = new Vector3(55f, 10f, 0f), Sky = new Color(0.52f, 0.68f, 0.9f) };
 
     public void Ground()
@@ -138,7 +144,24 @@ public sealed class ArenaBuild
         var stand = _level.Static(new SceneObject(west ? "West stand" : "North stand"), "Grandstand", PropModels.Grandstand(length), position, yaw);
         var (size, centre) = PropModels.GrandstandBlock(length);
         LevelBuilder.AddBox(stand, size, centre);
+        // A row of lamps under the roof's front edge and a lit board along the front: they glow at dusk.
+        var lamps = new SceneObject("Stand lamps", stand);
+        var r = lamps.AddComponent<MeshRenderer>();
+        r.Static = true;
+        r.Mesh = ArenaModels.StandLamps(length);
+        r.Material = StreetLights.HeadMaterial(StreetLights.Lit);
+        r.CastShadows = false;
     }
+
+    /// <summary>
+    /// The floodlights are the arena's light at dusk, so they rank level with the player's own beams (nearest
+    /// the camera first, which keeps the player's beams under a chase camera) and above the beams of the cars
+    /// parked on the grid: ranked below those ten beams they lost every lamp a frame has near the grid.
+    /// </summary>
+    public const int FloodlightPriority = CarLighting.PlayerBeamPriority;
+
+    /// <summary>A floodlight reaches this many times the way from its head to where it is aimed, on past the middle of the pad.</summary>
+    public const float FloodlightRangeFactor = 2.2f;
 
     /// <summary>Floodlight masts round the pad, heads toward its middle; at dusk the heads glow and each lights the asphalt below.</summary>
     public void Floodlights()
@@ -167,9 +190,10 @@ public sealed class ArenaBuild
                 var head = light.Transform.Position;
                 var aim = new Vector3(p.X * 0.65f, 0f, p.Y * 0.65f);
                 light.Transform.Rotation = Transform.LookRotation(Vector3.Normalize(aim - head), Vector3.UnitY);
-                light.Range = Vector3.Distance(aim, head) * 1.8f;
-                light.SpotAngle = 90f;
-                light.Intensity = 4f;
+                light.Range = Vector3.Distance(aim, head) * FloodlightRangeFactor;
+                light.SpotAngle = 100f;
+                light.Intensity = 4.5f;
+                light.Priority = FloodlightPriority;
             }
         }
     }
