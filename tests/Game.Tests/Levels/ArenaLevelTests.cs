@@ -50,6 +50,11 @@ public class ArenaLevelTests
             Assert.Contains(bodies, b => b.SceneObject.Name == "Cone");
             Assert.All(bodies, b => Assert.True(b.IsSleeping && Vector3.Distance(placed[b], b.Position) < 0.01f, $"a {b.SceneObject.Name} at {b.Position} is awake or moved"));
 
+            // The stands' lamps glow at dusk only.
+            var standLamps = All<MeshRenderer>(engine).Where(r => r.SceneObject.Name == "Stand lamps").ToList();
+            Assert.Equal(2, standLamps.Count);
+            Assert.All(standLamps, r => Assert.Equal(time == TimeOfDay.Dusk, r.Material!.EmissionColor != Color.Black));
+
             var lights = All<Light>(engine).Where(l => l.Kind != LightKind.Directional).ToList();
             if (time == TimeOfDay.Day)
             {
@@ -59,7 +64,10 @@ public class ArenaLevelTests
             Assert.Equal(8, lights.Count);
             Assert.All(lights, l =>
             {
-                Assert.True(l.Priority < Ruvex.CarLighting.BeamPriority);
+                // Above the beams of the cars parked on the grid, which took every lamp of a frame near it when
+                // they ranked higher; level with the player's own, which stay nearest a chase camera.
+                Assert.True(l.Priority > Ruvex.CarLighting.BeamPriority);
+                Assert.Equal(Ruvex.CarLighting.PlayerBeamPriority, l.Priority);
                 // The beam's axis meets the ground on the pad, inside the walls, and within its reach.
                 var from = l.Transform.Position;
                 var dir = l.Transform.Forward;

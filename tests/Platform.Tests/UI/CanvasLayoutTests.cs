@@ -64,4 +64,53 @@ public class CanvasLayoutTests
         Near(new Vector2(950, 540), needle.ScreenMin);
         Near(new Vector2(20, 200), needle.ScreenSize);
     }
+
+    [Theory]
+    [InlineData(0f, 10f)]   // straight ahead
+    [InlineData(2f, 10f)]   // to the right
+    [InlineData(0f, 20f)]   // twice as far: half the size
+    [InlineData(-3f, 40f)]  // far to the left
+    public void A_canvas_in_the_world_sits_where_the_camera_sees_it_and_shrinks_with_distance(float x, float z)
+    {
+        using var ui = new UiScene();
+        var camera = new SceneObject("Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
+        camera.FieldOfView = 60f;
+        var board = WorldBoard(new Vector3(x, 0f, z));
+
+        ui.Engine.Ui.UpdateLayout();
+
+        // 1080 px over the view's height of 2 z tan 30 degrees at that depth.
+        float pixelsPerMetre = 1080f / (2f * z * MathF.Tan(MathF.PI / 6f));
+        Assert.Contains(board, ui.Engine.Ui.DrawList.ToArray());
+        Near(new Vector2(960f + x * pixelsPerMetre, 540f), board.Rect!.ScreenPivot);
+        // 4 m wide at 0.01 m per unit; the scale goes in steps of an eighth of an octave.
+        Assert.InRange(board.Rect.ScreenSize.X / (4f * pixelsPerMetre), 0.95f, 1.05f);
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, -10f)]  // behind the camera
+    [InlineData(0f, 0f, 0.05f)] // nearer than its near plane
+    [InlineData(0f, 0f, 200f)]  // beyond its range
+    public void A_canvas_in_the_world_is_not_drawn_behind_the_camera_or_out_of_its_range(float x, float y, float z)
+    {
+        using var ui = new UiScene();
+        new SceneObject("Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
+        var board = WorldBoard(new Vector3(x, y, z));
+        ui.Engine.Ui.UpdateLayout();
+        Assert.DoesNotContain(board, ui.Engine.Ui.DrawList.ToArray());
+    }
+
+    /// <summary>A 400 x 100 unit canvas in the world (4 x 1 m), its picture covering it.</summary>
+    private static Image WorldBoard(Vector3 at)
+    {
+        var canvas = UiScene.NewCanvas("Board");
+        canvas.InWorld = true;
+        canvas.ReferenceResolution = new Vector2(400f, 100f);
+        canvas.Transform.Position = at;
+        var rect = new SceneObject("Face", canvas.SceneObject).AddComponent<UiRect>();
+        rect.AnchorMin = Vector2.Zero;
+        rect.AnchorMax = Vector2.One;
+        rect.SizeDelta = Vector2.Zero;
+        return rect.SceneObject.AddComponent<Image>();
+    }
 }

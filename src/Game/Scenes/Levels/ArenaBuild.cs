@@ -23,29 +23,22 @@ public sealed class ArenaBuild
     private static readonly Color Paint = new(0.92f, 0.92f, 0.9f);
     private static readonly Color Kerb = new(0.85f, 0.12f, 0.1f);
 
-    private readonly Material _arena = new("Arena", Color.White);
-    private readonly DaylightSetting _light = Light();
-    private PropsAsleep? _asleep;
+    private readonly LevelBuilder _level = new(new Material("Arena", Color.White), Light(), new Color(0.52f, 0.68f, 0.9f), farClip: 2000f);
+
+    /// <summary>
+    /// The light from the sky at dusk: an open pad under a wide sky, with the glow of the floodlights and the
+    /// stands over it, stays brighter than the City's streets between their buildings.
+    /// </summary>
+    public const float DuskAmbient = 0.8f;
 
     /// <summary>The arena's own sun and sky: a clear noon from the south, or a dusk with the sun setting in the west.</summary>
     private static DaylightSetting Light() => DaylightSetting.Current == TimeOfDay.Dusk
-        ? DaylightSetting.Dusk with { SunAngles = new Vector3(4f, 265f, 0f), Ambient = 0.3f, Sky = new Color(0.18f, 0.14f, 0.24f) }
+        ? DaylightSetting.Dusk with { SunAngles = new Vector3(4f, 265f, 0f), Ambient = DuskAmbient, Sky = new Color(0.24f, 0.19f, 0.31f) }
         : DaylightSetting.Day with { SunAngles = new Vector3(55f, 10f, 0f), Sky = new Color(0.52f, 0.68f, 0.9f) };
 
     public void Ground()
     {
-        var sun = new SceneObject("Sun");
-        var light = sun.AddComponent<Platform.Light>();
-        light.Kind = LightKind.Directional;
-        light.Color = _light.SunColor;
-        light.Intensity = _light.SunIntensity;
-        light.AmbientIntensity = _light.Ambient;
-        light.Shadows = true;
-        sun.Transform.EulerAngles = _light.SunAngles;
-        if (_light.Sky is Color sky) sun.AddComponent<SkyTint>().Sky = sky;
-
-        var detection = new SceneObject("GroundDetection").AddComponent<GroundDetection>();
-        detection.DefaultGroundConfig = Grounds.Asphalt();
+        _level.Sun(Grounds.Asphalt());
 
         var root = new SceneObject("Ground");
         // The pad stands 5 cm proud of the grass round it: its top at y = 0.
@@ -58,8 +51,8 @@ public sealed class ArenaBuild
     {
         var b = new MeshBuilder(name) { Color = color };
         b.AddBox(size);
-        var so = Static(parent, name, b.ToMesh(), new Vector3(0f, top - size.Y * 0.5f, 0f), 0f, shadows: false);
-        AddBox(so, size, Vector3.Zero);
+        var so = _level.Static(parent, name, b.ToMesh(), new Vector3(0f, top - size.Y * 0.5f, 0f), 0f, shadows: false);
+        LevelBuilder.AddBox(so, size, Vector3.Zero);
         so.AddComponent<ObjectGroundEntity>().GroundConfig = ground;
     }
 
@@ -104,7 +97,7 @@ public sealed class ArenaBuild
                 using (b.PushTransform(Matrix4x4.CreateRotationY(lineHeading * MathF.PI / 180f) * Matrix4x4.CreateTranslation(at.X, paintHeight, at.Y)))
                     b.AddBox(new Vector3(2f * ArenaLayout.HalfWidth / squares, paintHeight, 1f));
             }
-        Static(root, "Course paint", b.ToMesh(), Vector3.Zero, 0f, shadows: false);
+        _level.Static(root, "Course paint", b.ToMesh(), Vector3.Zero, 0f, shadows: false);
 
         var cone = PropModels.Cone();
         foreach (var piece in path.Pieces)
@@ -112,7 +105,7 @@ public sealed class ArenaBuild
             if (piece.IsStraight) continue;
             path.PoseAt(piece.Start + piece.Length * 0.5f, out var apex, out float heading);
             var at = apex + TrackPath.Right(heading) * (MathF.Sign(piece.Radius) * (ArenaLayout.HalfWidth + 1f));
-            Loose(root, "Cone", cone, new Vector3(at.X, 0.01f, at.Y), 0f, PropModels.ConeSize, ConeMass);
+            _level.Loose(root, "Cone", cone, new Vector3(at.X, 0.01f, at.Y), 0f, PropModels.ConeSize, ConeMass);
         }
     }
 
@@ -134,7 +127,7 @@ public sealed class ArenaBuild
             for (int i = 0; i < count; i++)
             {
                 var p = from + along * ((i + 0.5f) * section);
-                Loose(root, "Tyre wall", k++ % 2 == 0 ? red : white, new Vector3(p.X, 0.01f, p.Y), yaw, ArenaModels.TyreWallSize, TyreWallMass);
+                _level.Loose(root, "Tyre wall", k++ % 2 == 0 ? red : white, new Vector3(p.X, 0.01f, p.Y), yaw, ArenaModels.TyreWallSize, TyreWallMass);
             }
         }
     }
@@ -148,10 +141,27 @@ public sealed class ArenaBuild
         var (position, yaw, length) = west
             ? (new Vector3(-ArenaLayout.PadHalfX - 9f, -0.1f, 0f), 0f, 120f)
             : (new Vector3(20f, -0.1f, ArenaLayout.PadHalfZ + 9f), 90f, 100f);
-        var stand = Static(new SceneObject(west ? "West stand" : "North stand"), "Grandstand", PropModels.Grandstand(length), position, yaw);
+        var stand = _level.Static(new SceneObject(west ? "West stand" : "North stand"), "Grandstand", PropModels.Grandstand(length), position, yaw);
         var (size, centre) = PropModels.GrandstandBlock(length);
-        AddBox(stand, size, centre);
+        LevelBuilder.AddBox(stand, size, centre);
+        // A row of lamps under the roof's front edge and a lit board along the front: they glow at dusk.
+        var lamps = new SceneObject("Stand lamps", stand);
+        var r = lamps.AddComponent<MeshRenderer>();
+        r.Static = true;
+        r.Mesh = ArenaModels.StandLamps(length);
+        r.Material = StreetLights.HeadMaterial(StreetLights.Lit);
+        r.CastShadows = false;
     }
+
+    /// <summary>
+    /// The floodlights are the arena's light at dusk, so they rank level with the player's own beams (nearest
+    /// the camera first, which keeps the player's beams under a chase camera) and above the beams of the cars
+    /// parked on the grid: ranked below those ten beams they lost every lamp a frame has near the grid.
+    /// </summary>
+    public const int FloodlightPriority = CarLighting.PlayerBeamPriority;
+
+    /// <summary>A floodlight reaches this many times the way from its head to where it is aimed, on past the middle of the pad.</summary>
+    public const float FloodlightRangeFactor = 2.2f;
 
     /// <summary>Floodlight masts round the pad, heads toward its middle; at dusk the heads glow and each lights the asphalt below.</summary>
     public void Floodlights()
@@ -165,8 +175,8 @@ public sealed class ArenaBuild
         {
             // +X of the model toward the middle of the pad.
             float yaw = MathF.Atan2(p.Y, -p.X) * 180f / MathF.PI;
-            var mast = Static(root, "Floodlight", mastMesh, new Vector3(p.X, -0.05f, p.Y), yaw);
-            AddBox(mast, new Vector3(1.4f, ArenaModels.FloodlightHeight, 1.4f), new Vector3(0f, ArenaModels.FloodlightHeight * 0.5f, 0f));
+            var mast = _level.Static(root, "Floodlight", mastMesh, new Vector3(p.X, -0.05f, p.Y), yaw);
+            LevelBuilder.AddBox(mast, new Vector3(1.4f, ArenaModels.FloodlightHeight, 1.4f), new Vector3(0f, ArenaModels.FloodlightHeight * 0.5f, 0f));
             var lamps = new SceneObject("Floodlight head", mast);
             var r = lamps.AddComponent<MeshRenderer>();
             r.Static = true;
@@ -180,9 +190,10 @@ public sealed class ArenaBuild
                 var head = light.Transform.Position;
                 var aim = new Vector3(p.X * 0.65f, 0f, p.Y * 0.65f);
                 light.Transform.Rotation = Transform.LookRotation(Vector3.Normalize(aim - head), Vector3.UnitY);
-                light.Range = Vector3.Distance(aim, head) * 1.8f;
-                light.SpotAngle = 90f;
-                light.Intensity = 4f;
+                light.Range = Vector3.Distance(aim, head) * FloodlightRangeFactor;
+                light.SpotAngle = 100f;
+                light.Intensity = 4.5f;
+                light.Priority = FloodlightPriority;
             }
         }
     }
@@ -190,82 +201,44 @@ public sealed class ArenaBuild
     /// <summary>The arena's sign by the start straight, facing the grid.</summary>
     public void Sign()
     {
-        const float width = 6.5f;
+        // Eleven block letters 0.88 m apart, and a margin either side.
+        const float width = 10.4f;
         var (pole, _) = ArenaLayout.StartPose(0);
-        var so = Static(new SceneObject("Sign"), "Arena sign", CityModels.Sign(SignText, width), new Vector3(pole.X - 30f, 0f, pole.Z - ArenaLayout.HalfWidth - 6f), 90f);
-        foreach (float x in new[] { -width * 0.4f, width * 0.4f }) AddBox(so, new Vector3(0.15f, 3.2f, 0.15f), new Vector3(x, 1.6f, 0f));
-        AddBox(so, new Vector3(width, 1.6f, 0.12f), new Vector3(0f, CityModels.SignCentre, 0f));
+        var so = _level.Static(new SceneObject("Sign"), "Arena sign", CityModels.Sign(SignText, width), new Vector3(pole.X - 30f, 0f, pole.Z - ArenaLayout.HalfWidth - 6f), 90f);
+        foreach (float x in new[] { -width * 0.4f, width * 0.4f }) LevelBuilder.AddBox(so, new Vector3(0.15f, 3.2f, 0.15f), new Vector3(x, 1.6f, 0f));
+        LevelBuilder.AddBox(so, new Vector3(width, 1.6f, 0.12f), new Vector3(0f, CityModels.SignCentre, 0f));
+
+        // The course board on the other side of the straight, just past the line, read from the grid.
+        var board = Surface(CourseSignAt, ArenaLayout.HalfWidth + 5f, out float heading);
+        var gate = Surface(CourseSignGate, 0f, out float gateHeading);
+        RoadSign.Build(_level, "Course", CourseSignText, 9f, board, heading + 180f, gate, gateHeading, ArenaLayout.HalfWidth * 2f + 4f, CourseSignFade);
+    }
+
+    /// <summary>What the course board by the start says: the course's length and what to do on it.</summary>
+    public static readonly string CourseSignText = $"Drift course\n{ArenaLayout.Path.Length:0} m of linked bends";
+
+    /// <summary>Where along the course the board stands, and the gate across it just past the start line.</summary>
+    public const float CourseSignAt = ArenaLayout.StartLine + 6f, CourseSignGate = ArenaLayout.StartLine + 2f, CourseSignFade = 2f;
+
+    /// <summary>A point of the pad <paramref name="lateral"/> metres right of the course at <paramref name="along"/>, and the heading there.</summary>
+    private static Vector3 Surface(float along, float lateral, out float heading)
+    {
+        ArenaLayout.Path.PoseAt(along, out var centre, out heading);
+        var p = centre + TrackPath.Right(heading) * lateral;
+        return new Vector3(p.X, 0f, p.Y);
     }
 
     public void StartPositions()
     {
-        var grid = new SceneObject("Start grid");
-        for (int i = 0; i < ArenaLayout.StartCount; i++)
-        {
-            var (position, rotation) = ArenaLayout.StartPose(i);
-            var slot = new SceneObject($"Start {i + 1}", grid) { Tag = CircuitLevel.RespawnTag };
-            slot.Transform.SetPositionAndRotation(position, rotation);
-        }
+        LevelBuilder.StartGrid(ArenaLayout.StartCount, ArenaLayout.StartPose);
     }
 
     public void Views()
     {
-        View(ArenaLevel.OverviewCamera, new Vector3(-150f, 95f, -190f), new Vector3(0f, 0f, -5f), 55f, main: true);
-        View("Stands camera", new Vector3(-ArenaLayout.PadHalfX - 6f, 9f, 0f), new Vector3(-70f, 0f, 0f), 60f);
+        _level.View(ArenaLevel.OverviewCamera, new Vector3(-150f, 95f, -190f), new Vector3(0f, 0f, -5f), 55f, main: true);
+        _level.View("Stands camera", new Vector3(-ArenaLayout.PadHalfX - 6f, 9f, 0f), new Vector3(-70f, 0f, 0f), 60f);
         var (pole, facing) = ArenaLayout.StartPose(0);
         var ahead = Vector3.Transform(Vector3.UnitZ, facing);
-        View("Grid camera", pole + ahead * 14f + new Vector3(0f, 1.5f, 3f), pole + Vector3.UnitY * 0.3f, 55f);
-    }
-
-    private void View(string name, Vector3 position, Vector3 target, float fieldOfView, bool main = false)
-    {
-        var so = new SceneObject(name);
-        var cam = so.AddComponent<Camera>();
-        cam.FieldOfView = fieldOfView;
-        cam.ClearColor = _light.Sky ?? new Color(0.52f, 0.68f, 0.9f);
-        cam.FarClip = 2000f;
-        cam.NearClip = Math.Clamp(position.Y / 40f, 0.3f, 3f);
-        so.Transform.Position = position;
-        so.Transform.LookAt(target, Vector3.UnitY);
-        if (main) so.Tag = Camera.MainCameraTag;
-        else cam.Enabled = false;
-    }
-
-    // ----- helpers shared by the steps -----
-
-    private SceneObject Static(SceneObject parent, string name, Mesh mesh, Vector3 position, float yaw, bool shadows = true)
-    {
-        var so = new SceneObject(name, parent);
-        so.Transform.SetPositionAndRotation(position, Euler.ToQuaternion(0f, yaw, 0f));
-        var r = so.AddComponent<MeshRenderer>();
-        r.Static = true;
-        r.Mesh = mesh;
-        r.Material = _arena;
-        r.CastShadows = shadows;
-        return so;
-    }
-
-    private static void AddBox(SceneObject so, Vector3 size, Vector3 centre)
-    {
-        var holder = so.GetComponent<BoxCollider>() == null ? so : new SceneObject("Collider", so);
-        var box = holder.AddComponent<BoxCollider>();
-        box.Size = size;
-        box.Center = centre;
-    }
-
-    /// <summary>A prop on a rigid body of <paramref name="mass"/>, its box the given size standing on y = 0, asleep until something touches it.</summary>
-    private void Loose(SceneObject parent, string name, Mesh mesh, Vector3 position, float yaw, Vector3 size, float mass)
-    {
-        var so = new SceneObject(name, parent);
-        so.Transform.SetPositionAndRotation(position, Euler.ToQuaternion(0f, yaw, 0f));
-        var r = so.AddComponent<MeshRenderer>();
-        r.Mesh = mesh;
-        r.Material = _arena;
-        AddBox(so, size, new Vector3(0f, size.Y * 0.5f, 0f));
-        var body = so.AddComponent<RigidBody>();
-        body.Mass = mass;
-        body.ContinuousCollision = true;
-        if (_asleep == null) _asleep = new SceneObject("Props asleep").AddComponent<PropsAsleep>();
-        _asleep.Add(body);
+        _level.View("Grid camera", pole + ahead * 14f + new Vector3(0f, 1.5f, 3f), pole + Vector3.UnitY * 0.3f, 55f);
     }
 }

@@ -48,4 +48,18 @@ public static class ArenaModels
         }
         return (b.ToMesh(), head.ToMesh());
     }
+
+    /// <summary>
+    /// The lamps of a grandstand <paramref name="length"/> long (its front toward +X, as the stand's model): a
+    /// lamp every 6 m under the roof's front edge and a board along the front wall over the track.
+    /// </summary>
+    public static Mesh StandLamps(float length)
+    {
+        var b = new MeshBuilder("Stand lamps") { Color = Color.White };
+        const float roofFront = 1.4f, underRoof = 8.1f;
+        for (float z = -length * 0.5f + 3f; z <= length * 0.5f - 3f; z += 6f)
+            using (b.PushTransform(Matrix4x4.CreateTranslation(roofFront, underRoof, z))) b.AddBox(new Vector3(0.5f, 0.15f, 1.6f));
+        using (b.PushTransform(Matrix4x4.CreateTranslation(0.06f, 0.95f, 0f))) b.AddBox(new Vector3(0.08f, 0.5f, length - 2f));
+        return b.ToMesh();
+    }
 }

@@ -98,7 +98,7 @@ public sealed partial class CityBuild
                 var r = so.AddComponent<MeshRenderer>();
                 r.Static = true;
                 r.Mesh = plan.Mesh;
-                r.Material = _city;
+                r.Material = _level.Material;
             }
             if (plan.Lit != null)
             {
@@ -228,7 +228,7 @@ public sealed partial class CityBuild
         var r = so.AddComponent<MeshRenderer>();
         r.Static = true;
         r.Mesh = b.ToMesh();
-        r.Material = _city;
+        r.Material = _level.Material;
     }
 
     /// <summary>The park: trees scattered over the grass, clear of its edge.</summary>

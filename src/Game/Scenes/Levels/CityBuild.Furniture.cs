@@ -80,29 +80,45 @@ public sealed partial class CityBuild
                 float facing = side.AlongYaw + 90f; // +Z out to the street
                 switch (k++ % 3)
                 {
-                    case 0: Loose(root, "Bench", bench, OnPavement(side.At(side.Length * 0.5f, -1.2f)), facing, CityModels.BenchSize, BenchMass); break;
-                    case 1: Loose(root, "Bin", bin, OnPavement(at), 0f, CityModels.BinSize, BinMass); break;
-                    default: Loose(root, "Hydrant", hydrant, OnPavement(at), 0f, CityModels.HydrantSize, HydrantMass); break;
+                    case 0: _level.Loose(root, "Bench", bench, OnPavement(side.At(side.Length * 0.5f, -1.2f)), facing, CityModels.BenchSize, BenchMass); break;
+                    case 1: _level.Loose(root, "Bin", bin, OnPavement(at), 0f, CityModels.BinSize, BinMass); break;
+                    default: _level.Loose(root, "Hydrant", hydrant, OnPavement(at), 0f, CityModels.HydrantSize, HydrantMass); break;
                 }
                 // Bollards guard the old quarter's corners, where the pavements are narrow.
                 if (block.Kind != CityLayout.BlockKind.OldQuarter) continue;
                 foreach (float s in new[] { 2.5f, side.Length - 2.5f })
                 {
                     var p = side.At(s, -0.4f);
-                    if (ClearOfLoop(p, 0.2f)) Loose(root, "Bollard", bollard, OnPavement(p), 0f, CityModels.BollardSize, BollardMass);
+                    if (ClearOfLoop(p, 0.2f)) _level.Loose(root, "Bollard", bollard, OnPavement(p), 0f, CityModels.BollardSize, BollardMass);
                 }
             }
         }
         Sign(root);
+        StreetSign();
     }
 
     /// <summary>The town sign beside the avenue, facing the grid.</summary>
     private void Sign(SceneObject parent)
     {
         const float width = 4.2f;
-        var so = Static(parent, "Town sign", CityModels.Sign(SignText, width), new Vector3(9.6f, CityLayout.KerbHeight, -115f), 180f);
-        foreach (float x in new[] { -width * 0.4f, width * 0.4f }) AddBox(so, new Vector3(0.15f, 3.2f, 0.15f), new Vector3(x, 1.6f, 0f));
-        AddBox(so, new Vector3(width, 1.6f, 0.12f), new Vector3(0f, CityModels.SignCentre, 0f));
+        var so = _level.Static(parent, "Town sign", CityModels.Sign(SignText, width), new Vector3(9.6f, CityLayout.KerbHeight, -115f), 180f);
+        foreach (float x in new[] { -width * 0.4f, width * 0.4f }) LevelBuilder.AddBox(so, new Vector3(0.15f, 3.2f, 0.15f), new Vector3(x, 1.6f, 0f));
+        LevelBuilder.AddBox(so, new Vector3(width, 1.6f, 0.12f), new Vector3(0f, CityModels.SignCentre, 0f));
+    }
+
+    /// <summary>What the street name board past the start line says.</summary>
+    public const string StreetSignText = "Avenue North\nto the old quarter";
+
+    /// <summary>Where along the loop the board stands, and the gate across the avenue a little short of it.</summary>
+    public const float StreetSignAt = CityLayout.StartLine + 10f, StreetSignGate = StreetSignAt - 5f, StreetSignFade = 2f;
+
+    /// <summary>The street name board on the avenue's pavement past the start line, facing the grid; its words fade as a car draws level.</summary>
+    private void StreetSign()
+    {
+        var board = CityLayout.SurfacePoint(StreetSignAt, CityLayout.AvenueWidth * 0.5f + 1.6f, out float heading);
+        var gate = CityLayout.SurfacePoint(StreetSignGate, 0f, out float gateHeading);
+        RoadSign.Build(_level, "Street name", StreetSignText, 7f, board with { Y = CityLayout.KerbHeight }, heading + 180f,
+            gate, gateHeading, CityLayout.AvenueWidth + 2f, StreetSignFade);
     }
 
     /// <summary>Parked cars along the kerbs of the streets the loop keeps off, cones in the car park and at roadworks, bollards round the car park.</summary>
@@ -124,7 +140,7 @@ public sealed partial class CityBuild
                     if (_random.NextDouble() < 0.5) continue;
                     var p = side.At(s, 1.15f);
                     if (NearRoundabout(p, CityLayout.PlazaRadius + 10f) || !ClearOfLoop(p, 2.3f, 2f)) continue;
-                    var car = Loose(root, "Parked car", cars[_random.Next(cars.Length)], new Vector3(p.X, 0.01f, p.Y), side.AlongYaw + (_random.NextDouble() < 0.5 ? 0f : 180f),
+                    var car = _level.Loose(root, "Parked car", cars[_random.Next(cars.Length)], new Vector3(p.X, 0.01f, p.Y), side.AlongYaw + (_random.NextDouble() < 0.5 ? 0f : 180f),
                         CityModels.ParkedCarSize, ParkedCarMass);
                     var body = car.GetComponent<RigidBody>()!;
                     body.CenterOfMass = new Vector3(0f, 0.5f, 0f);
@@ -142,21 +158,21 @@ public sealed partial class CityBuild
         var bollard = CityModels.Bollard();
         // A slalom across the lot's north-east, clear of both ramps.
         for (int i = 0; i < 9; i++)
-            Loose(root, "Cone", cone, new Vector3(-146f + 4.5f * i, 0.01f, -26f + (i % 2 == 0 ? -1.5f : 1.5f)), 0f, PropModels.ConeSize, ConeMass);
+            _level.Loose(root, "Cone", cone, new Vector3(-146f + 4.5f * i, 0.01f, -26f + (i % 2 == 0 ? -1.5f : 1.5f)), 0f, PropModels.ConeSize, ConeMass);
         // Bollards every 6 m round the lot's edge, with a wide way in on each side.
         var edges = Sides(lot);
         foreach (var side in edges)
             for (float s = 2f; s < side.Length - 1f; s += 6f)
             {
                 if (MathF.Abs(s - side.Length * 0.5f) < 10f) continue;
-                Loose(root, "Bollard", bollard, new Vector3(side.At(s, -0.5f).X, 0.01f, side.At(s, -0.5f).Y), 0f, CityModels.BollardSize, BollardMass);
+                _level.Loose(root, "Bollard", bollard, new Vector3(side.At(s, -0.5f).X, 0.01f, side.At(s, -0.5f).Y), 0f, CityModels.BollardSize, BollardMass);
             }
         // Parked cars in some of the lot's bays.
         for (float x = lot.Min.X + 5.3f; x < lot.Max.X - 4f; x += 2.6f)
         {
             if (x > DeckMin.X - 2f && x < DeckMax.X + 2f) continue;
             if (_random.NextDouble() < 0.5) continue;
-            Loose(root, "Parked car", _cars![_random.Next(_cars.Length)], new Vector3(x, 0.01f, lot.Min.Y + 6.5f), 0f, CityModels.ParkedCarSize, ParkedCarMass);
+            _level.Loose(root, "Parked car", _cars![_random.Next(_cars.Length)], new Vector3(x, 0.01f, lot.Min.Y + 6.5f), 0f, CityModels.ParkedCarSize, ParkedCarMass);
         }
     }
 
@@ -166,10 +182,10 @@ public sealed partial class CityBuild
         var cone = PropModels.Cone();
         var barrel = PropModels.Barrel(new Color(0.95f, 0.45f, 0.08f));
         for (float x = -280f; x <= -232f; x += 3f)
-            Loose(root, "Cone", cone, new Vector3(x, 0.01f, 100.5f), 0f, PropModels.ConeSize, ConeMass);
+            _level.Loose(root, "Cone", cone, new Vector3(x, 0.01f, 100.5f), 0f, PropModels.ConeSize, ConeMass);
         foreach (float x in new[] { -283f, -229f })
             for (int i = 0; i < 3; i++)
-                Loose(root, "Barrel", barrel, new Vector3(x, 0.01f, 101.5f + 1.4f * i), 0f, PropModels.BarrelSize, BarrelMass);
+                _level.Loose(root, "Barrel", barrel, new Vector3(x, 0.01f, 101.5f + 1.4f * i), 0f, PropModels.BarrelSize, BarrelMass);
     }
 
     /// <summary>
@@ -205,14 +221,14 @@ public sealed partial class CityBuild
 
     private void Lamp(SceneObject root, Mesh post, Mesh head, Material glass, Vector3 foot, float yaw)
     {
-        var lamp = Loose(root, "Street lamp", post, foot, yaw, CityModels.LampSize, LampMass, asleepNow: false);
+        var lamp = _level.Loose(root, "Street lamp", post, foot, yaw, CityModels.LampSize, LampMass, asleepNow: false);
         var body = lamp.GetComponent<RigidBody>()!;
         body.CenterOfMass = new Vector3(0f, 1.5f, 0f);
         var h = new SceneObject("Lamp head", lamp);
         var r = h.AddComponent<MeshRenderer>();
         r.Mesh = head;
         r.Material = glass;
-        Asleep(body);
+        _level.Asleep(body);
         if (!Dusk) return;
         var bulb = new SceneObject("Light", lamp);
         bulb.Transform.SetLocalPose(CityModels.LampLightPoint, Euler.ToQuaternion(90f, 0f, 0f));

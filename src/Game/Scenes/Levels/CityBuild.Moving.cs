@@ -60,8 +60,8 @@ public sealed partial class CityBuild
             if (i == 4) look.Color = new Color(0.9f, 0.88f, 0.82f);
             using (look.PushTransform(Matrix4x4.CreateTranslation(walls[i].Centre))) look.AddBox(walls[i].Size);
         }
-        Static(garage, "Garage walls", look.ToMesh(), GarageAt, 0f);
-        foreach (var (size, centre) in walls) AddBox(garage, size, centre);
+        _level.Static(garage, "Garage walls", look.ToMesh(), GarageAt, 0f);
+        foreach (var (size, centre) in walls) LevelBuilder.AddBox(garage, size, centre);
 
         // The door: a panel on a kinematic body that the animator swings up under the roof and down again.
         var door = new SceneObject("Garage door", garage);
@@ -73,8 +73,8 @@ public sealed partial class CityBuild
             using (panel.PushTransform(Matrix4x4.CreateTranslation(-0.05f, y, 0f))) panel.AddBox(new Vector3(0.02f, 0.05f, DoorWidth - 0.1f));
         var r = door.AddComponent<MeshRenderer>();
         r.Mesh = panel.ToMesh();
-        r.Material = _city;
-        AddBox(door, new Vector3(0.08f, DoorHeight, DoorWidth), new Vector3(0f, DoorHeight * 0.5f, 0f));
+        r.Material = _level.Material;
+        LevelBuilder.AddBox(door, new Vector3(0.08f, DoorHeight, DoorWidth), new Vector3(0f, DoorHeight * 0.5f, 0f));
         door.AddComponent<RigidBody>().IsKinematic = true;
         var animator = door.AddComponent<Animator>();
         animator.Parameters.Add(new AnimatorParameter { Name = GarajKapisiAcma.OpenParameter, Kind = AnimatorParameterKind.Bool });
@@ -114,8 +114,8 @@ public sealed partial class CityBuild
         so.Transform.Position = PlatformFrom;
         var r = so.AddComponent<MeshRenderer>();
         r.Mesh = look.ToMesh();
-        r.Material = _city;
-        AddBox(so, PlatformSize, new Vector3(0f, PlatformSize.Y * 0.5f, 0f));
+        r.Material = _level.Material;
+        LevelBuilder.AddBox(so, PlatformSize, new Vector3(0f, PlatformSize.Y * 0.5f, 0f));
         so.AddComponent<ObjectGroundEntity>().GroundConfig = Grounds.Asphalt();
         so.AddComponent<RigidBody>().IsKinematic = true;
         var move = so.AddComponent<MoveRB>();

@@ -23,7 +23,7 @@ public sealed partial class CityBuild
             bool park = block.Kind == CityLayout.BlockKind.Park;
             var outline = CityLayout.Outline(block);
             var mesh = Slab(outline, CityLayout.KerbHeight, park ? ParkGrass : PavementColor, KerbColor, park ? "Park" : "Pavement");
-            var so = Static(streets, park ? "Park" : "Pavement", mesh, Vector3.Zero, 0f, shadows: false);
+            var so = _level.Static(streets, park ? "Park" : "Pavement", mesh, Vector3.Zero, 0f, shadows: false);
             so.AddComponent<MeshCollider>().Mesh = mesh;
             so.AddComponent<ObjectGroundEntity>().GroundConfig = park ? Grounds.Grass() : Grounds.Asphalt();
         }
@@ -78,11 +78,11 @@ public sealed partial class CityBuild
             outline.Add(centre + new Vector2(MathF.Cos(a), MathF.Sin(a)) * CityLayout.IslandRadius);
         }
         var mesh = Slab(outline, 0.15f, ParkGrass, KerbColor, "Island");
-        var island = Static(parent, "Roundabout island", mesh, Vector3.Zero, 0f, shadows: false);
+        var island = _level.Static(parent, "Roundabout island", mesh, Vector3.Zero, 0f, shadows: false);
         island.AddComponent<MeshCollider>().Mesh = mesh;
         island.AddComponent<ObjectGroundEntity>().GroundConfig = Grounds.Grass();
-        var fountain = Static(island, "Fountain", CityModels.Fountain(), new Vector3(centre.X, 0.1f, centre.Y), 0f);
-        AddBox(fountain, new Vector3(4.9f, 1.4f, 4.9f), new Vector3(0f, 0.7f, 0f));
+        var fountain = _level.Static(island, "Fountain", CityModels.Fountain(), new Vector3(centre.X, 0.1f, centre.Y), 0f);
+        LevelBuilder.AddBox(fountain, new Vector3(4.9f, 1.4f, 4.9f), new Vector3(0f, 0.7f, 0f));
     }
 
     /// <summary>
@@ -121,7 +121,7 @@ public sealed partial class CityBuild
                 b.AddQuad(Flat(p0), Flat(p1), Flat(q1), Flat(q0));
             }
         }
-        var so = Static(parent, "Road markings", b.ToMesh(), Vector3.Zero, 0f, shadows: false);
+        var so = _level.Static(parent, "Road markings", b.ToMesh(), Vector3.Zero, 0f, shadows: false);
         so.Transform.Position = new Vector3(0f, 0.012f, 0f);
     }
 
@@ -201,7 +201,7 @@ public sealed partial class CityBuild
             Rect(bays, new Vector2(x - 0.06f, lot.Min.Y + 4f), new Vector2(x + 0.06f, lot.Min.Y + 9f));
             Rect(bays, new Vector2(x - 0.06f, lot.Max.Y - 9f), new Vector2(x + 0.06f, lot.Max.Y - 4f));
         }
-        Static(park, "Car park bays", bays.ToMesh(), new Vector3(0f, 0.012f, 0f), 0f, shadows: false);
+        _level.Static(park, "Car park bays", bays.ToMesh(), new Vector3(0f, 0.012f, 0f), 0f, shadows: false);
 
         var size = new Vector3(DeckMax.X - DeckMin.X, 0.4f, DeckMax.Y - DeckMin.Y);
         var centre = new Vector3((DeckMin.X + DeckMax.X) * 0.5f, DeckHeight - 0.2f, (DeckMin.Y + DeckMax.Y) * 0.5f);
@@ -215,14 +215,14 @@ public sealed partial class CityBuild
         look.Color = new Color(0.65f, 0.64f, 0.6f);
         using (look.PushTransform(Matrix4x4.CreateTranslation(0f, 0.6f, -size.Z * 0.5f + 0.15f))) look.AddBox(new Vector3(size.X, 0.8f, 0.3f));
         using (look.PushTransform(Matrix4x4.CreateTranslation(-size.X * 0.5f + 0.15f, 0.6f, 0f))) look.AddBox(new Vector3(0.3f, 0.8f, size.Z));
-        var deck = Static(park, "Car park deck", look.ToMesh(), centre, 0f);
-        AddBox(deck, size, Vector3.Zero);
+        var deck = _level.Static(park, "Car park deck", look.ToMesh(), centre, 0f);
+        LevelBuilder.AddBox(deck, size, Vector3.Zero);
         deck.AddComponent<ObjectGroundEntity>().GroundConfig = Grounds.Asphalt();
-        AddBox(deck, new Vector3(size.X, 0.8f, 0.3f), new Vector3(0f, 0.6f, -size.Z * 0.5f + 0.15f));
-        AddBox(deck, new Vector3(0.3f, 0.8f, size.Z), new Vector3(-size.X * 0.5f + 0.15f, 0.6f, 0f));
+        LevelBuilder.AddBox(deck, new Vector3(size.X, 0.8f, 0.3f), new Vector3(0f, 0.6f, -size.Z * 0.5f + 0.15f));
+        LevelBuilder.AddBox(deck, new Vector3(0.3f, 0.8f, size.Z), new Vector3(-size.X * 0.5f + 0.15f, 0.6f, 0f));
         for (float x = -size.X * 0.5f + 2f; x <= size.X * 0.5f - 2f; x += 9f)
             for (float z = -size.Z * 0.5f + 2f; z <= size.Z * 0.5f - 2f; z += 9f)
-                AddBox(deck, new Vector3(0.6f, DeckHeight - 0.4f, 0.6f), new Vector3(x, -DeckHeight * 0.5f, z));
+                LevelBuilder.AddBox(deck, new Vector3(0.6f, DeckHeight - 0.4f, 0.6f), new Vector3(x, -DeckHeight * 0.5f, z));
 
         // Up from the lot's north side onto the deck's north edge, and down off its east edge.
         Ramp(park, "North ramp", new Vector3(DeckMin.X + 6f, 0f, DeckMax.Y + RampRun), 180f);
@@ -256,7 +256,7 @@ public sealed partial class CityBuild
             foreach (float x in new[] { -RampWidth * 0.5f + 0.2f, RampWidth * 0.5f - 0.2f })
                 using (look.PushTransform(Matrix4x4.CreateTranslation(x, thickness * 0.5f + 0.01f, 0f))) look.AddBox(new Vector3(0.15f, 0.02f, length));
         }
-        var ramp = Static(parent, name, look.ToMesh(), foot, yaw);
+        var ramp = _level.Static(parent, name, look.ToMesh(), foot, yaw);
         var slope = new SceneObject("Ramp slope", ramp);
         slope.Transform.SetLocalPose(middle, Euler.ToQuaternion(-angle * 180f / MathF.PI, 0f, 0f));
         slope.AddComponent<BoxCollider>().Size = new Vector3(RampWidth, thickness, length);

@@ -12,11 +12,9 @@ namespace Game.Scenes.Levels;
 /// </summary>
 public sealed partial class CityBuild
 {
-    private readonly Material _city = new("City", Color.White);
+    private readonly LevelBuilder _level = new(new Material("City", Color.White), Light(), new Color(0.55f, 0.7f, 0.88f), farClip: 3000f);
     private readonly List<CityLayout.Block> _blocks = CityLayout.Blocks();
     private readonly Random _random = new(20261225);
-    private readonly DaylightSetting _light = Light();
-    private PropsAsleep? _asleep;
 
     /// <summary>The City's own sun and sky: a bright late morning from the south-east, or the dusk of the chosen time.</summary>
     private static DaylightSetting Light() => DaylightSetting.Current == TimeOfDay.Dusk
@@ -27,30 +25,13 @@ public sealed partial class CityBuild
 
     public void Ground()
     {
-        var sun = new SceneObject("Sun");
-        var light = sun.AddComponent<Platform.Light>();
-        light.Kind = LightKind.Directional;
-        light.Color = _light.SunColor;
-        light.Intensity = _light.SunIntensity;
-        light.AmbientIntensity = _light.Ambient;
-        light.Shadows = true;
-        sun.Transform.EulerAngles = _light.SunAngles;
-        if (_light.Sky is Color sky) sun.AddComponent<SkyTint>().Sky = sky;
-
-        var detection = new SceneObject("GroundDetection").AddComponent<GroundDetection>();
-        detection.DefaultGroundConfig = Grounds.Asphalt();
+        _level.Sun(Grounds.Asphalt());
         CityGround.Build();
     }
 
     public void StartPositions()
     {
-        var grid = new SceneObject("Start grid");
-        for (int i = 0; i < CityLayout.StartCount; i++)
-        {
-            var (position, rotation) = CityLayout.StartPose(i);
-            var slot = new SceneObject($"Start {i + 1}", grid) { Tag = CircuitLevel.RespawnTag };
-            slot.Transform.SetPositionAndRotation(position, rotation);
-        }
+        LevelBuilder.StartGrid(CityLayout.StartCount, CityLayout.StartPose);
         // Empty markers where a car can wait off the loop, facing it.
         var spots = new SceneObject("Waiting spots");
         for (int i = 0; i < CityLayout.WaitingSpots.Length; i++)
@@ -63,78 +44,19 @@ public sealed partial class CityBuild
 
     public void Views()
     {
-        View(CityLevel.OverviewCamera, new Vector3(-330f, 210f, -420f), new Vector3(60f, 0f, 20f), 55f, main: true);
+        _level.View(CityLevel.OverviewCamera, new Vector3(-330f, 210f, -420f), new Vector3(60f, 0f, 20f), 55f, main: true);
         var (pole, facing) = CityLayout.StartPose(0);
         var ahead = Vector3.Transform(Vector3.UnitZ, facing);
-        View("Grid camera", pole + ahead * 14f + new Vector3(3f, 1.5f, 0f), pole + Vector3.UnitY * 0.3f, 55f);
-        View("Roundabout camera", new Vector3(-30f, 22f, -40f), new Vector3(0f, 0f, 0f), 60f);
-        View("Old quarter camera", new Vector3(150f, 22f, 160f), new Vector3(205f, 2f, 245f), 60f);
-        View("Car park camera", new Vector3(-90f, 20f, -110f), new Vector3(-160f, 2f, -50f), 60f);
-        View("Garage camera", GarageAt + new Vector3(-14f, 2.4f, 3f), GarageAt + new Vector3(-1f, 1.3f, 0f), 55f);
-        View("Platform camera", (PlatformFrom + PlatformTo) * 0.5f + new Vector3(-4f, 7f, -18f), (PlatformFrom + PlatformTo) * 0.5f, 55f);
-        View("Avenue camera", new Vector3(6f, 6f, -260f), new Vector3(0f, 3f, -100f), 55f);
-    }
-
-    private void View(string name, Vector3 position, Vector3 target, float fieldOfView, bool main = false)
-    {
-        var so = new SceneObject(name);
-        var cam = so.AddComponent<Camera>();
-        cam.FieldOfView = fieldOfView;
-        cam.ClearColor = _light.Sky ?? new Color(0.55f, 0.7f, 0.88f);
-        cam.FarClip = 3000f;
-        cam.NearClip = Math.Clamp(position.Y / 40f, 0.3f, 3f);
-        so.Transform.Position = position;
-        so.Transform.LookAt(target, Vector3.UnitY);
-        if (main) so.Tag = Camera.MainCameraTag;
-        else cam.Enabled = false;
+        _level.View("Grid camera", pole + ahead * 14f + new Vector3(3f, 1.5f, 0f), pole + Vector3.UnitY * 0.3f, 55f);
+        _level.View("Roundabout camera", new Vector3(-30f, 22f, -40f), new Vector3(0f, 0f, 0f), 60f);
+        _level.View("Old quarter camera", new Vector3(150f, 22f, 160f), new Vector3(205f, 2f, 245f), 60f);
+        _level.View("Car park camera", new Vector3(-90f, 20f, -110f), new Vector3(-160f, 2f, -50f), 60f);
+        _level.View("Garage camera", GarageAt + new Vector3(-14f, 2.4f, 3f), GarageAt + new Vector3(-1f, 1.3f, 0f), 55f);
+        _level.View("Platform camera", (PlatformFrom + PlatformTo) * 0.5f + new Vector3(-4f, 7f, -18f), (PlatformFrom + PlatformTo) * 0.5f, 55f);
+        _level.View("Avenue camera", new Vector3(6f, 6f, -260f), new Vector3(0f, 3f, -100f), 55f);
     }
 
     // ----- helpers shared by the steps -----
-
-    /// <summary>A static drawn object, batched with the rest of the city.</summary>
-    private SceneObject Static(SceneObject parent, string name, Mesh mesh, Vector3 position, float yaw, bool shadows = true)
-    {
-        var so = new SceneObject(name, parent);
-        so.Transform.SetPositionAndRotation(position, Euler.ToQuaternion(0f, yaw, 0f));
-        var r = so.AddComponent<MeshRenderer>();
-        r.Static = true;
-        r.Mesh = mesh;
-        r.Material = _city;
-        r.CastShadows = shadows;
-        return so;
-    }
-
-    /// <summary>A box collider on the object, or on a child of it when it has one already.</summary>
-    private static void AddBox(SceneObject so, Vector3 size, Vector3 centre)
-    {
-        var holder = so.GetComponent<BoxCollider>() == null ? so : new SceneObject("Collider", so);
-        var box = holder.AddComponent<BoxCollider>();
-        box.Size = size;
-        box.Center = centre;
-    }
-
-    /// <summary>A prop on a rigid body of <paramref name="mass"/>, its box the given size standing on y = 0, asleep until something touches it.</summary>
-    private SceneObject Loose(SceneObject parent, string name, Mesh mesh, Vector3 position, float yaw, Vector3 size, float mass, bool asleepNow = true)
-    {
-        var so = new SceneObject(name, parent);
-        so.Transform.SetPositionAndRotation(position, Euler.ToQuaternion(0f, yaw, 0f));
-        var r = so.AddComponent<MeshRenderer>();
-        r.Mesh = mesh;
-        r.Material = _city;
-        AddBox(so, size, new Vector3(0f, size.Y * 0.5f, 0f));
-        var body = so.AddComponent<RigidBody>();
-        body.Mass = mass;
-        body.ContinuousCollision = true;
-        if (asleepNow) Asleep(body);
-        return so;
-    }
-
-    /// <summary>Hands a finished prop (every drawn part on it) to the sleeper.</summary>
-    private void Asleep(RigidBody body)
-    {
-        if (_asleep == null) _asleep = new SceneObject("Props asleep").AddComponent<PropsAsleep>();
-        _asleep.Add(body);
-    }
 
     /// <summary>True when a thing of <paramref name="radius"/> at (x, z) keeps clear of the loop's drivable outline by <paramref name="margin"/>.</summary>
     private static bool ClearOfLoop(Vector2 at, float radius, float margin = 1f) =>

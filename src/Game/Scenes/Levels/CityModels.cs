@@ -269,6 +269,9 @@ public static class CityModels
         ['H'] = new[] { 0b101, 0b101, 0b111, 0b101, 0b101 },
         ['L'] = new[] { 0b100, 0b100, 0b100, 0b100, 0b111 },
         ['S'] = new[] { 0b111, 0b100, 0b111, 0b001, 0b111 },
+        ['A'] = new[] { 0b010, 0b101, 0b111, 0b101, 0b101 },
+        ['D'] = new[] { 0b110, 0b101, 0b101, 0b101, 0b110 },
+        ['F'] = new[] { 0b111, 0b100, 0b110, 0b100, 0b100 },
     };
 
     /// <summary><paramref name="text"/> in block letters centred on <paramref name="centre"/> in the X-Y plane, read from +Z.</summary>

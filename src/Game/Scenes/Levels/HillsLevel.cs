@@ -30,14 +30,15 @@ public static class HillsLevel
     public static IReadOnlyList<(string Name, Action Run)> Steps()
     {
         SceneObject? terrain = null;
+        var level = Builder();
         return new (string, Action)[]
         {
-            ("Ground", () => terrain = Ground()),
+            ("Ground", () => terrain = Ground(level)),
             ("Road", HillsRoad.Build),
             ("Scenery", () => HillsScenery.Build(terrain!)),
             ("Start props", HillsProps.Build),
-            ("Start positions", StartPositions),
-            ("Views", Views),
+            ("Start positions", () => LevelBuilder.StartGrid(HillsLayout.StartCount, HillsLayout.StartPose)),
+            ("Views", () => Views(level)),
         };
     }
 
@@ -46,57 +47,37 @@ public static class HillsLevel
         foreach (var (_, run) in Steps()) run();
     }
 
-    private static SceneObject Ground()
+    /// <summary>
+    /// Its own sun, lower and from the west, long shadows over the crests. The road, the scenery and
+    /// the start props each keep a material of their own step.
+    /// </summary>
+    private static LevelBuilder Builder()
     {
         var setting = DaylightSetting.Of(DaylightSetting.Current);
-        var sun = new SceneObject("Sun");
-        var light = sun.AddComponent<Light>();
-        light.Kind = LightKind.Directional;
-        light.Color = setting.SunColor;
-        light.Intensity = setting.SunIntensity;
-        light.AmbientIntensity = setting.Ambient;
-        light.Shadows = true;
-        // Its own sun: lower and from the west, long shadows over the crests.
-        sun.Transform.EulerAngles = DaylightSetting.Current == TimeOfDay.Dusk ? new Vector3(6f, 80f, 0f) : new Vector3(32f, 70f, 0f);
-        sun.AddComponent<SkyTint>().Sky = setting.Sky ?? new Color(0.5f, 0.66f, 0.86f);
-        new SceneObject("GroundDetection").AddComponent<GroundDetection>().DefaultGroundConfig = Grounds.Grass();
+        var daySky = new Color(0.5f, 0.66f, 0.86f);
+        var light = setting with
+        {
+            SunAngles = DaylightSetting.Current == TimeOfDay.Dusk ? new Vector3(6f, 80f, 0f) : new Vector3(32f, 70f, 0f),
+            Sky = setting.Sky ?? daySky,
+        };
+        return new LevelBuilder(new Material("Hills", Color.White), light, daySky, farClip: 3000f);
+    }
+
+    private static SceneObject Ground(LevelBuilder level)
+    {
+        level.Sun(Grounds.Grass());
         return HillsGround.Build();
     }
 
-    private static void StartPositions()
+    private static void Views(LevelBuilder level)
     {
-        var grid = new SceneObject("Start grid");
-        for (int i = 0; i < HillsLayout.StartCount; i++)
-        {
-            var (position, rotation) = HillsLayout.StartPose(i);
-            var slot = new SceneObject($"Start {i + 1}", grid) { Tag = CircuitLevel.RespawnTag };
-            slot.Transform.SetPositionAndRotation(position, rotation);
-        }
-    }
-
-    private static void Views()
-    {
-        View(OverviewCamera, new Vector3(-950f, 170f, -960f), new Vector3(-300f, 0f, -300f), 55f, main: true);
+        level.View(OverviewCamera, new Vector3(-950f, 170f, -960f), new Vector3(-300f, 0f, -300f), 55f, main: true);
         var jump = HillsLayout.SurfacePoint(HillsLayout.JumpAt, 0f, out float heading);
         var side = TrackPath.Right(heading);
-        View("Jump camera", jump + new Vector3(side.X, 0f, side.Y) * 14f + Vector3.UnitY * 4f, jump + Vector3.UnitY * 1.5f, 60f);
+        level.View("Jump camera", jump + new Vector3(side.X, 0f, side.Y) * 14f + Vector3.UnitY * 4f, jump + Vector3.UnitY * 1.5f, 60f);
         var ford = HillsLayout.SurfacePoint((HillsLayout.FordFrom + HillsLayout.FordTo) * 0.5f, 0f, out heading);
         side = TrackPath.Right(heading);
-        View("Ford camera", ford + new Vector3(side.X, 0f, side.Y) * 22f + Vector3.UnitY * 8f, ford, 60f);
-    }
-
-    private static void View(string name, Vector3 position, Vector3 target, float fieldOfView, bool main = false)
-    {
-        var so = new SceneObject(name);
-        var cam = so.AddComponent<Camera>();
-        cam.FieldOfView = fieldOfView;
-        cam.ClearColor = new Color(0.5f, 0.66f, 0.86f);
-        cam.FarClip = 3000f;
-        cam.NearClip = Math.Clamp(position.Y / 40f, 0.3f, 3f);
-        so.Transform.Position = position;
-        so.Transform.LookAt(target, Vector3.UnitY);
-        if (main) so.Tag = Camera.MainCameraTag;
-        else cam.Enabled = false;
+        level.View("Ford camera", ford + new Vector3(side.X, 0f, side.Y) * 22f + Vector3.UnitY * 8f, ford, 60f);
     }
 }
 
@@ -143,15 +124,15 @@ public static class HillsScenery
         Jump(root, material);
         Spread(root, material, terrain.GetComponent<TerrainCollider>()!);
         var sign = HillsLayout.SurfacePoint(HillsLayout.StartLine + 10f, HillsLayout.HalfWidth + 4f, out float heading);
-        var so = Placed(root, "Sign", CityModels.Sign(HillsLevel.SignText, 4.6f), sign - Vector3.UnitY * 0.1f, heading - 90f, material);
-        foreach (float x in new[] { -1.84f, 1.84f }) AddBox(so, new Vector3(0.15f, 3.2f, 0.15f), new Vector3(x, 1.6f, 0f));
+        var so = LevelBuilder.Place(root, "Sign", CityModels.Sign(HillsLevel.SignText, 4.6f), sign - Vector3.UnitY * 0.1f, heading - 90f, material);
+        foreach (float x in new[] { -1.84f, 1.84f }) LevelBuilder.AddBox(so, new Vector3(0.15f, 3.2f, 0.15f), new Vector3(x, 1.6f, 0f));
     }
 
     /// <summary>A kick ramp across the asphalt, climbing along the road: the drawn wedge over a box whose top is the slope.</summary>
     private static void Jump(SceneObject root, Material material)
     {
         var foot = HillsLayout.SurfacePoint(HillsLayout.JumpAt, 0f, out float heading);
-        var ramp = Placed(root, "Jump", PropModels.Ramp(HillsLayout.RoadWidth, HillsLayout.JumpLength, HillsLayout.JumpAngle), foot - Vector3.UnitY * 0.02f, heading, material);
+        var ramp = LevelBuilder.Place(root, "Jump", PropModels.Ramp(HillsLayout.RoadWidth, HillsLayout.JumpLength, HillsLayout.JumpAngle), foot - Vector3.UnitY * 0.02f, heading, material);
         float a = HillsLayout.JumpAngle * MathF.PI / 180f;
         float thickness = HillsLayout.JumpLength * MathF.Tan(a);
         var along = new Vector3(0f, MathF.Sin(a), MathF.Cos(a));
@@ -192,14 +173,14 @@ public static class HillsScenery
                     b.AddSphere(0.5f, 6, 4);
                 var so = new SceneObject("Rock", rocks);
                 so.Transform.Position = foot;
-                AddBox(so, new Vector3(size * 0.7f, size * 0.5f, size * 0.6f), new Vector3(0f, size * 0.15f, 0f));
+                LevelBuilder.AddBox(so, new Vector3(size * 0.7f, size * 0.5f, size * 0.6f), new Vector3(0f, size * 0.15f, 0f));
             }
             else
             {
                 using (b.PushTransform(Matrix4x4.CreateTranslation(foot))) CityModels.Tree(b, size, leaves[random.Next(leaves.Length)]);
                 var so = new SceneObject("Tree", trees);
                 so.Transform.Position = foot;
-                AddBox(so, new Vector3(0.4f, 4f, 0.4f), new Vector3(0f, 2f, 0f));
+                LevelBuilder.AddBox(so, new Vector3(0.4f, 4f, 0.4f), new Vector3(0f, 2f, 0f));
             }
         }
         // Each square's mesh depends on its builder alone: made on worker threads.
@@ -214,24 +195,5 @@ public static class HillsScenery
             r.Mesh = mesh;
             r.Material = material;
         }
-    }
-
-    private static SceneObject Placed(SceneObject parent, string name, Mesh mesh, Vector3 position, float yaw, Material material)
-    {
-        var so = new SceneObject(name, parent);
-        so.Transform.SetPositionAndRotation(position, Euler.ToQuaternion(0f, yaw, 0f));
-        var r = so.AddComponent<MeshRenderer>();
-        r.Static = true;
-        r.Mesh = mesh;
-        r.Material = material;
-        return so;
-    }
-
-    private static void AddBox(SceneObject so, Vector3 size, Vector3 centre)
-    {
-        var holder = so.GetComponent<BoxCollider>() == null ? so : new SceneObject("Collider", so);
-        var box = holder.AddComponent<BoxCollider>();
-        box.Size = size;
-        box.Center = centre;
     }
 }
