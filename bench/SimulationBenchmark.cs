@@ -9,7 +9,7 @@ namespace Bench;
 /// <c>scene=empty frames=6000 frames_per_wall=123456 frame_us=8.1 bytes_per_frame=0</c>; the vehicle
 /// runs follow, and their summary lines (one per vehicle count) come last.
 /// Arguments: a frame count for the scenes (default 60000), <c>--quick</c> for a short run of everything,
-/// <c>--level</c> for the level's load line alone, <c>--circuit-drive</c> for the played level and its stages
+/// <c>--level</c> for the levels' load lines alone, <c>--game-load</c> for each level loaded from the menu with its cars (<c>--verbose</c>: frame by frame), <c>--circuit-drive</c> for the played level and its stages
 /// alone, <c>--city-drive</c>, <c>--hills-drive</c> and <c>--driftarena-drive</c> for the played City, Hills or drift arena and their stages alone, <c>--circuit-10</c> for the ten-car Circuit alone, <c>--race</c> for the Circuit's race alone, <c>--vehicles</c> for the vehicle runs alone,
 /// <c>--audio</c> for the mixer's line alone, <c>--effects</c> for the particles' and trails' line alone and
 /// <c>--crash</c> for the cost of a processed collision alone.
@@ -23,6 +23,11 @@ public static class SimulationBenchmark
         if (args.Contains("--level"))
         {
             LevelLoadBenchmark.Run();
+            return 0;
+        }
+        if (args.Contains("--game-load"))
+        {
+            GameLoadBenchmark.Run(verbose: args.Contains("--verbose"));
             return 0;
         }
         if (args.Contains("--circuit-drive"))

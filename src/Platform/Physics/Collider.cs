@@ -27,6 +27,8 @@ public abstract class Collider : Behaviour
     /// <summary>The collider's slot in the world's state table, or -1 when not registered.</summary>
     internal int Handle = -1;
     internal bool WarnedUnsupported;
+    /// <summary>Settings changes so far, registered or not (a shape made ahead checks it is still current).</summary>
+    internal int Changes;
 
     /// <summary>The poses the world last saw; only while registered.</summary>
     internal ref ColliderState State => ref World!.ColliderStates[Handle];
@@ -124,6 +126,7 @@ public abstract class Collider : Behaviour
 
     protected void MarkChanged()
     {
+        Changes++;
         if (World is not null) World.MarkColliderDirty(this);
     }
 

@@ -30,6 +30,12 @@ public sealed partial class PhysicsWorld
     private World EnsureWorld()
     {
         if (_world is not null) return _world;
+        _world = CreateWorld();
+        return _world;
+    }
+
+    private World CreateWorld()
+    {
         var world = new World
         {
             Gravity = JVector.Zero,
@@ -47,7 +53,6 @@ public sealed partial class PhysicsWorld
         world.DynamicTree.Filter = LayerPairFilter.KeepsPotentialPair;
         world.PostSubStep += _onPostSubStep;
         PrepareContactTable(world);
-        _world = world;
         return world;
     }
 
@@ -255,6 +260,7 @@ public sealed partial class PhysicsWorld
                 Rehome(c);
             }
             _dirtyColliders.Clear();
+            if (_prepared.Count != 0 && _preparedFor is null) DropUnclaimed();
             for (int i = 0; i < _dirtyBodies.Count; i++)
             {
                 var rb = _dirtyBodies[i];

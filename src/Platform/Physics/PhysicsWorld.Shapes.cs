@@ -26,25 +26,46 @@ public sealed partial class PhysicsWorld
             seen.SeenPoseVersion = t.WorldVersion;
             return;
         }
+        if (TryClaimPrepared(c, position, rotation, scale))
+        {
+            c.State.SeenPoseVersion = t.WorldVersion;
+            return;
+        }
         _shapeScratch.Clear();
         CreateShapes(c, Vector3.Zero, Quaternion.Identity, scale, Vector3.Zero, _shapeScratch);
         if (_shapeScratch.Count == 0) return;
-        var jb = _world!.CreateRigidBody();
+        var jb = NewStaticBody(_world!, c, position, rotation);
+        foreach (var shape in _shapeScratch) AttachShape(c, jb, shape);
+        SleepStatic(jb);
+        c.StaticBody = jb;
+        c.State.SeenPoseVersion = t.WorldVersion;
+        _shapeScratch.Clear();
+    }
+
+    private static JBody NewStaticBody(World world, Collider c, Vector3 position, Quaternion rotation)
+    {
+        var jb = world.CreateRigidBody();
         jb.Tag = c;
         jb.MotionType = MotionType.Static;
         jb.Position = position.ToJ();
         jb.Orientation = rotation.ToJ();
+        ApplyMaterial(jb, c);
+        return jb;
+    }
+
+    private static void ApplyMaterial(JBody jb, Collider c)
+    {
         var material = c.EffectiveMaterial;
         jb.Friction = MathF.Max(0f, material.Friction);
         jb.Restitution = Math.Clamp(material.Bounciness, 0f, 1f);
-        foreach (var shape in _shapeScratch) AttachShape(c, jb, shape);
-        // Static geometry sleeps from the first step instead of after Jitter2's second of stillness:
-        // awake, every static shape is tested against every other one near it.
+    }
+
+    // Static geometry sleeps from the first step instead of after Jitter2's second of stillness:
+    // awake, every static shape is tested against every other one near it.
+    private static void SleepStatic(JBody jb)
+    {
         jb.DeactivationTime = TimeSpan.Zero;
         jb.SetActivationState(false);
-        c.StaticBody = jb;
-        c.State.SeenPoseVersion = t.WorldVersion;
-        _shapeScratch.Clear();
     }
 
     /// <summary>

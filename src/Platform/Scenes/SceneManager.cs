@@ -7,7 +7,10 @@ public readonly record struct SceneInfo(string Name, int BuildIndex)
     public bool IsValid => BuildIndex >= 0;
 }
 
-/// <summary>An asynchronous scene load: progress 0 when asked, 0.9 once built, 1 and done once it replaced the old scene.</summary>
+/// <summary>
+/// An asynchronous scene load: progress 0 when asked, 0.9 once built, on to 0.99 while the physics of its
+/// still objects is made ahead (when it has any), 1 and done once it replaced the old scene.
+/// </summary>
 public sealed class SceneLoad
 {
     internal SceneLoad(SceneInfo scene) => Scene = scene;
@@ -17,7 +20,7 @@ public sealed class SceneLoad
     public bool IsDone { get; internal set; }
     public bool Failed { get; internal set; }
 
-    /// <summary>While false the built scene waits at progress 0.9 instead of replacing the current one.</summary>
+    /// <summary>While false the built scene waits (at progress 0.9 or 0.99) instead of replacing the current one.</summary>
     public bool AllowActivation { get; set; } = true;
 
     public event Action<SceneLoad>? Completed;
@@ -28,6 +31,7 @@ public sealed class SceneLoad
     /// <summary>The stepped builder under way (null for a scene built in one go, or once it is through).</summary>
     internal IEnumerator<float>? Steps;
     internal bool Built;
+    internal bool PhysicsReady;
     internal int Frames;
     internal long LastFrameStamp;
 
@@ -196,7 +200,7 @@ public sealed class SceneManager
             }
             op.Frames++;
             op.LastFrameStamp = now;
-            if (!op.Built)
+            if (!op.Built || !op.PhysicsReady)
             {
                 if (!Step(op))
                 {
@@ -207,7 +211,7 @@ public sealed class SceneManager
             else if (op.AllowActivation)
             {
                 _asyncLoads.RemoveAt(i--);
-                Activate(op.Scene, op.StagedRoots!);
+                Activate(op.Scene, op.StagedRoots!, op);
                 var end = System.Diagnostics.Stopwatch.GetElapsedTime(op.LastFrameStamp).TotalMilliseconds;
                 if (end > op.LongestFrameMs) op.LongestFrameMs = end;
                 op.TotalMs += end;
@@ -220,54 +224,77 @@ public sealed class SceneManager
 
     /// <summary>
     /// One frame's share of a background build: the whole build of a scene registered in one go, or
-    /// its next steps until the frame's budget is spent. False when the builder failed (its objects are gone).
+    /// its next steps until the frame's budget is spent; then, in what is left of the budget, the physics
+    /// of its still objects made ahead. False when the builder failed (its objects are gone).
     /// </summary>
     private bool Step(SceneLoad op)
     {
         var (_, build, steps) = _scenes[op.Scene.BuildIndex];
         op.StagedRoots ??= new List<SceneObject>();
-        _engine.BeginStaging(op.StagedRoots);
-        try
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        bool building = !op.Built;
+        if (building)
         {
-            if (steps is null)
+            _engine.BeginStaging(op.StagedRoots);
+            try
             {
-                build!();
-                op.Built = true;
-            }
-            else
-            {
-                op.Steps ??= steps().GetEnumerator();
-                long start = System.Diagnostics.Stopwatch.GetTimestamp();
-                do
+                if (steps is null)
                 {
-                    if (!op.Steps.MoveNext())
-                    {
-                        op.Built = true;
-                        break;
-                    }
-                    op.Progress = Math.Clamp(op.Steps.Current, op.Progress / 0.9f, 1f) * 0.9f;
+                    build!();
+                    op.Built = true;
                 }
-                while (System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds < StepBudgetMs);
+                else
+                {
+                    op.Steps ??= steps().GetEnumerator();
+                    do
+                    {
+                        if (!op.Steps.MoveNext())
+                        {
+                            op.Built = true;
+                            break;
+                        }
+                        op.Progress = Math.Clamp(op.Steps.Current, op.Progress / 0.9f, 1f) * 0.9f;
+                    }
+                    while (System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds < StepBudgetMs);
+                }
+                if (op.Built)
+                {
+                    op.Steps?.Dispose();
+                    op.Steps = null;
+                    op.Progress = 0.9f;
+                }
             }
-            if (op.Built)
+            catch (Exception ex)
             {
+                Log.Error($"Scene '{op.Scene.Name}' failed to build: {ex}");
                 op.Steps?.Dispose();
                 op.Steps = null;
-                op.Progress = 0.9f;
+                foreach (var r in op.StagedRoots) r.DestroyDetached();
+                return false;
             }
-            return true;
+            finally
+            {
+                _engine.EndStaging();
+            }
+        }
+        if (op.Built) PreparePhysics(op, StepBudgetMs - System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds, atLeastOne: !building);
+        return true;
+    }
+
+    /// <summary>The built scene's static collision made ahead, within <paramref name="budgetMs"/>, so its first step does not make it.</summary>
+    private void PreparePhysics(SceneLoad op, double budgetMs, bool atLeastOne)
+    {
+        try
+        {
+            op.PhysicsReady = _engine.Physics.PrepareStatics(op, op.StagedRoots!, budgetMs, atLeastOne, out int done, out int total);
+            if (total > 0) op.Progress = 0.9f + 0.09f * done / total;
         }
         catch (Exception ex)
         {
-            Log.Error($"Scene '{op.Scene.Name}' failed to build: {ex}");
-            op.Steps?.Dispose();
-            op.Steps = null;
-            foreach (var r in op.StagedRoots) r.DestroyDetached();
-            return false;
-        }
-        finally
-        {
-            _engine.EndStaging();
+            // Nothing is lost: the scene's first step makes what is missing.
+            Log.Warning($"Scene '{op.Scene.Name}': its physics could not be made ahead: {ex.Message}");
+            _engine.Physics.DropPrepared(op);
+            op.PhysicsReady = true;
         }
     }
 
@@ -275,7 +302,7 @@ public sealed class SceneManager
     {
         var roots = Build(info);
         if (roots is null) return false;
-        Activate(info, roots);
+        Activate(info, roots, null);
         return true;
     }
 
@@ -302,9 +329,10 @@ public sealed class SceneManager
         }
     }
 
-    private void Activate(SceneInfo info, List<SceneObject> roots)
+    private void Activate(SceneInfo info, List<SceneObject> roots, SceneLoad? load)
     {
         _engine.UnloadObjects(includeSurvivors: false);
+        if (load is not null) _engine.Physics.TakePrepared(load);
         Active = info;
         _engine.Clock.MarkSceneLoaded();
         _engine.BeginBatch();

@@ -5,6 +5,7 @@ public class InterstitialAd : Behaviour, IAdsLoadListener, IAdsShowListener
 {
     public string _androidAdUnitId = "Interstitial_Android";
     public string _iOsAdUnitId = "Interstitial_iOS";
+    public string _desktopAdUnitId = "Interstitial_Desktop";
     public string _adUnitId = string.Empty;
 
     /// <summary>Raised when a show asked for is over: completed, or failed (then at once, from <see cref="ShowAd"/>).</summary>
@@ -16,7 +17,12 @@ public class InterstitialAd : Behaviour, IAdsLoadListener, IAdsShowListener
     protected override void OnCreate()
     {
         base.OnCreate();
-        _adUnitId = Engine.Require().Device.IsIOS ? _iOsAdUnitId : _androidAdUnitId;
+        _adUnitId = Engine.Require().Device.Platform switch
+        {
+            RuntimePlatformKind.IOS => _iOsAdUnitId,
+            RuntimePlatformKind.Desktop => _desktopAdUnitId,
+            _ => _androidAdUnitId,
+        };
     }
 
     public void LoadAd()

@@ -62,13 +62,13 @@ public class InGameMenuTests
         var before = Controller;
         Assert.True(AdService.IsInitialized);
         Assert.True(AdService.TestMode);
-        Assert.Contains("Loading Ad: Interstitial_Android", run.Messages);
+        Assert.Contains("Loading Ad: Interstitial_Desktop", run.Messages);
 
         run.Tap(Key.Escape);
         run.Click(button);
         var card = AdService.Showing;
         Assert.True(card != null, "the advertisement shows");
-        Assert.Contains("Showing Ad: Interstitial_Android", run.Messages);
+        Assert.Contains("Showing Ad: Interstitial_Desktop", run.Messages);
         // The card stays until its countdown is over; nothing loads meanwhile.
         run.Tap(Key.Enter);
         Assert.True(AdService.Showing != null);
@@ -77,11 +77,11 @@ public class InGameMenuTests
         Assert.True(GameController.Instance == before);
 
         run.Host.RunFrames((int)(AdService.CountdownSeconds * 60f));
-        int loadsBefore = run.Messages.Count(m => m == "Loading Ad: Interstitial_Android");
+        int loadsBefore = run.Messages.Count(m => m == "Loading Ad: Interstitial_Desktop");
         run.Click("Close");
         Assert.True(AdService.Showing == null);
         // A finished advertisement loads the next one, once.
-        Assert.Equal(loadsBefore + 1, run.Messages.Count(m => m == "Loading Ad: Interstitial_Android"));
+        Assert.Equal(loadsBefore + 1, run.Messages.Count(m => m == "Loading Ad: Interstitial_Desktop"));
         var panel = Find.First<LoadingPanel>()!;
         Assert.True(panel.SceneObject.ActiveInHierarchy, "the loading panel shows");
         if (scene == MenuScene.Name) Assert.True(run.RunUntilScene(MenuScene.Name, 600), "the menu loads");
@@ -96,13 +96,13 @@ public class InGameMenuTests
         using var run = new MenuRun(CircuitLevel.Name);
         AdService.SimulateLoadFailure = true;
         Find.First<InterstitialAd>()!.LoadAd();
-        Assert.Contains("Error loading Ad Unit: Interstitial_Android - NoFill - no advertisement to show", run.Messages);
+        Assert.Contains("Error loading Ad Unit: Interstitial_Desktop - NoFill - no advertisement to show", run.Messages);
         var before = Controller;
 
         run.Tap(Key.Escape);
         run.Click("Restart");
         Assert.True(AdService.Showing == null);
-        Assert.Contains(run.Messages, m => m.StartsWith("Error showing Ad Unit Interstitial_Android: NotReady", StringComparison.Ordinal));
+        Assert.Contains(run.Messages, m => m.StartsWith("Error showing Ad Unit Interstitial_Desktop: NotReady", StringComparison.Ordinal));
         Assert.True(run.Host.RunUntil(() => GameController.Instance != null && GameController.Instance != before, 600), "the level loads again");
     }
 

@@ -124,6 +124,30 @@ public class MeshBuilderTests
         Assert.All(mesh.Normals, n => Assert.Equal(Vector3.UnitY, n));
     }
 
+    // Two panels of a ridge whose shared edge is given twice, the second time moved by an offset: within
+    // the welder's tolerance (1e-5 m) the edge is one seam with one smooth normal at a corner, beyond it two.
+    // The edges sit on and either side of the welder's cell boundaries, and at either sign.
+    [Theory]
+    [InlineData(0f, 0.6e-5f, true)]
+    [InlineData(0f, -0.6e-5f, true)]
+    [InlineData(-0.3e-5f, 0.6e-5f, true)]
+    [InlineData(1.99e-5f, 0.9e-5f, true)]
+    [InlineData(4.01e-5f, -0.9e-5f, true)]
+    [InlineData(-3.7f, 0.9e-5f, true)]
+    [InlineData(2.5f, -0.8e-5f, true)]
+    [InlineData(0f, 1.6e-5f, false)]
+    [InlineData(-3.7f, -2.1e-5f, false)]
+    public void A_seam_given_twice_a_hair_apart_is_welded_only_within_the_tolerance(float at, float offset, bool welded)
+    {
+        var b = new MeshBuilder { Shading = Shading.Smooth, CreaseAngle = 180f };
+        var shift = Vector3.Normalize(new Vector3(1f, -0.5f, 0.7f)) * offset;
+        Vector3 a = new(at, at, at), c = a + new Vector3(0f, 0f, 1f);
+        b.AddTriangle(a, c, a + new Vector3(1f, 0.3f, 0.5f));
+        b.AddTriangle(c + shift, a + shift, a + new Vector3(-1f, 0.3f, 0.5f));
+        var mesh = b.ToMesh();
+        Assert.Equal(welded ? 1 : 2, NormalsAt(mesh, a).Count);
+    }
+
     [Fact]
     public void A_mesh_too_big_for_16_bit_indices_is_refused_with_a_reason()
     {

@@ -59,7 +59,22 @@ public static class HillsGround
         return HillsLayout.RoadHeight(x, z) + hills * 0.6f - bed;
     }
 
-    public static SceneObject Build()
+    /// <summary>The terrain as numbers and meshes, before it has an object: what a worker thread can make.</summary>
+    public sealed class Shape(TerrainData data, Vector3 corner, IReadOnlyList<TerrainChunk> chunks)
+    {
+        public TerrainData Data { get; } = data;
+
+        /// <summary>Where the height field's corner stands (its lowest point at height zero).</summary>
+        public Vector3 Corner { get; } = corner;
+
+        public IReadOnlyList<TerrainChunk> Chunks { get; } = chunks;
+
+        /// <summary>The ground's height under a world point.</summary>
+        public float HeightAt(float x, float z) => Data.GetSurfaceHeight(x - Corner.X, z - Corner.Z) + Corner.Y;
+    }
+
+    /// <summary>Heights, paint and the drawn chunks: numbers only, no scene objects.</summary>
+    public static Shape Make()
     {
         var cell = new Vector2(Size / (Resolution - 1));
         var alphamaps = Task.Run(Alphamaps);
@@ -90,10 +105,21 @@ public static class HillsGround
         for (int z = 0; z < Resolution; z++)
             for (int x = 0; x < Resolution; x++) heights[z, x] -= lowest;
 
-        var so = new SceneObject("Terrain");
-        so.Transform.Position = new Vector3(Origin.X, lowest, Origin.Y);
         var data = new TerrainData("Hills terrain") { Size = new Vector3(Size, highest - lowest + 1f, Size), Heights = heights };
-        so.AddComponent<TerrainCollider>().Data = data;
+        var look = new TerrainBuilder(heights, new Vector2(Size), Vector2.Zero);
+        for (int l = 0; l < Layers; l++) look.AddLayer(Names[l], Colors[l]);
+        look.SetWeights(weights);
+        var chunks = look.BuildChunksWithCoarse(ChunkCells, 5, "Terrain");
+        data.Alphamaps = alphamaps.Result;
+        return new Shape(data, new Vector3(Origin.X, lowest, Origin.Y), chunks);
+    }
+
+    /// <summary>The terrain's object: its collider with the ground types of its paint, and its drawn chunks.</summary>
+    public static SceneObject Place(Shape shape)
+    {
+        var so = new SceneObject("Terrain");
+        so.Transform.Position = shape.Corner;
+        so.AddComponent<TerrainCollider>().Data = shape.Data;
         var ground = so.AddComponent<TerrainGroundEntity>();
         ground.DefaultConfig = Grounds.Grass();
         ground.GroundConfigs.Add(new TerrainGroundConfig { Caption = Grounds.GrassCaption, TextureIndex = GrassLayer, GroundConfig = Grounds.Grass() });
@@ -102,11 +128,8 @@ public static class HillsGround
         ground.GroundConfigs.Add(new TerrainGroundConfig { Caption = Grounds.SandCaption, TextureIndex = SandLayer, GroundConfig = Grounds.Sand() });
         ground.GroundConfigs.Add(new TerrainGroundConfig { Caption = Grounds.RockCaption, TextureIndex = RockLayer, GroundConfig = Grounds.Rock() });
 
-        var look = new TerrainBuilder(heights, new Vector2(Size), Vector2.Zero);
-        for (int l = 0; l < Layers; l++) look.AddLayer(Names[l], Colors[l]);
-        look.SetWeights(weights);
         var material = new Material("Hills terrain", Color.White);
-        foreach (var piece in look.BuildChunksWithCoarse(ChunkCells, 5, "Terrain"))
+        foreach (var piece in shape.Chunks)
         {
             var chunk = new SceneObject(piece.Full.Name, so);
             chunk.Transform.Position = piece.Origin + so.Transform.Position;
@@ -117,7 +140,6 @@ public static class HillsGround
             r.Material = material;
             r.CastShadows = false;
         }
-        data.Alphamaps = alphamaps.Result;
         ground.CacheDominantTextures();
         return so;
     }

@@ -27,24 +27,37 @@ public static class HillsLevel
 
     public const string SignText = "HILLS";
 
-    public static IReadOnlyList<(string Name, Action Run)> Steps()
-    {
-        SceneObject? terrain = null;
-        var level = Builder();
-        return new (string, Action)[]
-        {
-            ("Ground", () => terrain = Ground(level)),
-            ("Road", HillsRoad.Build),
-            ("Scenery", () => HillsScenery.Build(terrain!)),
-            ("Start props", HillsProps.Build),
-            ("Start positions", () => LevelBuilder.StartGrid(HillsLayout.StartCount, HillsLayout.StartPose)),
-            ("Views", () => Views(level)),
-        };
-    }
-
     public static void Build()
     {
-        foreach (var (_, run) in Steps()) run();
+        foreach (var _ in BuildSteps()) { }
+    }
+
+    /// <summary>
+    /// The build in steps, each yielding the share done: the terrain, the road's meshes and the scenery
+    /// are numbers made on worker threads (the scenery once the terrain's heights are known) while the
+    /// frames go on; each is placed in the scene when it is ready, then the props, start positions and views.
+    /// </summary>
+    public static IEnumerable<float> BuildSteps()
+    {
+        var shape = Task.Run(HillsGround.Make);
+        var roadMeshes = Task.Run(HillsRoad.Meshes);
+        var scenery = shape.ContinueWith(static t => HillsScenery.Make(t.Result), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+        var level = Builder();
+        level.Sun(Grounds.Grass());
+        foreach (var _ in LevelSteps.Await(shape)) yield return 0.05f;
+        HillsGround.Place(shape.Result);
+        yield return 0.3f;
+        foreach (var _ in LevelSteps.Await(roadMeshes)) yield return 0.3f;
+        HillsRoad.Build(roadMeshes.Result);
+        yield return 0.45f;
+        foreach (var _ in LevelSteps.Await(scenery)) yield return 0.45f;
+        HillsScenery.Build(scenery.Result);
+        yield return 0.8f;
+        HillsProps.Build();
+        yield return 0.9f;
+        LevelBuilder.StartGrid(HillsLayout.StartCount, HillsLayout.StartPose);
+        Views(level);
+        yield return 1f;
     }
 
     /// <summary>
@@ -61,12 +74,6 @@ public static class HillsLevel
             Sky = setting.Sky ?? daySky,
         };
         return new LevelBuilder(new Material("Hills", Color.White), light, daySky, farClip: 3000f);
-    }
-
-    private static SceneObject Ground(LevelBuilder level)
-    {
-        level.Sun(Grounds.Grass());
-        return HillsGround.Build();
     }
 
     private static void Views(LevelBuilder level)
@@ -88,7 +95,8 @@ public static class HillsRoad
     private static readonly Color Line = new(0.92f, 0.92f, 0.9f);
     private static readonly Color Shoulder = new(0.56f, 0.54f, 0.5f);
 
-    public static void Build()
+    /// <summary>The road's chunks: numbers only, made on a worker thread while the frames go on.</summary>
+    public static IReadOnlyList<Mesh> Meshes()
     {
         float w = HillsLayout.RoadWidth * 0.5f, o = HillsLayout.HalfWidth;
         var profile = new[]
@@ -96,8 +104,12 @@ public static class HillsRoad
             new Vector2(o + 0.6f, -0.3f), new Vector2(o, 0f), new Vector2(w, 0f), new Vector2(w - 0.2f, 0f),
             new Vector2(-w + 0.2f, 0f), new Vector2(-w, 0f), new Vector2(-o, 0f), new Vector2(-o - 0.6f, -0.3f),
         };
-        var meshes = Extrusion.ExtrudeAlongSpline(HillsLayout.AsphaltSpline, profile, 2.5f, name: "Hills road",
+        return Extrusion.ExtrudeAlongSpline(HillsLayout.AsphaltSpline, profile, 2.5f, name: "Hills road",
             shade: (piece, _) => piece switch { 2 or 4 => Line, 3 => Asphalt, _ => Shoulder }, litAsGround: piece => piece is 0 or 6);
+    }
+
+    public static void Build(IReadOnlyList<Mesh> meshes)
+    {
         var road = new SceneObject("Road");
         var material = new Material("Hills road", Color.White);
         foreach (var mesh in meshes)
@@ -117,12 +129,19 @@ public static class HillsRoad
 /// <summary>The Hills' scenery: the jump on the road, trees and rocks spread over the hills clear of the road, the sign at the start.</summary>
 public static class HillsScenery
 {
-    public static void Build(SceneObject terrain)
+    /// <summary>Where the trees and rocks stand, and their drawn meshes: numbers only, made on a worker thread.</summary>
+    public sealed class Spread
+    {
+        public readonly List<(bool Rock, Vector3 Foot, float Size)> Things = new();
+        public Mesh?[] Meshes = [];
+    }
+
+    public static void Build(Spread spread)
     {
         var material = new Material("Hills scenery", Color.White);
         var root = new SceneObject("Scenery");
         Jump(root, material);
-        Spread(root, material, terrain.GetComponent<TerrainCollider>()!);
+        Place(root, material, spread);
         var sign = HillsLayout.SurfacePoint(HillsLayout.StartLine + 10f, HillsLayout.HalfWidth + 4f, out float heading);
         var so = LevelBuilder.Place(root, "Sign", CityModels.Sign(HillsLevel.SignText, 4.6f), sign - Vector3.UnitY * 0.1f, heading - 90f, material);
         foreach (float x in new[] { -1.84f, 1.84f }) LevelBuilder.AddBox(so, new Vector3(0.15f, 3.2f, 0.15f), new Vector3(x, 1.6f, 0f));
@@ -144,17 +163,13 @@ public static class HillsScenery
     }
 
     /// <summary>Trees and rocks at random spots, at least 20 m from the road; each square of 250 m drawn as one mesh.</summary>
-    private static void Spread(SceneObject root, Material material, TerrainCollider terrain)
+    public static Spread Make(HillsGround.Shape ground)
     {
+        var spread = new Spread();
         var random = new Random(20261226);
-        var data = terrain.Data!;
-        var corner = terrain.Transform.Position;
-        float Ground(float x, float z) => data.GetSurfaceHeight(x - corner.X, z - corner.Z) + corner.Y;
         const int squares = 8;
         var builders = new MeshBuilder[squares * squares];
         var leaves = new[] { new Color(0.2f, 0.4f, 0.17f), new Color(0.28f, 0.46f, 0.2f), new Color(0.16f, 0.34f, 0.16f) };
-        var trees = new SceneObject("Trees", root);
-        var rocks = new SceneObject("Rocks", root);
         for (int i = 0; i < 1400; i++)
         {
             float x = -HillsGround.HalfSize + 30f + (float)random.NextDouble() * (HillsGround.Size - 60f);
@@ -165,28 +180,39 @@ public static class HillsScenery
             int k = Math.Clamp((int)((x + HillsGround.HalfSize) / (HillsGround.Size / squares)), 0, squares - 1)
                 + squares * Math.Clamp((int)((z + HillsGround.HalfSize) / (HillsGround.Size / squares)), 0, squares - 1);
             var b = builders[k] ??= new MeshBuilder($"Scenery {k}") { Shading = Shading.Flat };
-            var foot = new Vector3(x, Ground(x, z) - 0.15f, z);
+            var foot = new Vector3(x, ground.HeightAt(x, z) - 0.15f, z);
             if (rock)
             {
                 b.Color = new Color(0.5f, 0.49f, 0.47f);
                 using (b.PushTransform(Matrix4x4.CreateScale(size, size * 0.6f, size * 0.8f) * Matrix4x4.CreateRotationY((float)random.NextDouble() * MathF.Tau) * Matrix4x4.CreateTranslation(foot)))
                     b.AddSphere(0.5f, 6, 4);
-                var so = new SceneObject("Rock", rocks);
-                so.Transform.Position = foot;
-                LevelBuilder.AddBox(so, new Vector3(size * 0.7f, size * 0.5f, size * 0.6f), new Vector3(0f, size * 0.15f, 0f));
             }
             else
             {
                 using (b.PushTransform(Matrix4x4.CreateTranslation(foot))) CityModels.Tree(b, size, leaves[random.Next(leaves.Length)]);
-                var so = new SceneObject("Tree", trees);
-                so.Transform.Position = foot;
-                LevelBuilder.AddBox(so, new Vector3(0.4f, 4f, 0.4f), new Vector3(0f, 2f, 0f));
             }
+            spread.Things.Add((rock, foot, size));
         }
-        // Each square's mesh depends on its builder alone: made on worker threads.
+        // Each square's mesh depends on its builder alone.
         var meshes = new Mesh?[builders.Length];
         Parallel.For(0, builders.Length, i => meshes[i] = builders[i]?.ToMesh());
-        foreach (var mesh in meshes)
+        spread.Meshes = meshes;
+        return spread;
+    }
+
+    /// <summary>A collider for each tree and rock where <see cref="Make"/> put it, and the squares' meshes.</summary>
+    private static void Place(SceneObject root, Material material, Spread spread)
+    {
+        var trees = new SceneObject("Trees", root);
+        var rocks = new SceneObject("Rocks", root);
+        foreach (var (rock, foot, size) in spread.Things)
+        {
+            var so = new SceneObject(rock ? "Rock" : "Tree", rock ? rocks : trees);
+            so.Transform.Position = foot;
+            if (rock) LevelBuilder.AddBox(so, new Vector3(size * 0.7f, size * 0.5f, size * 0.6f), new Vector3(0f, size * 0.15f, 0f));
+            else LevelBuilder.AddBox(so, new Vector3(0.4f, 4f, 0.4f), new Vector3(0f, 2f, 0f));
+        }
+        foreach (var mesh in spread.Meshes)
         {
             if (mesh == null) continue;
             var so = new SceneObject(mesh.Name, root);

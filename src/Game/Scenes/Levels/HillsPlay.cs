@@ -9,5 +9,5 @@ public static class HillsPlay
     }
 
     public static IEnumerable<float> BuildSteps() =>
-        LevelPlay.BuildSteps(HillsLevel.Steps(), HillsLevel.Road, HillsLevel.OverviewCamera, HillsLayout.StartPose, HillsLayout.StartCount, HillsHud.Build);
+        LevelPlay.BuildSteps(HillsLevel.BuildSteps(), HillsLevel.Road, HillsLevel.OverviewCamera, HillsLayout.StartPose, HillsLayout.StartCount, HillsHud.Build);
 }

@@ -16,13 +16,24 @@ public static class LevelPlay
 {
     /// <summary>Yields the share done after each step.</summary>
     public static IEnumerable<float> BuildSteps(IReadOnlyList<(string Name, Action Run)> steps, LevelRoad road, string overviewCamera,
-        Func<int, (Vector3 Position, Quaternion Rotation)> startPose, int slots, Action? extras = null)
+        Func<int, (Vector3 Position, Quaternion Rotation)> startPose, int slots, Action? extras = null) =>
+        BuildSteps(Run(steps), road, overviewCamera, startPose, slots, extras);
+
+    /// <summary>Named steps one after the other, yielding the share done after each.</summary>
+    public static IEnumerable<float> Run(IReadOnlyList<(string Name, Action Run)> steps)
     {
         for (int i = 0; i < steps.Count; i++)
         {
             steps[i].Run();
-            yield return 0.85f * (i + 1) / steps.Count;
+            yield return (i + 1f) / steps.Count;
         }
+    }
+
+    /// <summary>As above, for a level whose own build yields the share it has done.</summary>
+    public static IEnumerable<float> BuildSteps(IEnumerable<float> level, LevelRoad road, string overviewCamera,
+        Func<int, (Vector3 Position, Quaternion Rotation)> startPose, int slots, Action? extras = null)
+    {
+        foreach (float done in level) yield return 0.85f * done;
         new SceneObject("CameraHandOver").AddComponent<CameraHandOver>().CameraName = overviewCamera;
         CircuitPlay.Cars(startPose, slots, asRace: false);
         yield return 0.95f;

@@ -12,6 +12,9 @@ public static class LevelSteps
     /// <summary>Steps that give the frame back, a couple of milliseconds at a time, until <paramref name="work"/> is done.</summary>
     public static IEnumerable<bool> Await(Task work)
     {
-        while (!work.Wait(2)) yield return false;
+        // Task.Wait would run a task not yet started on this thread, the whole of it in one frame; the
+        // handle only waits. A failed task throws from its result where the build reads it.
+        var done = ((IAsyncResult)work).AsyncWaitHandle;
+        while (!work.IsCompleted && !done.WaitOne(2)) yield return false;
     }
 }
