@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Jitter2.LinearMath;
 using JBody = Jitter2.Dynamics.RigidBody;
@@ -13,9 +14,11 @@ public sealed partial class PhysicsWorld
     internal bool BeginStep(float deltaTime)
     {
         if (_world is null || !(deltaTime > 0f)) return false;
+        long start = Profile.Enabled ? Stopwatch.GetTimestamp() : 0;
         Flush();
         SyncFromTransforms();
         Flush();
+        if (Profile.Enabled) Profile.AddBegin(start);
         return true;
     }
 
@@ -39,8 +42,21 @@ public sealed partial class PhysicsWorld
         _arbiterImpulses.Clear();
         world.Step(deltaTime, multiThread: false);
 
-        FinishBodies();
-        GatherContacts();
+        if (!Profile.Enabled)
+        {
+            FinishBodies();
+            GatherContacts();
+        }
+        else
+        {
+            Profile.AddStep(world);
+            long start = Stopwatch.GetTimestamp();
+            FinishBodies();
+            Profile.AddFinish(start);
+            start = Stopwatch.GetTimestamp();
+            GatherContacts();
+            Profile.AddGather(start);
+        }
         CheckJoints();
     }
 

@@ -79,6 +79,12 @@ public sealed partial class PhysicsWorld
     /// <summary>Bodies with continuous collision are swept only above this speed (m/s).</summary>
     internal const float SweptSpeed = 20f;
 
+    /// <summary>Figures of the steps (off until turned on: the benchmark reads them).</summary>
+    public PhysicsProfile Profile { get; } = new();
+
+    /// <summary>The current physics step (s).</summary>
+    internal float StepDelta => _stepDelta;
+
     /// <summary>Bodies in the world (for tests and the debug overlay).</summary>
     public int BodyCount => BodyStates.Count;
 

@@ -1,0 +1,55 @@
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Platform;
+
+/// <summary>
+/// Tells when a moving shape cannot touch a static triangle in this step: it lies wholly off the
+/// triangle's plane, on either side, farther than it can move towards it. Then the overlap test finds
+/// nothing and the continuous sweep no hit, and both cost many support points of a car's hull where
+/// this takes two. Most of the road triangles under a car's box are such pairs.
+/// </summary>
+internal static class TriangleReach
+{
+    /// <summary>A shape this far (m) off the plane, beyond its motion, is clear of it.</summary>
+    private const float ClearGap = 0.01f;
+
+    /// <summary>
+    /// True when <paramref name="shape"/> stays clear of <paramref name="triangle"/>'s plane for
+    /// <paramref name="stepTime"/> seconds. Its motion towards the plane is bounded by its velocity along
+    /// the normal and, for turning, by the angle turned times its farthest point from the centre of mass.
+    /// </summary>
+    public static bool OutOfReach(TriangleShape triangle, RigidBodyShape shape, float stepTime)
+    {
+        var body = shape.RigidBody;
+        if (body is null) return false;
+        triangle.GetWorldVertices(out var a, out var b, out var c);
+        var face = JVector.Cross(b - a, c - a);
+        float length = face.Length();
+        if (!(length > 1e-12f)) return false;
+        var n = face * (1f / length);
+        float plane = JVector.Dot(n, a);
+
+        ref var data = ref body.Data;
+        var position = data.Position;
+        var orientation = data.Orientation;
+        float closing = JVector.Dot(data.Velocity, n) * stepTime;
+        var box = shape.WorldBoundingBox;
+        var far = JVector.Max(JVector.Abs(box.Min - position), JVector.Abs(box.Max - position));
+        float turn = data.AngularVelocity.Length() * stepTime * far.Length();
+
+        var local = JVector.ConjugatedTransform(-n, orientation);
+        shape.SupportMap(local, out var lowest);
+        float above = JVector.Dot(n, position + JVector.Transform(lowest, orientation)) - plane;
+        if (above > ClearGap + turn + MathF.Max(0f, -closing)) return true;
+        if (above > 0f) return false;
+        shape.SupportMap(-local, out var highest);
+        float below = plane - JVector.Dot(n, position + JVector.Transform(highest, orientation));
+        return below > ClearGap + turn + MathF.Max(0f, closing);
+    }
+
+    /// <summary>Whether the pair is a static mesh triangle and a shape of a body that moves: the pairs <see cref="OutOfReach"/> applies to.</summary>
+    public static bool Applies(TriangleShape triangle, RigidBodyShape other) =>
+        triangle.RigidBody is { MotionType: MotionType.Static } && other.RigidBody is { MotionType: not MotionType.Static };
+}
