@@ -26,6 +26,7 @@ public sealed partial class PhysicsWorld
     private readonly List<PhysicsJoint> _joints = new();
     private readonly List<Collider> _dirtyColliders = new();
     private readonly List<RigidBody> _dirtyBodies = new();
+    private readonly List<RigidBody> _refilledBodies = new();
     private readonly List<PhysicsJoint> _dirtyJoints = new();
     private readonly List<RigidBodyShape> _shapeScratch = new();
     private readonly List<Collider> _colliderScratch = new();
