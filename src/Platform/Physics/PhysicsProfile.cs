@@ -29,8 +29,24 @@ public sealed class PhysicsProfile
     /// <summary>Of those, the pairs rejected because the shape cannot reach the triangle's plane within the step.</summary>
     public long TrianglePairsRejected { get; internal set; }
 
+    /// <summary>Time the reach test of those pairs took (ms).</summary>
+    public double ReachMs { get; private set; }
+
+    /// <summary>Pairs of two convex shapes (car and car, car and prop) the broad-phase filter let through.</summary>
+    public long ConvexPairs { get; internal set; }
+
+    /// <summary>Shapes met with a height field, and the time that took (inside Jitter2's narrow phase).</summary>
+    public long HeightFieldPairs { get; internal set; }
+
+    public double HeightFieldMs { get; private set; }
+
     /// <summary>With <see cref="CheckSkips"/>: contacts made by pairs that would have been rejected.</summary>
     public long MissedContacts { get; private set; }
+
+    /// <summary>Jitter2's pair table after the last counted step: its slots and the pairs in it (the narrow phase walks them all).</summary>
+    public int PairSlots { get; private set; }
+
+    public int Pairs { get; private set; }
 
     /// <summary>Our work in the step: opening it (transforms picked up), and after Jitter2's step the poses written back and contacts gathered (ms).</summary>
     public double BeginMs { get; private set; }
@@ -45,8 +61,8 @@ public sealed class PhysicsProfile
     public void Reset()
     {
         Array.Clear(_jitterMs);
-        Steps = TrianglePairs = TrianglePairsRejected = MissedContacts = 0;
-        BeginMs = FinishMs = GatherMs = 0;
+        Steps = TrianglePairs = TrianglePairsRejected = MissedContacts = ConvexPairs = HeightFieldPairs = 0;
+        BeginMs = FinishMs = GatherMs = HeightFieldMs = ReachMs = 0;
         _rejected.Clear();
     }
 
@@ -55,12 +71,21 @@ public sealed class PhysicsProfile
         Steps++;
         var timings = world.DebugTimings;
         for (int i = 0; i < _jitterMs.Length && i < timings.Length; i++) _jitterMs[i] += timings[i];
+        (PairSlots, Pairs) = world.DynamicTree.HashSetInfo;
         _rejected.Clear();
     }
 
     internal void AddBegin(long since) => BeginMs += Stopwatch.GetElapsedTime(since).TotalMilliseconds;
 
     internal void AddFinish(long since) => FinishMs += Stopwatch.GetElapsedTime(since).TotalMilliseconds;
+
+    internal void AddReach(long since) => ReachMs += Stopwatch.GetElapsedTime(since).TotalMilliseconds;
+
+    internal void AddHeightField(long since)
+    {
+        HeightFieldPairs++;
+        HeightFieldMs += Stopwatch.GetElapsedTime(since).TotalMilliseconds;
+    }
 
     internal void AddGather(long since) => GatherMs += Stopwatch.GetElapsedTime(since).TotalMilliseconds;
 

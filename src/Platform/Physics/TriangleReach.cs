@@ -5,8 +5,9 @@ using Jitter2.LinearMath;
 namespace Platform;
 
 /// <summary>
-/// Tells when a moving shape cannot touch a static triangle in this step: it lies wholly off the
-/// triangle's plane, on either side, farther than it can move towards it. Then the overlap test finds
+/// Tells when a moving shape cannot touch a static triangle in this step: its box, grown by how far it
+/// can move, misses the triangle's box, or it lies wholly off the triangle's plane, on either side,
+/// farther than it can move towards it. Then the overlap test finds
 /// nothing and the continuous sweep no hit, and both cost many support points of a car's hull where
 /// this takes two. Most of the road triangles under a car's box are such pairs.
 /// </summary>
@@ -35,18 +36,37 @@ internal static class TriangleReach
         var position = data.Position;
         var orientation = data.Orientation;
         float closing = JVector.Dot(data.Velocity, n) * stepTime;
-        var box = shape.WorldBoundingBox;
-        var far = JVector.Max(JVector.Abs(box.Min - position), JVector.Abs(box.Max - position));
+        // The box around the shape as it stands now: first the cheap answer from it.
+        shape.CalculateBoundingBox(orientation, position, out var box);
+        var centre = (box.Min + box.Max) * 0.5f;
+        var half = (box.Max - box.Min) * 0.5f;
+        var far = JVector.Abs(centre - position) + half;
         float turn = data.AngularVelocity.Length() * stepTime * far.Length();
+        // Apart on a world axis: the box, grown by its motion in the step, misses the triangle's box. (The
+        // broad phase pairs them by boxes grown far more, ahead of a fast body.)
+        float margin = ClearGap + turn;
+        var move = data.Velocity * stepTime;
+        var reachMin = box.Min + JVector.Min(move, JVector.Zero) - new JVector(margin);
+        var reachMax = box.Max + JVector.Max(move, JVector.Zero) + new JVector(margin);
+        var lo = JVector.Min(a, JVector.Min(b, c));
+        var hi = JVector.Max(a, JVector.Max(b, c));
+        if (lo.X > reachMax.X || lo.Y > reachMax.Y || lo.Z > reachMax.Z || hi.X < reachMin.X || hi.Y < reachMin.Y || hi.Z < reachMin.Z) return true;
 
+        float reachDown = ClearGap + turn + MathF.Max(0f, -closing);
+        float reachUp = ClearGap + turn + MathF.Max(0f, closing);
+        float middle = JVector.Dot(n, centre) - plane;
+        float spread = MathF.Abs(n.X) * half.X + MathF.Abs(n.Y) * half.Y + MathF.Abs(n.Z) * half.Z;
+        if (middle - spread > reachDown || spread + middle < -reachUp) return true;
+
+        // Then the shape's own extreme points along the normal.
         var local = JVector.ConjugatedTransform(-n, orientation);
         shape.SupportMap(local, out var lowest);
         float above = JVector.Dot(n, position + JVector.Transform(lowest, orientation)) - plane;
-        if (above > ClearGap + turn + MathF.Max(0f, -closing)) return true;
+        if (above > reachDown) return true;
         if (above > 0f) return false;
         shape.SupportMap(-local, out var highest);
         float below = plane - JVector.Dot(n, position + JVector.Transform(highest, orientation));
-        return below > ClearGap + turn + MathF.Max(0f, closing);
+        return below > reachUp;
     }
 
     /// <summary>Whether the pair is a static mesh triangle and a shape of a body that moves: the pairs <see cref="OutOfReach"/> applies to.</summary>
