@@ -306,6 +306,8 @@ public sealed partial class PhysicsWorld
         }
         if (owner is not null)
         {
+            // All colliders of a transform move with the same body: none of them is static any more.
+            if (ReferenceEquals(c.Transform.StaticWatcher, this)) c.Transform.StaticWatcher = null;
             c.Owner = owner;
             if (!owner.Colliders.Contains(c)) owner.Colliders.Add(c);
             MarkBodyDirty(owner);

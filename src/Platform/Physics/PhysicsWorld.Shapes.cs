@@ -13,6 +13,9 @@ public sealed partial class PhysicsWorld
     private void BuildStatic(Collider c)
     {
         var t = c.Transform;
+        // Its transform tells the world when it moves; the next step looks at the static colliders again.
+        t.StaticWatcher = this;
+        _staticMoved = true;
         var position = t.Position;
         var rotation = t.Rotation;
         var scale = t.LossyScale;

@@ -122,6 +122,12 @@ public sealed partial class PhysicsWorld
             else if (asleep) NoteSleepingPoses(rb, ref state);
         }
 
+        // Static colliders: only when one of their transforms moved or a mesh or terrain changed.
+        int meshChanges = Mesh.Changes, terrainChanges = TerrainData.Changes;
+        if (!_staticMoved && meshChanges == _seenMeshChanges && terrainChanges == _seenTerrainChanges) return;
+        _staticMoved = false;
+        _seenMeshChanges = meshChanges;
+        _seenTerrainChanges = terrainChanges;
         var colliderStates = ColliderStates;
         for (int i = 0; i < colliderStates.Count; i++)
         {
@@ -157,6 +163,9 @@ public sealed partial class PhysicsWorld
             c.StaticBody.Orientation = rotation.ToJ();
         }
     }
+
+    /// <summary>Called by the transform of a static collider when it moves.</summary>
+    internal void StaticMoved() => _staticMoved = true;
 
     /// <summary>True when neither the sleeping body's transform nor those of its colliders changed since <see cref="NoteSleepingPoses"/>.</summary>
     private static bool SleepingPosesUnchanged(RigidBody rb, ref BodyState state)

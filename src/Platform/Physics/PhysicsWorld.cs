@@ -33,6 +33,8 @@ public sealed partial class PhysicsWorld
     private readonly uint[] _layerIgnore = new uint[32];
     private readonly World.WorldStep _onPostSubStep;
     private bool _dirty;
+    private bool _staticMoved = true;
+    private int _seenMeshChanges = -1, _seenTerrainChanges = -1;
     private bool _flushing;
     private int _nextBodyOrder;
     private int _nextColliderId;
