@@ -7,9 +7,9 @@ namespace Platform;
 /// <summary>
 /// Tells when a moving shape cannot touch a static triangle in this step: its box, grown by how far it
 /// can move, misses the triangle's box, or it lies wholly off the triangle's plane, on either side,
-/// farther than it can move towards it. Then the overlap test finds
-/// nothing and the continuous sweep no hit, and both cost many support points of a car's hull where
-/// this takes two. Most of the road triangles under a car's box are such pairs.
+/// farther than it can move towards it. Then the overlap test finds nothing and the continuous sweep
+/// no hit, and both cost many support points of a car's hull where this takes a box and at most two.
+/// Nearly all the road triangles the broad phase pairs with a fast car are such pairs.
 /// </summary>
 internal static class TriangleReach
 {
@@ -17,9 +17,9 @@ internal static class TriangleReach
     private const float ClearGap = 0.01f;
 
     /// <summary>
-    /// True when <paramref name="shape"/> stays clear of <paramref name="triangle"/>'s plane for
-    /// <paramref name="stepTime"/> seconds. Its motion towards the plane is bounded by its velocity along
-    /// the normal and, for turning, by the angle turned times its farthest point from the centre of mass.
+    /// True when <paramref name="shape"/> stays clear of <paramref name="triangle"/> for
+    /// <paramref name="stepTime"/> seconds. Its motion is bounded by its velocity and, for turning, by the
+    /// angle turned times its farthest point from the centre of mass (in any direction).
     /// </summary>
     public static bool OutOfReach(TriangleShape triangle, RigidBodyShape shape, float stepTime)
     {
