@@ -20,6 +20,7 @@ public static class SimulationBenchmark
     {
         Log.ConsoleEnabled = false;
         bool quick = args.Contains("--quick");
+        PhysicsProfileReport.Read(args);
         if (args.Contains("--level"))
         {
             LevelLoadBenchmark.Run();
@@ -193,6 +194,7 @@ public static class SimulationBenchmark
         GC.Collect();
         var times = engine.Stats.Stages;
         times.ResetTotals();
+        PhysicsProfileReport.Start(engine);
         long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
         long start = Stopwatch.GetTimestamp(); // a Stopwatch object would count in the bytes
         host.RunFrames(frames);
@@ -213,6 +215,7 @@ public static class SimulationBenchmark
             line += FormattableString.Invariant($" effects_us={times.MeanSinceReset(FrameStage.Effects):0.0} systems={engine.Effects.ParticleSystems.Count} particles={particles} trails={engine.Effects.TrailRenderers.Count} trail_points={points}");
         }
         Console.WriteLine(line);
+        PhysicsProfileReport.Print(name, engine);
         if (!stages) return;
         for (int i = 0; i < StageTimes.Count; i++)
         {

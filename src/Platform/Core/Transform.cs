@@ -39,6 +39,9 @@ public sealed class Transform : Component
     /// <summary>The render world with resting renderers on this transform: told when the world pose changes.</summary>
     internal RenderWorld? RestWatcher;
 
+    /// <summary>The physics world, when a static collider sits on this transform: told when it moves.</summary>
+    internal PhysicsWorld? StaticWatcher;
+
     public Transform? Parent => _parent;
 
     /// <summary>
@@ -394,6 +397,7 @@ public sealed class Transform : Component
         _inverseDirty = true;
         if (PoseWatcher != null) PoseWatcher.RenderersChanged();
         if (RestWatcher != null) RestWatcher.RestingMoved();
+        if (StaticWatcher != null) StaticWatcher.StaticMoved();
         for (int i = 0; i < _children.Count; i++) _children[i].MarkDirty();
     }
 

@@ -20,6 +20,9 @@ public abstract class Collider : Behaviour
     internal PhysicsWorld? World;
     internal int Id;
     internal bool QueuedDirty;
+
+    /// <summary>A setting other than the source data changed since the collider was last placed: its shape must be made anew.</summary>
+    internal bool SettingsChanged;
     internal RigidBody? Owner;
     internal JBody? StaticBody;
     internal readonly List<RigidBodyShape> Shapes = new();
@@ -125,6 +128,14 @@ public abstract class Collider : Behaviour
     }
 
     protected void MarkChanged()
+    {
+        Changes++;
+        SettingsChanged = true;
+        if (World is not null) World.MarkColliderDirty(this);
+    }
+
+    /// <summary>Only the source data (a mesh's vertices) changed: a built shape may be refilled in place.</summary>
+    protected void MarkSourceChanged()
     {
         Changes++;
         if (World is not null) World.MarkColliderDirty(this);

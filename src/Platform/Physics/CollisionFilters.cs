@@ -33,18 +33,56 @@ internal sealed class LayerPairFilter : IBroadPhaseFilter
         // A height field makes its own contacts; Jitter2 has nothing more to do with the pair.
         if (proxyA is HeightField fieldA)
         {
-            _world.CollideHeightField(fieldA, proxyB);
+            Collide(fieldA, proxyB);
             return false;
         }
         if (proxyB is HeightField fieldB)
         {
-            _world.CollideHeightField(fieldB, proxyA);
+            Collide(fieldB, proxyA);
             return false;
         }
         if (proxyA is not IColliderShape a || proxyB is not IColliderShape b) return true;
         if (_world.LayersIgnore(a.Owner.SceneObject.Layer, b.Owner.SceneObject.Layer)) return false;
         if (_world.HasJoinedPairs && proxyA is RigidBodyShape sa && proxyB is RigidBodyShape sb
             && sa.RigidBody is { } ba && sb.RigidBody is { } bb && _world.AreJoined(ba, bb)) return false;
+        if (proxyA is ColliderTriangle triangleA && proxyB is RigidBodyShape otherB) return Reachable(triangleA, otherB);
+        if (proxyB is ColliderTriangle triangleB && proxyA is RigidBodyShape otherA) return Reachable(triangleB, otherA);
+        if (_world.Profile.Enabled) _world.Profile.ConvexPairs++;
+        return true;
+    }
+
+    private void Collide(HeightField field, IDynamicTreeProxy other)
+    {
+        if (!_world.Profile.Enabled)
+        {
+            _world.CollideHeightField(field, other);
+            return;
+        }
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        _world.CollideHeightField(field, other);
+        _world.Profile.AddHeightField(start);
+    }
+
+    /// <summary>A static triangle pair goes on to the narrow phase only when the shape can reach the triangle in the step.</summary>
+    private bool Reachable(ColliderTriangle triangle, RigidBodyShape other)
+    {
+        if (!TriangleReach.Applies(triangle, other)) return true;
+        var profile = _world.Profile;
+        bool counting = profile.Enabled;
+        if (counting) profile.TrianglePairs++;
+        long start = counting ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
+        bool outOfReach = TriangleReach.OutOfReach(triangle, other, _world.StepDelta);
+        if (counting) profile.AddReach(start);
+        if (!outOfReach)
+        {
+            // A pair is asked again when the step's first contacts change the velocities (continuous collision).
+            if (profile.CheckSkips) profile.NoteReachable(triangle.ShapeId, other.ShapeId);
+            return true;
+        }
+        if (!counting) return false;
+        profile.TrianglePairsRejected++;
+        if (!profile.CheckSkips) return false;
+        profile.NoteRejected(triangle.ShapeId, other.ShapeId);
         return true;
     }
 }
@@ -64,6 +102,7 @@ internal sealed class ContactFilter : INarrowPhaseFilter
 
     public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
     {
+        if (_world.Profile.CheckSkips) _world.Profile.NoteContact(shapeA.ShapeId, shapeB.ShapeId);
         if (shapeA is IColliderShape a && shapeB is IColliderShape b && (a.Owner.IsTrigger || b.Owner.IsTrigger))
         {
             _world.RecordTriggerOverlap(a.Owner, b.Owner);

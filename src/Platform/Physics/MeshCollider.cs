@@ -1,6 +1,5 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
-using Jitter2.LinearMath;
 
 namespace Platform;
 
@@ -16,6 +15,7 @@ public sealed class MeshCollider : Collider
     [Serialized] private bool _convex;
 
     internal int BuiltVersion = -1;
+    private Vector3 _builtScale = Vector3.One;
 
     public Mesh? Mesh
     {
@@ -23,7 +23,7 @@ public sealed class MeshCollider : Collider
         set
         {
             _mesh = value;
-            MarkChanged();
+            MarkSourceChanged();
         }
     }
 
@@ -60,21 +60,24 @@ public sealed class MeshCollider : Collider
         rotation = Quaternion.Identity;
         if (_mesh == null || _mesh!.Vertices.Length < 4) return null;
         BuiltVersion = _mesh!.Version;
-        var unique = new HashSet<Vector3>();
-        var points = new List<JVector>(_mesh!.Vertices.Length);
-        foreach (var v in _mesh!.Vertices)
-        {
-            var s = v * scale;
-            if (unique.Add(s)) points.Add(s.ToJ());
-        }
-        try
-        {
-            return new PointCloudShape(points);
-        }
-        catch (Exception ex) when (ex is ArgumentException or InvalidOperationException)
-        {
-            return null; // flat or degenerate: no volume to collide with
-        }
+        var hull = new HullShape();
+        if (!hull.SetPoints(_mesh!.Vertices, scale)) return null; // flat or degenerate: no volume to collide with
+        _builtScale = scale;
+        return hull;
+    }
+
+    /// <summary>
+    /// Refills the built hull from the mesh's vertices as they are now (a dent moved them), at the scale it
+    /// was built with: no new shape. False when there is no hull to refill or the points make none.
+    /// </summary>
+    internal bool RefillHull()
+    {
+        if (!_convex || _mesh == null || Shapes.Count != 1 || Shapes[0] is not ColliderShape { OriginalShape: HullShape hull } placed) return false;
+        var mesh = _mesh!;
+        if (!hull.SetPoints(mesh.Vertices, _builtScale)) return false;
+        BuiltVersion = mesh.Version;
+        placed.UpdateWorldBoundingBox();
+        return true;
     }
 
     internal override void CreateTriangles(in Matrix4x4 placement, List<RigidBodyShape> into)

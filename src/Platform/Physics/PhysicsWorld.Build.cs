@@ -265,9 +265,18 @@ public sealed partial class PhysicsWorld
             {
                 var rb = _dirtyBodies[i];
                 rb.QueuedRebuild = false;
+                rb.QueuedMassRefresh = false;
                 if (rb.IsRegistered) RebuildBody(rb);
             }
             _dirtyBodies.Clear();
+            for (int i = 0; i < _refilledBodies.Count; i++)
+            {
+                var rb = _refilledBodies[i];
+                if (!rb.QueuedMassRefresh) continue; // rebuilt in full above
+                rb.QueuedMassRefresh = false;
+                if (rb.IsRegistered) RefreshMass(rb);
+            }
+            _refilledBodies.Clear();
             for (int i = 0; i < _dirtyJoints.Count; i++)
             {
                 var joint = _dirtyJoints[i];
@@ -285,7 +294,11 @@ public sealed partial class PhysicsWorld
     private void Rehome(Collider c)
     {
         if (!c.IsRegistered) return;
+        bool settings = c.SettingsChanged;
+        c.SettingsChanged = false;
         var owner = Collider.FindBody(c.Transform, registeredOnly: true);
+        // Only a hull's points moved (a dent): refilled in place, the body's mass follows.
+        if (!settings && owner is not null && ReferenceEquals(c.Owner, owner) && TryRefillHull(c, owner)) return;
         if (c.Owner is not null && !ReferenceEquals(c.Owner, owner))
         {
             c.Owner.Colliders.Remove(c);
@@ -299,6 +312,8 @@ public sealed partial class PhysicsWorld
         }
         if (owner is not null)
         {
+            // All colliders of a transform move with the same body: none of them is static any more.
+            if (ReferenceEquals(c.Transform.StaticWatcher, this)) c.Transform.StaticWatcher = null;
             c.Owner = owner;
             if (!owner.Colliders.Contains(c)) owner.Colliders.Add(c);
             MarkBodyDirty(owner);

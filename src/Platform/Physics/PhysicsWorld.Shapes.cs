@@ -13,6 +13,9 @@ public sealed partial class PhysicsWorld
     private void BuildStatic(Collider c)
     {
         var t = c.Transform;
+        // Its transform tells the world when it moves; the next step looks at the static colliders again.
+        t.StaticWatcher = this;
+        _staticMoved = true;
         var position = t.Position;
         var rotation = t.Rotation;
         var scale = t.LossyScale;
@@ -201,6 +204,54 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
+    /// A convex mesh collider whose vertices moved gets its hull refilled in place (same shape, same
+    /// contacts, nothing allocated) when its body is built and has no triangle shapes; the body's centre of
+    /// mass and mass then follow in <see cref="RefreshMass"/>. False when it needs the full rebuild.
+    /// </summary>
+    private bool TryRefillHull(Collider c, RigidBody owner)
+    {
+        if (c is not MeshCollider mesh || owner.JBody is null || owner.QueuedRebuild) return false;
+        if (c.Shapes.Count != 1 || !ReferenceEquals(c.Shapes[0].RigidBody, owner.JBody)) return false;
+        foreach (var other in owner.Colliders)
+            if (other.MakesTriangles) return false;
+        if (!mesh.RefillHull()) return false;
+        if (!owner.QueuedMassRefresh)
+        {
+            owner.QueuedMassRefresh = true;
+            _refilledBodies.Add(owner);
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// After hulls were refilled: the centre of mass found again (as <see cref="RebuildBody"/> finds it, from
+    /// the shapes about the body's origin), the shapes shifted about it, then pose and mass.
+    /// </summary>
+    private void RefreshMass(RigidBody rb)
+    {
+        var jb = rb.JBody!;
+        var shapes = jb.Shapes;
+        var com = rb.RequestedCenterOfMass;
+        if (rb.AutoCenterOfMass)
+        {
+            for (int i = 0; i < shapes.Count; i++)
+                if (shapes[i] is ColliderShape placed) placed.Translation = placed.BaseTranslation;
+            com = SolidCentroid(shapes);
+        }
+        var shift = com.ToJ();
+        for (int i = 0; i < shapes.Count; i++)
+            if (shapes[i] is ColliderShape placed) placed.Translation = placed.BaseTranslation - shift;
+        ref var state = ref rb.State;
+        bool comChanged = com != state.BuiltCenterOfMass;
+        state.BuiltCenterOfMass = com;
+        var t = rb.Transform;
+        if (comChanged || t.Position != state.WrittenPosition || t.Rotation != state.WrittenRotation) SyncPoseFromTransform(rb, teleport: true);
+        ApplyMass(rb);
+        if (comChanged)
+            foreach (var joint in rb.Joints) MarkJointDirty(joint);
+    }
+
+    /// <summary>
     /// Moves a built body's centre of mass to the one it was given, without rebuilding: its shapes shift
     /// about the new centre, its pose and mass follow, as <see cref="RebuildBody"/> would leave them. Nothing
     /// is allocated, so a vehicle may move its weight every step. False when the body needs the full
@@ -255,12 +306,13 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private static Vector3 SolidCentroid(List<RigidBodyShape> shapes)
+    private static Vector3 SolidCentroid<TList>(TList shapes) where TList : IReadOnlyList<RigidBodyShape>
     {
         float total = 0f;
         var sum = Vector3.Zero;
-        foreach (var shape in shapes)
+        for (int i = 0; i < shapes.Count; i++)
         {
+            var shape = shapes[i];
             if (shape is not ColliderShape { IsSolid: true }) continue;
             shape.CalculateMassInertia(out _, out var centre, out float volume);
             sum += centre.ToNumerics() * volume;

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Jitter2.LinearMath;
 using JBody = Jitter2.Dynamics.RigidBody;
@@ -13,9 +14,11 @@ public sealed partial class PhysicsWorld
     internal bool BeginStep(float deltaTime)
     {
         if (_world is null || !(deltaTime > 0f)) return false;
+        long start = Profile.Enabled ? Stopwatch.GetTimestamp() : 0;
         Flush();
         SyncFromTransforms();
         Flush();
+        if (Profile.Enabled) Profile.AddBegin(start);
         return true;
     }
 
@@ -39,8 +42,21 @@ public sealed partial class PhysicsWorld
         _arbiterImpulses.Clear();
         world.Step(deltaTime, multiThread: false);
 
-        FinishBodies();
-        GatherContacts();
+        if (!Profile.Enabled)
+        {
+            FinishBodies();
+            GatherContacts();
+        }
+        else
+        {
+            Profile.AddStep(world);
+            long start = Stopwatch.GetTimestamp();
+            FinishBodies();
+            Profile.AddFinish(start);
+            start = Stopwatch.GetTimestamp();
+            GatherContacts();
+            Profile.AddGather(start);
+        }
         CheckJoints();
     }
 
@@ -106,6 +122,12 @@ public sealed partial class PhysicsWorld
             else if (asleep) NoteSleepingPoses(rb, ref state);
         }
 
+        // Static colliders: only when one of their transforms moved or a mesh or terrain changed.
+        int meshChanges = Mesh.Changes, terrainChanges = TerrainData.Changes;
+        if (!_staticMoved && meshChanges == _seenMeshChanges && terrainChanges == _seenTerrainChanges) return;
+        _staticMoved = false;
+        _seenMeshChanges = meshChanges;
+        _seenTerrainChanges = terrainChanges;
         var colliderStates = ColliderStates;
         for (int i = 0; i < colliderStates.Count; i++)
         {
@@ -141,6 +163,9 @@ public sealed partial class PhysicsWorld
             c.StaticBody.Orientation = rotation.ToJ();
         }
     }
+
+    /// <summary>Called by the transform of a static collider when it moves.</summary>
+    internal void StaticMoved() => _staticMoved = true;
 
     /// <summary>True when neither the sleeping body's transform nor those of its colliders changed since <see cref="NoteSleepingPoses"/>.</summary>
     private static bool SleepingPosesUnchanged(RigidBody rb, ref BodyState state)

@@ -26,12 +26,15 @@ public sealed partial class PhysicsWorld
     private readonly List<PhysicsJoint> _joints = new();
     private readonly List<Collider> _dirtyColliders = new();
     private readonly List<RigidBody> _dirtyBodies = new();
+    private readonly List<RigidBody> _refilledBodies = new();
     private readonly List<PhysicsJoint> _dirtyJoints = new();
     private readonly List<RigidBodyShape> _shapeScratch = new();
     private readonly List<Collider> _colliderScratch = new();
     private readonly uint[] _layerIgnore = new uint[32];
     private readonly World.WorldStep _onPostSubStep;
     private bool _dirty;
+    private bool _staticMoved = true;
+    private int _seenMeshChanges = -1, _seenTerrainChanges = -1;
     private bool _flushing;
     private int _nextBodyOrder;
     private int _nextColliderId;
@@ -78,6 +81,12 @@ public sealed partial class PhysicsWorld
 
     /// <summary>Bodies with continuous collision are swept only above this speed (m/s).</summary>
     internal const float SweptSpeed = 20f;
+
+    /// <summary>Figures of the steps (off until turned on: the benchmark reads them).</summary>
+    public PhysicsProfile Profile { get; } = new();
+
+    /// <summary>The current physics step (s).</summary>
+    internal float StepDelta => _stepDelta;
 
     /// <summary>Bodies in the world (for tests and the debug overlay).</summary>
     public int BodyCount => BodyStates.Count;

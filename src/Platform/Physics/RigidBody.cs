@@ -33,6 +33,7 @@ public sealed class RigidBody : Behaviour
     internal readonly List<PhysicsJoint> Joints = new();
     internal Vector3 ComputedInertia = Vector3.One;
     internal bool QueuedRebuild;
+    internal bool QueuedMassRefresh;
 
     // Forces added while the body is out of the world; the world takes them over when it registers the body.
     private BodyForces _detachedForces;

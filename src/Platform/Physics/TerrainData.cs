@@ -31,7 +31,16 @@ public sealed class TerrainData : Asset
     /// <summary>Grows on every change; terrain colliders rebuild when it differs from what they hold.</summary>
     public int Version { get; private set; }
 
-    public void MarkChanged() => Version++;
+    public void MarkChanged()
+    {
+        Version++;
+        Interlocked.Increment(ref s_changes);
+    }
+
+    private static int s_changes;
+
+    /// <summary>Changes of any terrain so far (in any engine), as <see cref="Mesh.Changes"/>.</summary>
+    internal static int Changes => Volatile.Read(ref s_changes);
 
     /// <summary>Heights per side of the grid (at least 2 for a surface). Setting it starts a new, flat grid.</summary>
     public int Resolution

@@ -52,7 +52,16 @@ public sealed class Mesh : Asset
 
     public int TriangleCount => Triangles.Length / 3;
 
-    public void MarkChanged() => Version++;
+    public void MarkChanged()
+    {
+        Version++;
+        Interlocked.Increment(ref s_changes);
+    }
+
+    private static int s_changes;
+
+    /// <summary>Changes of any mesh so far (in any engine): the physics world looks at its static meshes again only when this moved.</summary>
+    internal static int Changes => Volatile.Read(ref s_changes);
 
     public void RecalculateBounds()
     {
