@@ -201,10 +201,14 @@ public class AudioMixerTests
     [InlineData(2, 0.73f)]
     [InlineData(2, 1.37f)]
     [InlineData(3, 1.37f)] // only the first two channels are heard
-    public void Each_output_frame_is_the_catmull_rom_of_its_four_clip_neighbours_in_each_channel(int channels, float pitch)
+    // A long clip: whole blocks read far from its ends, where the taps need no wrapping.
+    [InlineData(1, 0.73f, 20011)]
+    [InlineData(1, 2.53f, 20011)]
+    [InlineData(2, 0.73f, 20011)]
+    [InlineData(2, 1.37f, 20011)]
+    public void Each_output_frame_is_the_catmull_rom_of_its_four_clip_neighbours_in_each_channel(int channels, float pitch, int length = 501)
     {
         // A short loop, so reads cross its end (the taps wrap) many times within the blocks compared.
-        const int length = 501;
         var samples = new float[length * channels];
         for (int f = 0; f < length; f++)
             for (int c = 0; c < channels; c++)
