@@ -94,6 +94,23 @@ public class AudioMixerTests
         }
     }
 
+    [Theory]
+    [InlineData(1f, 0.0005f, 1)]  // 66 dB under the loud one: masked, not mixed
+    [InlineData(1f, 0.002f, 2)]   // 54 dB under: still mixed
+    [InlineData(0f, 0.0005f, 1)]  // alone, however quiet, it is heard
+    public void A_voice_60_db_under_the_loudest_is_not_mixed(float loudVolume, float faintVolume, int heard)
+    {
+        using var t = new TestScene();
+        var mixer = t.Engine.Audio;
+        var level = Level(0.5f);
+        if (loudVolume > 0f) Source(level, volume: loudVolume).Play();
+        Source(level, volume: faintVolume).Play();
+        var mix = MixBlocks(mixer, 3);
+        Assert.Equal(heard, mixer.HeardVoices);
+        float expected = 0.5f * (loudVolume + (heard == 2 || loudVolume == 0f ? faintVolume : 0f));
+        Assert.Equal(expected, Mean(Channel(mix, 0), 2 * 735, 735), 6);
+    }
+
     [Fact]
     public void Eighty_loud_voices_stay_within_full_scale_after_the_limiter()
     {
