@@ -523,6 +523,30 @@ public sealed class AudioMixer
         var vdl = Vector128.Create(dl);
         var vdr = Vector128.Create(dr);
         int j = 0;
+        if (delta == 0.0 && st == 1.0 && p == Math.Floor(p))
+        {
+            // At the clip's own rate on a whole frame (music, mostly) each read is the clip's frame itself.
+            int first = (int)p;
+            ref float x = ref Unsafe.Add(ref s0, first * channels);
+            for (; j + 4 <= n; j += 4)
+            {
+                var gainsL = vgl + vdl * kf;
+                var gainsR = vgr + vdr * kf;
+                ref float o = ref Unsafe.Add(ref dest, 2 * (from + j));
+                if (channels == 1)
+                {
+                    var v = Vector128.LoadUnsafe(ref x, (nuint)j);
+                    (Vector128.LoadUnsafe(ref o) + Sse.UnpackLow(v * gainsL, v * gainsR)).StoreUnsafe(ref o);
+                    (Vector128.LoadUnsafe(ref o, 4) + Sse.UnpackHigh(v * gainsL, v * gainsR)).StoreUnsafe(ref o, 4);
+                }
+                else
+                {
+                    (Vector128.LoadUnsafe(ref o) + Vector128.LoadUnsafe(ref x, (nuint)(2 * j)) * Sse.UnpackLow(gainsL, gainsR)).StoreUnsafe(ref o);
+                    (Vector128.LoadUnsafe(ref o, 4) + Vector128.LoadUnsafe(ref x, (nuint)(2 * j + 4)) * Sse.UnpackHigh(gainsL, gainsR)).StoreUnsafe(ref o, 4);
+                }
+                kf += Vector128.Create(4f);
+            }
+        }
         for (; j + 4 <= n; j += 4)
         {
             var place = vp + k * vst + vhalfDelta * k * (k - Vector256<double>.One);

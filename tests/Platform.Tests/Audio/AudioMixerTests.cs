@@ -221,6 +221,8 @@ public class AudioMixerTests
     // A long clip: whole blocks read far from its ends, where the taps need no wrapping.
     [InlineData(1, 0.73f, 20011)]
     [InlineData(1, 2.53f, 20011)]
+    [InlineData(1, 1f, 20011)]
+    [InlineData(2, 1f, 20011)]
     [InlineData(2, 0.73f, 20011)]
     [InlineData(2, 1.37f, 20011)]
     public void Each_output_frame_is_the_catmull_rom_of_its_four_clip_neighbours_in_each_channel(int channels, float pitch, int length = 501)
