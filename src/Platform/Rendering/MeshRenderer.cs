@@ -292,7 +292,7 @@ public sealed class MeshRenderer : Behaviour
             else PhysicsWorld.GetRenderMatrix(transform, out _drawMatrix); // a higher body may carry it
             _movingPoseKept = still;
             _poseCarrier = body;
-            _poseOnBody = body != null && body.IsRegistered && body.Transform.Parent is null;
+            _poseOnBody = body != null && body.IsRegistered && body.Transform.Parent == null;
             if (_poseOnBody)
             {
                 DrawnPose(body!, out _poseBodyPosition, out _poseBodyRotation);
@@ -343,7 +343,7 @@ public sealed class MeshRenderer : Behaviour
     {
         if (!_poseOnBody || body == null || !ReferenceEquals(_poseCarrier, body) || !body.IsRegistered) return false;
         var bodyTransform = body.Transform;
-        if (bodyTransform.Parent is not null || bodyTransform.LocalScale != _poseBodyScale) return false;
+        if (bodyTransform.Parent != null || bodyTransform.LocalScale != _poseBodyScale) return false;
         if (ChainVersion(Transform, bodyTransform) != _poseChainVersion) return false;
         DrawnPose(body, out var position, out var rotation);
         var turn = Vector4.Abs(new Vector4(rotation.X - _poseBodyRotation.X, rotation.Y - _poseBodyRotation.Y,
