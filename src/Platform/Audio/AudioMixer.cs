@@ -34,6 +34,9 @@ public sealed class AudioMixer
     private const int FadeInFrames = 64;
     private const int FadeOutFrames = 256;
 
+    /// <summary>A voice this far under the block's loudest (60 dB) is not mixed: nothing of it could be heard.</summary>
+    internal const float MaskedBelow = 1e-3f;
+
     /// <summary>How far a source straight to the side leans to that ear: the far ear still hears a fifth, as a head would.</summary>
     private const float SidePan = 0.8f;
 
@@ -182,9 +185,7 @@ public sealed class AudioMixer
         HeardVoices = heard;
         SoundingVoices = sounding;
         _limiter.Process(destination);
-        float peak = 0f;
-        for (int i = 0; i < destination.Length; i++) peak = MathF.Max(peak, MathF.Abs(destination[i]));
-        LastPeak = peak;
+        LastPeak = PeakLimiter.Peak(destination);
         FramesMixed += frames;
     }
 
@@ -248,6 +249,7 @@ public sealed class AudioMixer
         float music = master * MusicVolume, effects = master * EffectsVolume;
 
         int candidates = 0;
+        float loudest = 0f;
         for (int i = 0; i < _activeCount; i++)
         {
             var v = _active[i];
@@ -277,9 +279,27 @@ public sealed class AudioMixer
             v.Audibility = gain;
             v.Priority = s.Priority;
             if (gain > 0f) _order[candidates++] = v;
+            loudest = MathF.Max(loudest, gain);
         }
 
-        if (candidates <= _voiceLimit) return;
+        // A voice far under the loudest (an engine layer crossfaded out, a sound at the edge of its range) is
+        // masked by it: it keeps time silently instead of costing a mix.
+        float masked = loudest * MaskedBelow;
+        int kept = 0;
+        for (int i = 0; i < candidates; i++)
+        {
+            var v = _order[i];
+            if (v.Audibility >= masked) _order[kept++] = v;
+            else v.TargetLeft = v.TargetRight = v.Audibility = 0f;
+        }
+        Array.Clear(_order, kept, candidates - kept);
+        candidates = kept;
+
+        if (candidates <= _voiceLimit)
+        {
+            Array.Clear(_order, 0, candidates);
+            return;
+        }
         // Loudest first, the more important (lower) priority first among equals: a short insertion sort,
         // as the list is small and nearly the same each block.
         for (int i = 1; i < candidates; i++)
@@ -372,6 +392,10 @@ public sealed class AudioMixer
         ref double pos, ref float step, float stepDelta, ref float gainL, ref float gainR, float dl, float dr, bool ramp, ref bool ended)
     {
         ref float s0 = ref MemoryMarshal.GetArrayDataReference(samples);
+        if (Avx.IsSupported && (channels == 1 || channels == 2) && to > from
+            && pos >= 1.0 && step >= 0f && step + (to - from) * stepDelta >= 0f
+            && pos + (to - from) * (double)MathF.Max(step, step + (to - from) * stepDelta) < length - 3)
+            return MixInterior(ref dest, ref s0, channels, from, to, ref pos, ref step, stepDelta, ref gainL, ref gainR, dl, dr, ramp);
         ref int index0 = ref MemoryMarshal.GetArrayDataReference(_readIndex);
         ref float t0 = ref MemoryMarshal.GetArrayDataReference(_readFraction);
         // Left and right of each frame (the same for a mono clip).
@@ -473,6 +497,123 @@ public sealed class AudioMixer
         gainL = gl;
         gainR = gr;
         return end;
+    }
+
+    /// <summary>
+    /// <see cref="MixRun"/> for a run that reads nowhere near the clip's ends: every tap is inside the clip,
+    /// so the read places come straight from the run's start (place, step and its change per frame) four
+    /// at a time, and each four frames are placed, interpolated and added to the block in one go.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static int MixInterior(ref float dest, ref float s0, int channels, int from, int to,
+        ref double pos, ref float step, float stepDelta, ref float gainL, ref float gainR, float dl, float dr, bool ramp)
+    {
+        double p = pos, st = step, delta = stepDelta;
+        float gl = gainL, gr = gainR;
+        if (!ramp) dl = dr = 0f;
+        int n = to - from;
+        // Frame k of the run reads at p + k st + k (k - 1) / 2 delta, and is mixed with the gains after k + 1 steps.
+        var k = Vector256.Create(0.0, 1.0, 2.0, 3.0);
+        var kf = Vector128.Create(1f, 2f, 3f, 4f);
+        var vp = Vector256.Create(p);
+        var vst = Vector256.Create(st);
+        var vhalfDelta = Vector256.Create(0.5 * delta);
+        var vgl = Vector128.Create(gl);
+        var vgr = Vector128.Create(gr);
+        var vdl = Vector128.Create(dl);
+        var vdr = Vector128.Create(dr);
+        int j = 0;
+        if (delta == 0.0 && st == 1.0 && p == Math.Floor(p))
+        {
+            // At the clip's own rate on a whole frame (music, mostly) each read is the clip's frame itself.
+            int first = (int)p;
+            ref float x = ref Unsafe.Add(ref s0, first * channels);
+            for (; j + 4 <= n; j += 4)
+            {
+                var gainsL = vgl + vdl * kf;
+                var gainsR = vgr + vdr * kf;
+                ref float o = ref Unsafe.Add(ref dest, 2 * (from + j));
+                if (channels == 1)
+                {
+                    var v = Vector128.LoadUnsafe(ref x, (nuint)j);
+                    (Vector128.LoadUnsafe(ref o) + Sse.UnpackLow(v * gainsL, v * gainsR)).StoreUnsafe(ref o);
+                    (Vector128.LoadUnsafe(ref o, 4) + Sse.UnpackHigh(v * gainsL, v * gainsR)).StoreUnsafe(ref o, 4);
+                }
+                else
+                {
+                    (Vector128.LoadUnsafe(ref o) + Vector128.LoadUnsafe(ref x, (nuint)(2 * j)) * Sse.UnpackLow(gainsL, gainsR)).StoreUnsafe(ref o);
+                    (Vector128.LoadUnsafe(ref o, 4) + Vector128.LoadUnsafe(ref x, (nuint)(2 * j + 4)) * Sse.UnpackHigh(gainsL, gainsR)).StoreUnsafe(ref o, 4);
+                }
+                kf += Vector128.Create(4f);
+            }
+        }
+        for (; j + 4 <= n; j += 4)
+        {
+            var place = vp + k * vst + vhalfDelta * k * (k - Vector256<double>.One);
+            var index = Avx.ConvertToVector128Int32WithTruncation(place);
+            var t = Avx.ConvertToVector128Single(place - Avx.ConvertToVector256Double(index));
+            var gainsL = vgl + vdl * kf;
+            var gainsR = vgr + vdr * kf;
+            ref float o = ref Unsafe.Add(ref dest, 2 * (from + j));
+            int a = index.ToScalar(), b = index.GetElement(1), c = index.GetElement(2), d = index.GetElement(3);
+            if (channels == 1)
+            {
+                var va = Vector128.LoadUnsafe(ref s0, (nuint)(a - 1));
+                var vb = Vector128.LoadUnsafe(ref s0, (nuint)(b - 1));
+                var vc = Vector128.LoadUnsafe(ref s0, (nuint)(c - 1));
+                var vd = Vector128.LoadUnsafe(ref s0, (nuint)(d - 1));
+                var ab0 = Sse.UnpackLow(va, vb);
+                var cd0 = Sse.UnpackLow(vc, vd);
+                var ab1 = Sse.UnpackHigh(va, vb);
+                var cd1 = Sse.UnpackHigh(vc, vd);
+                var x = Hermite(Sse.MoveLowToHigh(ab0, cd0), Sse.MoveHighToLow(cd0, ab0), Sse.MoveLowToHigh(ab1, cd1), Sse.MoveHighToLow(cd1, ab1), t);
+                var left = x * gainsL;
+                var right = x * gainsR;
+                (Vector128.LoadUnsafe(ref o) + Sse.UnpackLow(left, right)).StoreUnsafe(ref o);
+                (Vector128.LoadUnsafe(ref o, 4) + Sse.UnpackHigh(left, right)).StoreUnsafe(ref o, 4);
+            }
+            else
+            {
+                // Two frames a vector: left and right of each, with the taps before and after it.
+                var a0 = Vector128.LoadUnsafe(ref s0, (nuint)(2 * a - 2));
+                var a1 = Vector128.LoadUnsafe(ref s0, (nuint)(2 * a + 2));
+                var b0 = Vector128.LoadUnsafe(ref s0, (nuint)(2 * b - 2));
+                var b1 = Vector128.LoadUnsafe(ref s0, (nuint)(2 * b + 2));
+                var c0 = Vector128.LoadUnsafe(ref s0, (nuint)(2 * c - 2));
+                var c1 = Vector128.LoadUnsafe(ref s0, (nuint)(2 * c + 2));
+                var d0 = Vector128.LoadUnsafe(ref s0, (nuint)(2 * d - 2));
+                var d1 = Vector128.LoadUnsafe(ref s0, (nuint)(2 * d + 2));
+                var tab = Sse.UnpackLow(t, t);
+                var tcd = Sse.UnpackHigh(t, t);
+                var gab = Sse.UnpackLow(gainsL, gainsR);
+                var gcd = Sse.UnpackHigh(gainsL, gainsR);
+                var ab = Hermite(Sse.MoveLowToHigh(a0, b0), Sse.MoveHighToLow(b0, a0), Sse.MoveLowToHigh(a1, b1), Sse.MoveHighToLow(b1, a1), tab);
+                var cd = Hermite(Sse.MoveLowToHigh(c0, d0), Sse.MoveHighToLow(d0, c0), Sse.MoveLowToHigh(c1, d1), Sse.MoveHighToLow(d1, c1), tcd);
+                (Vector128.LoadUnsafe(ref o) + ab * gab).StoreUnsafe(ref o);
+                (Vector128.LoadUnsafe(ref o, 4) + cd * gcd).StoreUnsafe(ref o, 4);
+            }
+            k += Vector256.Create(4.0);
+            kf += Vector128.Create(4f);
+        }
+        for (; j < n; j++)
+        {
+            double place = p + j * st + 0.5 * delta * j * (j - 1.0);
+            int index = (int)place;
+            float t = (float)(place - index);
+            float g1 = gl + dl * (j + 1), g2 = gr + dr * (j + 1);
+            ref float x = ref Unsafe.Add(ref s0, index * channels);
+            float left = Hermite(Unsafe.Add(ref x, -channels), x, Unsafe.Add(ref x, channels), Unsafe.Add(ref x, 2 * channels), t);
+            float right = channels == 1 ? left
+                : Hermite(Unsafe.Add(ref x, 1 - channels), Unsafe.Add(ref x, 1), Unsafe.Add(ref x, channels + 1), Unsafe.Add(ref x, 2 * channels + 1), t);
+            ref float o = ref Unsafe.Add(ref dest, 2 * (from + j));
+            o += left * g1;
+            Unsafe.Add(ref o, 1) += right * g2;
+        }
+        pos = p + n * st + 0.5 * delta * n * (n - 1.0);
+        step = (float)(st + n * delta);
+        gainL = gl + dl * n;
+        gainR = gr + dr * n;
+        return to;
     }
 
     /// <summary>One frame's left and right away from the clip's ends (those were done while placing).</summary>

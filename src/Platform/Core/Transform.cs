@@ -22,6 +22,7 @@ public sealed class Transform : Component
     private Matrix4x4 _worldToLocal;
     private Quaternion _rotation;
     private int _worldVersion;
+    private int _localVersion;
 
     private static int _structureChanges;
 
@@ -50,6 +51,12 @@ public sealed class Transform : Component
     /// </summary>
     public int WorldVersion => _worldVersion;
 
+    /// <summary>
+    /// Counts the changes of this transform's own local pose, scale and parent, whatever its ancestors
+    /// do: unlike <see cref="WorldVersion"/> it grows even while the world pose waits to be computed.
+    /// </summary>
+    internal int LocalVersion => _localVersion;
+
     public Transform Root
     {
         get
@@ -77,7 +84,7 @@ public sealed class Transform : Component
         {
             if (_localPosition == value) return;
             _localPosition = value;
-            MarkDirty();
+            LocalChanged();
         }
     }
 
@@ -89,7 +96,7 @@ public sealed class Transform : Component
             value = Quaternion.Normalize(value);
             if (_localRotation == value) return;
             _localRotation = value;
-            MarkDirty();
+            LocalChanged();
         }
     }
 
@@ -100,7 +107,7 @@ public sealed class Transform : Component
         {
             if (_localScale == value) return;
             _localScale = value;
-            MarkDirty();
+            LocalChanged();
         }
     }
 
@@ -116,7 +123,7 @@ public sealed class Transform : Component
     {
         _localPosition = position;
         _localRotation = Quaternion.Normalize(rotation);
-        MarkDirty();
+        LocalChanged();
     }
 
     // ----- world pose -----
@@ -320,7 +327,7 @@ public sealed class Transform : Component
                 parentScale.X != 0 ? scale.X / parentScale.X : scale.X,
                 parentScale.Y != 0 ? scale.Y / parentScale.Y : scale.Y,
                 parentScale.Z != 0 ? scale.Z / parentScale.Z : scale.Z);
-            MarkDirty();
+            LocalChanged();
             SetPositionAndRotation(pos, rot);
         }
 
@@ -344,7 +351,7 @@ public sealed class Transform : Component
         _parent = parent;
         parent?._children.Add(this);
         NoteStructureChange();
-        MarkDirty();
+        LocalChanged();
     }
 
     public bool IsChildOf(Transform other)
@@ -387,6 +394,13 @@ public sealed class Transform : Component
     }
 
     // ----- cache -----
+
+    /// <summary>This transform's own local pose or parent changed (not only an ancestor's).</summary>
+    private void LocalChanged()
+    {
+        _localVersion++;
+        MarkDirty();
+    }
 
     private void MarkDirty()
     {

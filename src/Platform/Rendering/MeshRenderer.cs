@@ -116,6 +116,19 @@ public sealed class MeshRenderer : Behaviour
     private int _keptPasses;
     private RigidBody? _poseCarrier;
 
+    // On a root body: the body's drawn pose and scale the pose was taken at, and the local versions of the
+    // transforms between this renderer and the body. While those hold and the body is drawn within a hair
+    // of that pose (a parked car's suspension settles by fractions of a micrometre every step) the pose is kept.
+    private bool _poseOnBody;
+    private Vector3 _poseBodyPosition;
+    private Quaternion _poseBodyRotation;
+    private Vector3 _poseBodyScale;
+    private int _poseChainVersion;
+
+    /// <summary>How far a body may be drawn from where its renderers' poses were taken before they are taken again (metres; about a micro-radian in a turn).</summary>
+    internal const float PoseTolerance = 1e-5f;
+    private const float TurnTolerance = 1e-6f;
+
     // The world this renderer is enabled in; the visibility pass keeps static renderers aside and looks at them again only when told.
     private RenderWorld? _world;
 
@@ -252,8 +265,8 @@ public sealed class MeshRenderer : Behaviour
         var transform = Transform;
         int meshVersion = mesh != null ? mesh.Version : 0;
         var vertices = mesh != null ? mesh.Vertices : null;
-        bool sameSource = _poseTransformVersion == transform.WorldVersion && ReferenceEquals(_poseMesh, mesh)
-            && _poseMeshVersion == meshVersion && ReferenceEquals(_poseVertices, vertices);
+        bool sameMesh = ReferenceEquals(_poseMesh, mesh) && _poseMeshVersion == meshVersion && ReferenceEquals(_poseVertices, vertices);
+        bool sameSource = _poseTransformVersion == transform.WorldVersion && sameMesh;
         if (Static)
         {
             _movingPoseKept = false;
@@ -268,7 +281,7 @@ public sealed class MeshRenderer : Behaviour
             // Without a body, or on one that does not interpolate or rests between its last two steps,
             // the drawn pose follows the transform alone.
             bool still = body == null || (body.IsRegistered && DrawnWhereItRests(body));
-            if (still && _movingPoseKept && sameSource && ReferenceEquals(_poseCarrier, body))
+            if ((still && _movingPoseKept && sameSource || sameMesh && NearWherePosed(body)) && ReferenceEquals(_poseCarrier, body))
             {
                 if (_keptPasses < int.MaxValue) _keptPasses++;
                 return false;
@@ -279,6 +292,13 @@ public sealed class MeshRenderer : Behaviour
             else PhysicsWorld.GetRenderMatrix(transform, out _drawMatrix); // a higher body may carry it
             _movingPoseKept = still;
             _poseCarrier = body;
+            _poseOnBody = body != null && body.IsRegistered && body.Transform.Parent == null;
+            if (_poseOnBody)
+            {
+                DrawnPose(body!, out _poseBodyPosition, out _poseBodyRotation);
+                _poseBodyScale = body!.Transform.LocalScale;
+                _poseChainVersion = ChainVersion(transform, body.Transform);
+            }
         }
         _poseTransformVersion = transform.WorldVersion;
         _poseMesh = mesh;
@@ -307,8 +327,60 @@ public sealed class MeshRenderer : Behaviour
             && _poseMeshVersion == mesh.Version && ReferenceEquals(_poseVertices, mesh.Vertices);
     }
 
-    /// <summary>Whether the transform moved or the carrying body changed since the pose was taken.</summary>
-    internal bool PoseSourceMoved() => _poseTransformVersion != Transform.WorldVersion || !ReferenceEquals(_poseCarrier, Carrier());
+    /// <summary>Whether the transform moved (beyond a hair, on a body) or the carrying body changed since the pose was taken.</summary>
+    internal bool PoseSourceMoved()
+    {
+        var body = Carrier();
+        if (!ReferenceEquals(_poseCarrier, body)) return true;
+        return _poseTransformVersion != Transform.WorldVersion && !NearWherePosed(body);
+    }
+
+    /// <summary>Kept though its transform changed since (its body moved by less than the tolerance): nothing will tell when it moves on.</summary>
+    internal bool KeptNearPose => _poseTransformVersion != Transform.WorldVersion;
+
+    /// <summary>Whether the pose was taken on <paramref name="body"/> and only the body moved since, by less than the tolerance.</summary>
+    internal bool NearWherePosed(RigidBody? body)
+    {
+        if (!_poseOnBody || body == null || !ReferenceEquals(_poseCarrier, body) || !body.IsRegistered) return false;
+        var bodyTransform = body.Transform;
+        if (bodyTransform.Parent != null || bodyTransform.LocalScale != _poseBodyScale) return false;
+        if (ChainVersion(Transform, bodyTransform) != _poseChainVersion) return false;
+        DrawnPose(body, out var position, out var rotation);
+        var turn = Vector4.Abs(new Vector4(rotation.X - _poseBodyRotation.X, rotation.Y - _poseBodyRotation.Y,
+            rotation.Z - _poseBodyRotation.Z, rotation.W - _poseBodyRotation.W));
+        return Vector3.DistanceSquared(position, _poseBodyPosition) <= PoseTolerance * PoseTolerance
+            && MathF.Max(MathF.Max(turn.X, turn.Y), MathF.Max(turn.Z, turn.W)) <= TurnTolerance;
+    }
+
+    private void DrawnPose(RigidBody body, out Vector3 position, out Quaternion rotation)
+    {
+        if (_world != null) _world.DrawnPose(body, out position, out rotation);
+        else DrawnPoseNow(body, out position, out rotation);
+    }
+
+    /// <summary>Where the body is drawn: its interpolated pose, or its transform's when it does not interpolate.</summary>
+    internal static void DrawnPoseNow(RigidBody body, out Vector3 position, out Quaternion rotation)
+    {
+        if (body.Interpolate)
+        {
+            position = body.InterpolatedPosition;
+            rotation = body.InterpolatedRotation;
+        }
+        else
+        {
+            var t = body.Transform;
+            position = t.Position;
+            rotation = t.Rotation;
+        }
+    }
+
+    /// <summary>The local versions of the transforms from <paramref name="from"/> up to (not including) <paramref name="body"/>: it grows with any change among them.</summary>
+    private static int ChainVersion(Transform from, Transform body)
+    {
+        int sum = 0;
+        for (var t = from; t != null && !ReferenceEquals(t, body); t = t.Parent) sum += t.LocalVersion;
+        return sum;
+    }
 
     private static bool DrawnWhereItRests(RigidBody body) =>
         !body.Interpolate || body.KeptStill;

@@ -28,6 +28,9 @@ public sealed partial class RenderWorld
     private readonly List<MeshRenderer> _resting = new();
     private bool _restingMoved;
     private int _restingStructure;
+    // Some resting renderer was kept near its pose after its transform changed: its transform stays
+    // waiting to be computed and tells nothing more, so every pass looks at the resting ones.
+    private bool _restingNear;
 
     /// <summary>Passes in a row a moving renderer's pose must hold before it rests.</summary>
     internal const int RestAfterPasses = 8;
@@ -39,6 +42,11 @@ public sealed partial class RenderWorld
     private RigidBody? _carryBody;
     private Matrix4x4 _carry;
     private bool _carryMoves;
+
+    // The last body whose drawn place a renderer compared against the place its pose was taken at.
+    private RigidBody? _drawnBody;
+    private Vector3 _drawnPosition;
+    private Quaternion _drawnRotation;
 
     /// <summary>How many passes looked at every static renderer again (a test hook: a still scene does not).</summary>
     internal int FullPasses { get; private set; }
@@ -105,6 +113,7 @@ public sealed partial class RenderWorld
         }
 
         _carryBody = null; // bodies moved since the last pass
+        _drawnBody = null;
         if (_renderersChanged || StaticMeshChanged()) LookAtEveryRenderer();
 
         int visible = CullResting(cameraCount);
@@ -129,6 +138,7 @@ public sealed partial class RenderWorld
                 r.Resting = true;
                 r.Transform.RestWatcher = this;
                 _resting.Add(r);
+                _restingNear |= r.KeptNearPose;
             }
             else _dynamic[kept++] = r;
         }
@@ -157,8 +167,9 @@ public sealed partial class RenderWorld
     /// </summary>
     private int CullResting(int cameraCount)
     {
-        bool look = _restingMoved || _restingStructure != Transform.StructureChanges;
+        bool look = _restingMoved || _restingNear || _restingStructure != Transform.StructureChanges;
         _restingMoved = false;
+        _restingNear = false;
         _restingStructure = Transform.StructureChanges;
         int visible = 0, kept = 0;
         for (int i = 0; i < _resting.Count; i++)
@@ -175,6 +186,7 @@ public sealed partial class RenderWorld
                 continue;
             }
             _resting[kept++] = r;
+            if (look) _restingNear |= r.KeptNearPose;
             bool seen = cameraCount == 0;
             var b = r.DrawBounds;
             for (int c = 0; c < cameraCount && !seen; c++) seen = _frustums[c].Intersects(b.Center, b.Extents);
@@ -264,6 +276,18 @@ public sealed partial class RenderWorld
         }
         _grid.Build(_gridMembers);
         _staticVisible.EnsureCapacity(_gridMembers.Count); // room for all in view: the cull never grows the list
+    }
+
+    /// <summary>Where <paramref name="body"/> is drawn in this pass, read once for the renderers on it (they follow each other).</summary>
+    internal void DrawnPose(RigidBody body, out Vector3 position, out Quaternion rotation)
+    {
+        if (!ReferenceEquals(body, _drawnBody))
+        {
+            _drawnBody = body;
+            MeshRenderer.DrawnPoseNow(body, out _drawnPosition, out _drawnRotation);
+        }
+        position = _drawnPosition;
+        rotation = _drawnRotation;
     }
 
     /// <summary>The matrix to draw <paramref name="transform"/> with, carried by the registered <paramref name="body"/>'s drawn pose.</summary>

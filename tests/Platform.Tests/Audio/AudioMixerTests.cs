@@ -94,6 +94,23 @@ public class AudioMixerTests
         }
     }
 
+    [Theory]
+    [InlineData(1f, 0.0005f, 1)]  // 66 dB under the loud one: masked, not mixed
+    [InlineData(1f, 0.002f, 2)]   // 54 dB under: still mixed
+    [InlineData(0f, 0.0005f, 1)]  // alone, however quiet, it is heard
+    public void A_voice_60_db_under_the_loudest_is_not_mixed(float loudVolume, float faintVolume, int heard)
+    {
+        using var t = new TestScene();
+        var mixer = t.Engine.Audio;
+        var level = Level(0.5f);
+        if (loudVolume > 0f) Source(level, volume: loudVolume).Play();
+        Source(level, volume: faintVolume).Play();
+        var mix = MixBlocks(mixer, 3);
+        Assert.Equal(heard, mixer.HeardVoices);
+        float expected = 0.5f * (loudVolume + (heard == 2 || loudVolume == 0f ? faintVolume : 0f));
+        Assert.Equal(expected, Mean(Channel(mix, 0), 2 * 735, 735), 6);
+    }
+
     [Fact]
     public void Eighty_loud_voices_stay_within_full_scale_after_the_limiter()
     {
@@ -201,10 +218,16 @@ public class AudioMixerTests
     [InlineData(2, 0.73f)]
     [InlineData(2, 1.37f)]
     [InlineData(3, 1.37f)] // only the first two channels are heard
-    public void Each_output_frame_is_the_catmull_rom_of_its_four_clip_neighbours_in_each_channel(int channels, float pitch)
+    // A long clip: whole blocks read far from its ends, where the taps need no wrapping.
+    [InlineData(1, 0.73f, 20011)]
+    [InlineData(1, 2.53f, 20011)]
+    [InlineData(1, 1f, 20011)]
+    [InlineData(2, 1f, 20011)]
+    [InlineData(2, 0.73f, 20011)]
+    [InlineData(2, 1.37f, 20011)]
+    public void Each_output_frame_is_the_catmull_rom_of_its_four_clip_neighbours_in_each_channel(int channels, float pitch, int length = 501)
     {
         // A short loop, so reads cross its end (the taps wrap) many times within the blocks compared.
-        const int length = 501;
         var samples = new float[length * channels];
         for (int f = 0; f < length; f++)
             for (int c = 0; c < channels; c++)

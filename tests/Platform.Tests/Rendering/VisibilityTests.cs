@@ -186,6 +186,43 @@ public class VisibilityTests
         Assert.True(r.DrawBounds.Center.X > 0.1f);
     }
 
+    [Theory]
+    [InlineData("body moves on")]
+    [InlineData("part moves on the body")]
+    public void A_body_settling_by_a_hair_keeps_its_renderers_poses_and_any_real_move_shows(string change)
+    {
+        using var p = new PhysicsScene();
+        p.Host.FrameSeconds = 1f / 60f;
+        CameraAtOrigin();
+        var body = p.BoxBody(new Vector3(0f, 0f, 10f), Vector3.One);
+        body.UseGravity = false;
+        var part = new SceneObject("Part", body.SceneObject);
+        part.Transform.LocalPosition = new Vector3(0f, 1f, 0f);
+        var r = new SceneObject("View", part).AddComponent<MeshRenderer>();
+        r.Mesh = UnitCube();
+        p.Steps(10);
+
+        // A drift of micrometres, as a parked car's suspension settles: the transforms change every
+        // step, the drawn pose stays where it was taken, and the renderer comes to rest.
+        body.Velocity = new Vector3(1e-5f, 0f, 0f);
+        var start = body.Transform.Position;
+        p.Steps(3);
+        int count = r.PoseComputations;
+        p.Steps(30);
+        Assert.NotEqual(start.X, body.Transform.Position.X);
+        Assert.Equal(count, r.PoseComputations);
+        Assert.Equal(1, p.Engine.Rendering.RestingCount);
+        Assert.Equal(body.InterpolatedPosition.X, r.DrawBounds.Center.X, 1e-4f);
+
+        if (change == "body moves on") body.Velocity = new Vector3(3f, 0f, 0f);
+        else part.Transform.LocalPosition = new Vector3(0.5f, 1f, 0f);
+        p.Steps(7);
+        Assert.True(r.PoseComputations > count, "the move was not seen");
+        float expected = body.InterpolatedPosition.X + (change == "body moves on" ? 0f : 0.5f);
+        Assert.Equal(expected, r.DrawBounds.Center.X, 1e-4f);
+        Assert.Equal(body.InterpolatedPosition.Y + 1f, r.DrawBounds.Center.Y, 1e-4f);
+    }
+
     public static TheoryData<string> RestingChanges => new()
     {
         "moved", "parent moved", "camera turned", "mesh edited", "mesh swapped", "inside only", "coarse copy", "disabled", "made static",
