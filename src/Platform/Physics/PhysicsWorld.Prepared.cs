@@ -78,17 +78,28 @@ public sealed partial class PhysicsWorld
         else if (!ReferenceEquals(_preparedFor, owner)) return true;
 
         long start = Stopwatch.GetTimestamp();
+        // Work done this frame already (the build's last steps, when it may not do one piece more).
+        bool worked = !atLeastOne;
         while (atLeastOne || Stopwatch.GetElapsedTime(start).TotalMilliseconds < budgetMs)
         {
             atLeastOne = false;
             if (_attaching is not null) AttachSome();
-            else if (_prepareCursor < _toPrepare.Count) Begin(_toPrepare[_prepareCursor++]);
+            else if (_prepareCursor < _toPrepare.Count)
+            {
+                // A big mesh's shapes are made in one piece (tens of milliseconds): it starts a frame of its own.
+                if (worked && TriangleCount(_toPrepare[_prepareCursor]) > ShapesASlice) break;
+                Begin(_toPrepare[_prepareCursor++]);
+            }
             else break;
+            worked = true;
         }
         done = _prepareCursor;
         total = _toPrepare.Count;
         return _attaching is null && _prepareCursor >= _toPrepare.Count;
     }
+
+    private static int TriangleCount(Collider c) =>
+        c is MeshCollider { Convex: false } mc && mc.Mesh != null ? mc.Mesh.Triangles.Length / 3 : 0;
 
     private void Begin(Collider c)
     {

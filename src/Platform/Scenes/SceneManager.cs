@@ -105,6 +105,9 @@ public sealed class SceneManager
         return _scenes.Count - 1;
     }
 
+    /// <summary>True while the steps of a background load run: a step waiting on other work gives the frame back then, and else just waits.</summary>
+    public bool BuildingInBackground { get; private set; }
+
     /// <summary>Wall time of steps a background load runs in one frame before it waits for the next.</summary>
     public double StepBudgetMs { get; set; } = 25.0;
 
@@ -236,6 +239,7 @@ public sealed class SceneManager
         if (building)
         {
             _engine.BeginStaging(op.StagedRoots);
+            BuildingInBackground = true;
             try
             {
                 if (steps is null)
@@ -274,6 +278,7 @@ public sealed class SceneManager
             }
             finally
             {
+                BuildingInBackground = false;
                 _engine.EndStaging();
             }
         }
