@@ -127,23 +127,27 @@ public class SportsBikeCircuitTests
             }
         }
         Run(1f);
-        // Leaning forward and back moves the centre of mass; then a swerve right and left.
-        d.Host.Input.Hold(Key.I);
+        // Leaning forward and back moves the centre of mass, off the throttle: the air slows the bike
+        // from about 185 km/h to 170 (flat out it would be past 210, where a swerve slides the rear out).
+        d.Host.Input.Release(Key.W).Hold(Key.I);
         Run(1f);
         d.Host.Input.Release(Key.I).Hold(Key.K);
         Run(1f);
-        // A swerve off the throttle that stays on the asphalt (the first touch of another ground starts
-        // its tyre sound; full throttle at full lean this fast slides the rear out).
-        d.Host.Input.Release(Key.K).Release(Key.W).Hold(Key.D);
-        Run(0.5f);
+        // A quick swerve off the throttle that stays on the asphalt (the first touch of another ground
+        // starts its tyre sound; nothing but the tyres stops the bike's sideways motion, so a longer
+        // one carries it over the kerb).
+        d.Host.Input.Release(Key.K).Hold(Key.D);
+        Run(0.2f);
         d.Host.Input.Release(Key.D).Hold(Key.A);
-        Run(1f);
+        Run(0.4f);
         d.Host.Input.Release(Key.A).Hold(Key.D);
-        Run(0.5f);
+        Run(0.2f);
+        d.Host.Input.Release(Key.D);
+        Run(1.2f);
 
         Assert.True(d.Kmh > 50f, $"{d.Kmh:0} km/h");
         Assert.False(bike.InCrash, string.Join("; ", log.Entries.Select(e => e.Message)));
-        Assert.All(bike.Wheels, w => Assert.Equal(Game.Data.Grounds.AsphaltCaption, w.CurrentGroundConfig!.Caption));
+        Assert.All(bike.Wheels, w => Assert.True(Game.Data.Grounds.AsphaltCaption == w.CurrentGroundConfig!.Caption, $"on {w.CurrentGroundConfig.Caption} at {bike.Transform.Position}, {d.Kmh:0} km/h"));
         Assert.True(allocated == 0, $"{allocated} bytes in frames {string.Join(", ", frames.Take(found))} of 300; log: {string.Join("; ", log.Entries.Select(e => e.Message))}");
     }
 

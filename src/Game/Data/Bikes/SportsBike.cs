@@ -32,8 +32,11 @@ public static class SportsBike
     private static readonly Vector3 SeatPoint = new(0f, 0.84f, -0.36f);
     private static readonly Vector3 LeftPeg = new(-0.17f, 0.36f, -0.3f);
 
-    /// <summary>Linear drag (per second) standing in for air resistance: with the engine's 140 kW it holds the top speed near 280 km/h.</summary>
-    public const float AirDrag = 0.058f;
+    /// <summary>Cd x A of a sports bike with its rider tucked in behind the screen (m²).</summary>
+    public const float DragArea = 0.32f;
+
+    /// <summary>Rolling resistance of its two sports tyres.</summary>
+    public const float RollingResistance = 0.015f;
 
     public static BikeController CreateTemplate()
     {
@@ -46,7 +49,6 @@ public static class SportsBike
 
         var body = root.AddComponent<RigidBody>();
         body.Mass = Mass;
-        body.Drag = AirDrag;
         body.ContinuousCollision = true;
         // The bike from the front tyre to the tail, over the engine and tank; and the rider above the seat.
         var box = root.AddComponent<BoxCollider>();
@@ -58,6 +60,8 @@ public static class SportsBike
 
         var bike = root.AddComponent<BikeController>();
         bike.VehicleName = Name;
+        bike.DragArea = DragArea;
+        bike.RollingResistance = RollingResistance;
         bike.COM = com;
         bike.FirstPersonCameraPos = eyes;
         bike.FrontComPosition = Marker(root, BikeParts.FrontCom, CenterOfMass + new Vector3(0f, -0.04f, 0.22f));
