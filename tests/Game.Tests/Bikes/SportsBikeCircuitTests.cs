@@ -52,6 +52,50 @@ public class SportsBikeCircuitTests
     }
 
     [Fact]
+    public void Braking_hard_without_abs_lays_skid_marks_in_tyre_smoke_with_the_tyres_squeal_and_the_panel_shows_the_ride()
+    {
+        using var d = new CircuitDrive();
+        var bike = ToTheBike(d);
+        ToTheCentreLine(d, bike);
+        d.Host.Input.Hold(Key.W);
+        for (int i = 0; i < 100 && d.Kmh < 80f; i++) d.RunSeconds(0.1f);
+        // The panel reads the bike as it rides (first gear runs to about 130 km/h).
+        var panel = d.Panel;
+        Assert.Equal(((int)MathF.Round(bike.CurrentSpeed * 3.6f)).ToString(), panel.CurrentSpeedText!.Value);
+        Assert.Equal(1, bike.CurrentGear);
+        Assert.Equal("1", panel.CurrentGearText!.Value);
+
+        // With the anti-lock off, full brakes lock the wheels.
+        bike.Steer.ABS = 0f;
+        d.Host.Input.Release(Key.W).Hold(Key.S);
+        var vfx = bike.GetComponentInChildren<CarVFX>()!;
+        int marked = 0, smoke = 0;
+        float squeal = 0f;
+        var sfx = bike.GetComponentInChildren<CarSFX>()!;
+        for (int i = 0; i < 30; i++)
+        {
+            d.Host.RunFrames(1);
+            foreach (var wheel in bike.Wheels)
+                if (vfx.ActiveTrails[wheel] is { Emitting: true }) marked |= wheel == bike.FrontWheel ? 1 : 2;
+            foreach (var sound in sfx.WheelSounds.Values)
+                if (sound.Source != null && sound.Source.IsPlaying && ReferenceEquals(sound.Source.Clip, Game.Data.GameSounds.Bank.TyreSqueal))
+                    squeal = MathF.Max(squeal, sound.Source.Volume);
+        }
+        foreach (var p in vfx.ParentForEffects!.SceneObject.GetComponentsInChildren<ParticleSystem>())
+            if (p.Name.StartsWith("Tyre smoke")) smoke += p.ParticleCount;
+        string state = $"{d.Kmh:0} km/h, slips {bike.FrontWheel.Hit.ForwardSlip:0.00} {bike.RearWheel.Hit.ForwardSlip:0.00}, lean {bike.LeanAngle:0.0}";
+        Assert.True(marked != 0, $"no skid mark; {state}");
+        Assert.True(smoke > 5, $"{smoke} puffs of smoke; {state}");
+        Assert.True(squeal > 0.2f, $"the tyres squeal up to {squeal:0.00}; {state}");
+
+        // Off the brakes the marks end and stay on the road.
+        d.Host.Input.Release(Key.S);
+        d.RunSeconds(1f);
+        Assert.All(bike.Wheels, w => Assert.Null(vfx.ActiveTrails[w]));
+        Assert.True(vfx.FadingTrailCount >= 1);
+    }
+
+    [Fact]
     public void Every_camera_view_follows_the_bike_from_behind_or_from_the_rider_s_eyes()
     {
         using var d = new CircuitDrive();

@@ -31,6 +31,8 @@ public static class SportsBike
     private static readonly Vector3 SwingArmPivot = new(0f, 0.46f, -0.16f);
     private static readonly Vector3 SeatPoint = new(0f, 0.84f, -0.36f);
     private static readonly Vector3 LeftPeg = new(-0.17f, 0.36f, -0.3f);
+    private static readonly Vector3 MufflerEnd = new(0.2f, 0.5f, -0.78f);
+    private static readonly Vector3 EngineTop = new(0f, 0.62f, 0.2f);
 
     /// <summary>Cd x A of a sports bike with its rider tucked in behind the screen (m²).</summary>
     public const float DragArea = 0.32f;
@@ -86,6 +88,8 @@ public static class SportsBike
         bike.Steer = Steering();
         bike.Bike = Config();
         CarSounds.AddTo(bike, GameSounds.Bank.SportsBikeEngine, GameSounds.Bank);
+        // Skid marks as wide as the rear tread, the exhaust out of the muffler's end, smoke over the engine.
+        CarEffects.AddTo(bike, RearWidth * 0.82f, new[] { MufflerEnd }, EngineTop);
         return bike;
     }
 
