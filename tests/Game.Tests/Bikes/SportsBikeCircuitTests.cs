@@ -196,6 +196,35 @@ public class SportsBikeCircuitTests
     }
 
     [Fact]
+    public void The_line_follower_rides_the_bike_a_lap_of_the_circuit_without_a_crash()
+    {
+        using var d = new CircuitDrive();
+        var bike = ToTheBike(d);
+        var driver = LineFollower.TakeOver(CircuitLevel.Road);
+        using var log = Log.Capture();
+        float start = -1f, covered = 0f, last = 0f, worstOffLine = 0f;
+        int seconds = 0;
+        for (; seconds < 200 && covered < CircuitLevel.Road.Path.Length + 50f && !bike.InCrash; seconds++)
+        {
+            d.Host.RunFrames(60, _ =>
+            {
+                if (start < 0f) { start = driver.Along; last = start; }
+                float step = driver.Along - last;
+                if (step < -1000f) step += CircuitLevel.Road.Path.Length;
+                covered += step;
+                last = driver.Along;
+                // Once it has come across from its slot on the grid.
+                if (covered > 100f) worstOffLine = MathF.Max(worstOffLine, driver.OffLine);
+            });
+        }
+        string where = $"after {seconds} s, {covered:0} m, at {driver.Along:0} m, up to {worstOffLine:0.0} m off the line; log: {string.Join("; ", log.Entries.Select(e => e.Message))}";
+        Assert.False(bike.InCrash, where);
+        Assert.True(covered > CircuitLevel.Road.Path.Length, where);
+        // Braked upright before each bend and leant through it within the asphalt.
+        Assert.True(worstOffLine < CircuitLayout.RoadWidth * 0.5f, where);
+    }
+
+    [Fact]
     public void The_line_follower_rides_the_bike_up_the_main_straight_flat_out_without_weaving()
     {
         using var d = new CircuitDrive();

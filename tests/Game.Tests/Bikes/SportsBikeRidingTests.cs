@@ -121,6 +121,36 @@ public class SportsBikeRidingTests
         Assert.InRange(target - physical, -3f, 3f);
     }
 
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(0.3f, 0f)]
+    [InlineData(0f, 0.15f)]
+    [InlineData(0f, 0.4f)]
+    public void Nudged_at_175_kmh_it_runs_on_straight_on_or_off_the_throttle_and_under_the_brakes(float throttle, float brake)
+    {
+        var (track, bike) = Place(Vector3.Zero);
+        using var _ = track;
+        var d = track.Driver;
+        d.Acceleration = 1f;
+        while (track.Kmh < 175f && track.Time < 40f) track.Step();
+        d.Acceleration = throttle;
+        d.BrakeReverse = brake;
+        // A tenth of a second of a twentieth of the stick: the nose swings a little off the bike's motion.
+        d.Horizontal = -0.05f;
+        track.Run(0.2f);
+        d.Horizontal = 0f;
+        float worst = 0f;
+        for (int i = 0; i < 150 && track.Kmh > 20f; i++)
+        {
+            track.Step();
+            worst = MathF.Max(worst, MathF.Abs(bike.VelocityAngle));
+        }
+        string figures = $"slide up to {worst:0.0} degrees, now {bike.VelocityAngle:0.0}, {track.Kmh:0} km/h, lean {bike.LeanAngle:0.0}";
+        _output.WriteLine(figures);
+        Assert.False(bike.InCrash, figures);
+        Assert.True(worst < 3f && MathF.Abs(bike.VelocityAngle) < 1f, figures);
+    }
+
     [Fact]
     public void Ridden_into_a_wall_it_crashes_ignores_the_rider_until_reset_and_the_reset_stands_it_up()
     {

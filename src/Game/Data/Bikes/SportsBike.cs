@@ -145,13 +145,18 @@ public static class SportsBike
     };
 
     /// <summary>
-    /// The lean the steering asks for: with the steer limit above, speed times the stick's share sets the
-    /// sideways acceleration (0.057 g per m/s), so the lean is atan(0.057 x), the lean a real bike needs,
-    /// up to 40.6 degrees at full stick. Right is negative.
+    /// The lean the steering asks for: with the steer limit above, speed (up to 15 m/s, past which the
+    /// limit holds the stick's sideways acceleration) times the stick's share sets the sideways
+    /// acceleration (0.057 g per m/s), so the lean is atan(0.057 x), the lean a real bike needs, up to
+    /// 40.6 degrees at full stick. Right is negative.
     /// </summary>
     public static BikeConfig Config() => new()
     {
         SpeedRollAngle = LeanCurve(),
+        // The steer limit's knee: past it the stick's turn holds its sideways acceleration.
+        LeanSpeedLimit = 15f,
+        // Enough to hold a nudge at 175 km/h straight, rolling or on part brakes.
+        SlideAlign = 2f,
         // Half the error (degrees) as a roll rate (rad/s) for small errors, up to 4 rad/s for large ones.
         RollAngualrLimit = SmoothCurve.Through((0f, 0f), (2f, 1f), (6f, 2.5f), (20f, 3.5f), (90f, 4f)),
         MaxHeightDiffWheelsForChangeCom = 0.5f,
