@@ -185,7 +185,7 @@ public sealed class LineFollower : Behaviour, ICarControl
         return least;
     }
 
-    /// <summary>The fastest speed from which every bend within braking reach can still be taken, on ground of <paramref name="grip"/> (a share of asphalt's).</summary>
+    /// <summary>The fastest speed from which every bend and speed limit within braking reach can still be kept to, on ground of <paramref name="grip"/> (a share of asphalt's).</summary>
     private float SpeedFor(LevelRoad road, float along, float speed, float grip, float corneringG, float brakingG)
     {
         float braking = brakingG * Gravity * grip;
@@ -194,6 +194,15 @@ public sealed class LineFollower : Behaviour, ICarControl
         float best = TopSpeed;
         // At the end of an open road it stops.
         if (!road.Loop) best = MathF.Min(best, MathF.Sqrt(2f * braking * MathF.Max(0f, road.Path.Length - 10f - along)));
+        var limits = road.SpeedLimits;
+        if (limits != null)
+            for (int i = 0; i < limits.Count; i++)
+            {
+                float ahead = limits[i].At - along;
+                if (road.Loop && ahead < 0f) ahead += road.Path.Length;
+                if (ahead < 0f || ahead > reach) continue;
+                best = MathF.Min(best, MathF.Sqrt(limits[i].Speed * limits[i].Speed + 2f * braking * ahead));
+            }
         for (float ahead = 0f; ahead <= reach; ahead += 4f)
         {
             if (!road.Loop && along + ahead > road.Path.Length) break;
