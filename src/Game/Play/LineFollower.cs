@@ -27,6 +27,15 @@ public sealed class LineFollower : Behaviour, ICarControl
     /// <summary>Deceleration it plans to brake at, as a share of g.</summary>
     public float BrakingG = 0.6f;
 
+    /// <summary>Deceleration it plans to brake at on a motorbike, as a share of g: gentler, so that it is done braking, upright, before it leans into the bend.</summary>
+    public float BikeBrakingG = 0.45f;
+
+    /// <summary>Lean (degrees) past which a motorbike is not braked at all: the tyres' grip then goes to the turn.</summary>
+    public float BikeNoBrakeLean = 30f;
+
+    /// <summary>Most of the stick a motorbike is given while it brakes hard: it stays nearly upright and holds its line until it is slow enough to lean.</summary>
+    public float BikeBrakingSteer = 0.1f;
+
     /// <summary>Fastest it will go anywhere (m/s).</summary>
     public float TopSpeed = 60f;
 
@@ -81,10 +90,6 @@ public sealed class LineFollower : Behaviour, ICarControl
     private const float Gravity = 9.81f;
     private const float Wheelbase = 2.6f;
 
-    // Past this speed (m/s) a bike's lean for a share of the stick grows with the speed faster than its
-    // steering turns it: the share is scaled back, or the follower's corrections weave it down the straights.
-    private const float BikeLeanSpeed = 15f;
-
     protected override void OnFixedStep()
     {
         base.OnFixedStep();
@@ -99,11 +104,28 @@ public sealed class LineFollower : Behaviour, ICarControl
         Along = along;
         float speed = car.CurrentSpeed;
 
+        var bike = car as BikeController;
         Horizontal = Steering(car, road, position, along, speed);
-        TargetSpeed = SpeedFor(road, along, speed, Grip(car), car is BikeController ? BikeCorneringG : CorneringG);
+        TargetSpeed = bike != null
+            ? SpeedFor(road, along, speed, Grip(car), BikeCorneringG, BikeBrakingG)
+            : SpeedFor(road, along, speed, Grip(car), CorneringG, BrakingG);
         float error = TargetSpeed - speed;
         Acceleration = error > 0f ? Math.Clamp(error * 0.5f, 0f, 1f) : 0f;
         BrakeReverse = error < -0.5f ? Math.Clamp(-error * 0.25f, 0f, 1f) : 0f;
+        if (bike != null) RideTheBrakes(bike);
+    }
+
+    /// <summary>
+    /// A bike brakes upright and leans once it is slow enough: while it brakes its stick is held to a
+    /// small share, and the brakes are eased off as it leans, none past <see cref="BikeNoBrakeLean"/>.
+    /// </summary>
+    private void RideTheBrakes(BikeController bike)
+    {
+        if (BrakeReverse <= 0f) return;
+        float upright = 1f - MathF.Abs(bike.LeanAngle) / BikeNoBrakeLean;
+        BrakeReverse *= Math.Clamp(upright, 0f, 1f);
+        float most = MathF.Max(BikeBrakingSteer, 1f - BrakeReverse * 4f);
+        Horizontal = Math.Clamp(Horizontal, -most, most);
     }
 
     /// <summary>Pure pursuit: the steering angle whose circle runs through the point ahead, as a share of what the car may steer at this speed.</summary>
@@ -115,6 +137,9 @@ public sealed class LineFollower : Behaviour, ICarControl
         if (!road.Loop && at > road.Path.Length - 0.01f) at = road.Path.Length - 0.01f;
         var target = road.CentreAt(at, out _);
         var local = car.Transform.InverseTransformDirection(target - position);
+        // A bike aims its path, not its nose: a body swung a few degrees off its motion is no turn
+        // to correct, and steering it away would swing it further.
+        if (car is BikeController && speed > 3f) local = Vector3.Transform(local, Quaternion.CreateFromAxisAngle(Vector3.UnitY, -car.VelocityAngle * (MathF.PI / 180f)));
         float distance = MathF.Sqrt(local.X * local.X + local.Z * local.Z);
         if (!(distance > 0.1f)) return 0f;
         float curvature = 2f * local.X / (distance * distance);
@@ -131,7 +156,6 @@ public sealed class LineFollower : Behaviour, ICarControl
         float limit = steer.EnableSteerLimit && steer.SteerLimitCurve is { Count: > 0 } curve ? curve.Evaluate(speed) : 1f;
         float most = steer.MaxSteerAngle * MathF.Max(limit, 0.05f);
         float share = most > 0f ? angle / most : 0f;
-        if (car is BikeController) share *= MathF.Min(1f, BikeLeanSpeed / MathF.Max(speed, 1f));
         return Math.Clamp(share, -1f, 1f);
     }
 
@@ -161,15 +185,24 @@ public sealed class LineFollower : Behaviour, ICarControl
         return least;
     }
 
-    /// <summary>The fastest speed from which every bend within braking reach can still be taken, on ground of <paramref name="grip"/> (a share of asphalt's).</summary>
-    private float SpeedFor(LevelRoad road, float along, float speed, float grip, float corneringG)
+    /// <summary>The fastest speed from which every bend and speed limit within braking reach can still be kept to, on ground of <paramref name="grip"/> (a share of asphalt's).</summary>
+    private float SpeedFor(LevelRoad road, float along, float speed, float grip, float corneringG, float brakingG)
     {
-        float braking = BrakingG * Gravity * grip;
+        float braking = brakingG * Gravity * grip;
         grip *= corneringG * Gravity;
         float reach = speed * speed / (2f * braking) + 30f;
         float best = TopSpeed;
         // At the end of an open road it stops.
         if (!road.Loop) best = MathF.Min(best, MathF.Sqrt(2f * braking * MathF.Max(0f, road.Path.Length - 10f - along)));
+        var limits = road.SpeedLimits;
+        if (limits != null)
+            for (int i = 0; i < limits.Count; i++)
+            {
+                float ahead = limits[i].At - along;
+                if (road.Loop && ahead < 0f) ahead += road.Path.Length;
+                if (ahead < 0f || ahead > reach) continue;
+                best = MathF.Min(best, MathF.Sqrt(limits[i].Speed * limits[i].Speed + 2f * braking * ahead));
+            }
         for (float ahead = 0f; ahead <= reach; ahead += 4f)
         {
             if (!road.Loop && along + ahead > road.Path.Length) break;

@@ -108,7 +108,7 @@ public partial class VehicleVFX : Behaviour
 
     /// <summary>
     /// Makes up front what the first slide and the first ground would otherwise make mid-drive: a
-    /// few trails per wheel in the pool, the collision bursts' particles, and the live copy of every
+    /// few trails per wheel in the pool (and room for one under each wheel), the collision bursts' particles, and the live copy of every
     /// ground particle system in the scene.
     /// </summary>
     private void Prepare(VehicleController vehicle)
@@ -118,7 +118,12 @@ public partial class VehicleVFX : Behaviour
             foreach (var wheel in vehicle.Wheels)
             {
                 if (wheel == null) continue;
-                for (int i = 0; i < PreparedTrailsPerWheel; i++) FreeTrails.Enqueue(NewTrail(TrailRef));
+                TrailRenderer? made = null;
+                for (int i = 0; i < PreparedTrailsPerWheel; i++) FreeTrails.Enqueue(made = NewTrail(TrailRef));
+                // A mark rides on its wheel while it is laid: a wheel with no children yet (its view
+                // hung elsewhere, as on a bike's fork) gets its list of them now, not at its first slide.
+                made!.Transform.SetParent(wheel.Transform);
+                made.Transform.SetParent(ParentForEffects);
             }
             _fading.Capacity = FreeTrails.Count;
         }

@@ -10,6 +10,20 @@ public sealed class BikeConfig
     [Foldout("Bike Settings", true)]
     public Curve? SpeedRollAngle;
 
+    /// <summary>
+    /// Speed (m/s) past which the lean is looked up at this speed instead of the bike's: from there on
+    /// a steer limit that falls with the square of the speed turns the bike no tighter for more speed
+    /// times the same stick, and the lean must not grow with the speed either. 0 looks up every speed.
+    /// </summary>
+    public float LeanSpeedLimit;
+
+    /// <summary>
+    /// Yaw rate (rad/s) added per step per radian of slide (the angle between the bike's nose and its
+    /// motion) while both wheels are on the ground: the front wheel's trail steering it into a slide,
+    /// which holds a bike straight as it brakes or rolls off the throttle. 0 leaves a slide to grow.
+    /// </summary>
+    public float SlideAlign;
+
     /// <summary>Largest roll rate (rad/s) over the absolute lean error (degrees).</summary>
     public Curve? RollAngualrLimit;
 

@@ -123,7 +123,8 @@ public partial class BikeController : CarController
         }
 
         LeanAngle = MeasureLean(Transform.Forward, Transform.Up, Transform.Right);
-        TargetLeanAngle = Evaluate(Bike.SpeedRollAngle, CurrentSpeed * NormalisedSteering());
+        float leanSpeed = Bike.LeanSpeedLimit > 0f ? MathF.Min(CurrentSpeed, Bike.LeanSpeedLimit) : CurrentSpeed;
+        TargetLeanAngle = Evaluate(Bike.SpeedRollAngle, leanSpeed * NormalisedSteering());
 
         var driver = Driver;
         if (driver is not null)
@@ -223,6 +224,9 @@ public partial class BikeController : CarController
         RB.Velocity = Transform.TransformDirection(new Vector3(localVelocity.X, localVelocity.Y, z));
     }
 
+    // Below this speed (m/s) the motion's direction says little about a slide.
+    private const float MinSpeedForSlideAlign = 3f;
+
     /// <summary>Sets the roll rate toward the target lean, within the limit for the error, and adds the airborne pitch and yaw.</summary>
     private void RollControl()
     {
@@ -231,6 +235,8 @@ public partial class BikeController : CarController
         var local = Transform.InverseTransformDirection(RB.AngularVelocity);
         var angular = Transform.TransformDirection(new Vector3(local.X + AdditionalPitchAngular, local.Y, Math.Clamp(error, -limit, limit)));
         angular.Y += AdditionalYawAngular;
+        if (Bike.SlideAlign > 0f && FrontWheel.IsGrounded && RearWheel.IsGrounded && CurrentSpeed > MinSpeedForSlideAlign)
+            angular.Y += Bike.SlideAlign * VelocityAngle * (MathF.PI / 180f);
         RB.AngularVelocity = angular;
     }
 

@@ -52,6 +52,50 @@ public class SportsBikeCircuitTests
     }
 
     [Fact]
+    public void Braking_hard_without_abs_lays_skid_marks_in_tyre_smoke_with_the_tyres_squeal_and_the_panel_shows_the_ride()
+    {
+        using var d = new CircuitDrive();
+        var bike = ToTheBike(d);
+        ToTheCentreLine(d, bike);
+        d.Host.Input.Hold(Key.W);
+        for (int i = 0; i < 100 && d.Kmh < 80f; i++) d.RunSeconds(0.1f);
+        // The panel reads the bike as it rides (first gear runs to about 130 km/h).
+        var panel = d.Panel;
+        Assert.Equal(((int)MathF.Round(bike.CurrentSpeed * 3.6f)).ToString(), panel.CurrentSpeedText!.Value);
+        Assert.Equal(1, bike.CurrentGear);
+        Assert.Equal("1", panel.CurrentGearText!.Value);
+
+        // With the anti-lock off, full brakes lock the wheels.
+        bike.Steer.ABS = 0f;
+        d.Host.Input.Release(Key.W).Hold(Key.S);
+        var vfx = bike.GetComponentInChildren<CarVFX>()!;
+        int marked = 0, smoke = 0;
+        float squeal = 0f;
+        var sfx = bike.GetComponentInChildren<CarSFX>()!;
+        for (int i = 0; i < 30; i++)
+        {
+            d.Host.RunFrames(1);
+            foreach (var wheel in bike.Wheels)
+                if (vfx.ActiveTrails[wheel] is { Emitting: true }) marked |= wheel == bike.FrontWheel ? 1 : 2;
+            foreach (var sound in sfx.WheelSounds.Values)
+                if (sound.Source != null && sound.Source.IsPlaying && ReferenceEquals(sound.Source.Clip, Game.Data.GameSounds.Bank.TyreSqueal))
+                    squeal = MathF.Max(squeal, sound.Source.Volume);
+        }
+        foreach (var p in vfx.ParentForEffects!.SceneObject.GetComponentsInChildren<ParticleSystem>())
+            if (p.Name.StartsWith("Tyre smoke")) smoke += p.ParticleCount;
+        string state = $"{d.Kmh:0} km/h, slips {bike.FrontWheel.Hit.ForwardSlip:0.00} {bike.RearWheel.Hit.ForwardSlip:0.00}, lean {bike.LeanAngle:0.0}";
+        Assert.True(marked != 0, $"no skid mark; {state}");
+        Assert.True(smoke > 5, $"{smoke} puffs of smoke; {state}");
+        Assert.True(squeal > 0.2f, $"the tyres squeal up to {squeal:0.00}; {state}");
+
+        // Off the brakes the marks end and stay on the road.
+        d.Host.Input.Release(Key.S);
+        d.RunSeconds(1f);
+        Assert.All(bike.Wheels, w => Assert.Null(vfx.ActiveTrails[w]));
+        Assert.True(vfx.FadingTrailCount >= 1);
+    }
+
+    [Fact]
     public void Every_camera_view_follows_the_bike_from_behind_or_from_the_rider_s_eyes()
     {
         using var d = new CircuitDrive();
@@ -127,24 +171,57 @@ public class SportsBikeCircuitTests
             }
         }
         Run(1f);
-        // Leaning forward and back moves the centre of mass; then a swerve right and left.
-        d.Host.Input.Hold(Key.I);
+        // Leaning forward and back moves the centre of mass, off the throttle: the air slows the bike
+        // from about 185 km/h to 170 (flat out it would be past 210, where a swerve slides the rear out).
+        d.Host.Input.Release(Key.W).Hold(Key.I);
         Run(1f);
         d.Host.Input.Release(Key.I).Hold(Key.K);
         Run(1f);
-        // A swerve off the throttle that stays on the asphalt (the first touch of another ground starts
-        // its tyre sound; full throttle at full lean this fast slides the rear out).
-        d.Host.Input.Release(Key.K).Release(Key.W).Hold(Key.D);
-        Run(0.5f);
+        // A quick swerve off the throttle that stays on the asphalt (the first touch of another ground
+        // starts its tyre sound; nothing but the tyres stops the bike's sideways motion, so a longer
+        // one carries it over the kerb).
+        d.Host.Input.Release(Key.K).Hold(Key.D);
+        Run(0.2f);
         d.Host.Input.Release(Key.D).Hold(Key.A);
-        Run(1f);
+        Run(0.4f);
         d.Host.Input.Release(Key.A).Hold(Key.D);
-        Run(0.5f);
+        Run(0.2f);
+        d.Host.Input.Release(Key.D);
+        Run(1.2f);
 
         Assert.True(d.Kmh > 50f, $"{d.Kmh:0} km/h");
         Assert.False(bike.InCrash, string.Join("; ", log.Entries.Select(e => e.Message)));
-        Assert.All(bike.Wheels, w => Assert.Equal(Game.Data.Grounds.AsphaltCaption, w.CurrentGroundConfig!.Caption));
+        Assert.All(bike.Wheels, w => Assert.True(Game.Data.Grounds.AsphaltCaption == w.CurrentGroundConfig!.Caption, $"on {w.CurrentGroundConfig.Caption} at {bike.Transform.Position}, {d.Kmh:0} km/h"));
         Assert.True(allocated == 0, $"{allocated} bytes in frames {string.Join(", ", frames.Take(found))} of 300; log: {string.Join("; ", log.Entries.Select(e => e.Message))}");
+    }
+
+    [Fact]
+    public void The_line_follower_rides_the_bike_a_lap_of_the_circuit_without_a_crash()
+    {
+        using var d = new CircuitDrive();
+        var bike = ToTheBike(d);
+        var driver = LineFollower.TakeOver(CircuitLevel.Road);
+        using var log = Log.Capture();
+        float start = -1f, covered = 0f, last = 0f, worstOffLine = 0f;
+        int seconds = 0;
+        for (; seconds < 200 && covered < CircuitLevel.Road.Path.Length + 50f && !bike.InCrash; seconds++)
+        {
+            d.Host.RunFrames(60, _ =>
+            {
+                if (start < 0f) { start = driver.Along; last = start; }
+                float step = driver.Along - last;
+                if (step < -1000f) step += CircuitLevel.Road.Path.Length;
+                covered += step;
+                last = driver.Along;
+                // Once it has come across from its slot on the grid.
+                if (covered > 100f) worstOffLine = MathF.Max(worstOffLine, driver.OffLine);
+            });
+        }
+        string where = $"after {seconds} s, {covered:0} m, at {driver.Along:0} m, up to {worstOffLine:0.0} m off the line; log: {string.Join("; ", log.Entries.Select(e => e.Message))}";
+        Assert.False(bike.InCrash, where);
+        Assert.True(covered > CircuitLevel.Road.Path.Length, where);
+        // Braked upright before each bend and leant through it within the asphalt.
+        Assert.True(worstOffLine < CircuitLayout.RoadWidth * 0.5f, where);
     }
 
     [Fact]

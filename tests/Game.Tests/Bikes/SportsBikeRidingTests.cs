@@ -121,13 +121,44 @@ public class SportsBikeRidingTests
         Assert.InRange(target - physical, -3f, 3f);
     }
 
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(0.3f, 0f)]
+    [InlineData(0f, 0.15f)]
+    [InlineData(0f, 0.4f)]
+    public void Nudged_at_175_kmh_it_runs_on_straight_on_or_off_the_throttle_and_under_the_brakes(float throttle, float brake)
+    {
+        var (track, bike) = Place(Vector3.Zero);
+        using var _ = track;
+        var d = track.Driver;
+        d.Acceleration = 1f;
+        while (track.Kmh < 175f && track.Time < 40f) track.Step();
+        d.Acceleration = throttle;
+        d.BrakeReverse = brake;
+        // A tenth of a second of a twentieth of the stick: the nose swings a little off the bike's motion.
+        d.Horizontal = -0.05f;
+        track.Run(0.2f);
+        d.Horizontal = 0f;
+        float worst = 0f;
+        for (int i = 0; i < 150 && track.Kmh > 20f; i++)
+        {
+            track.Step();
+            worst = MathF.Max(worst, MathF.Abs(bike.VelocityAngle));
+        }
+        string figures = $"slide up to {worst:0.0} degrees, now {bike.VelocityAngle:0.0}, {track.Kmh:0} km/h, lean {bike.LeanAngle:0.0}";
+        _output.WriteLine(figures);
+        Assert.False(bike.InCrash, figures);
+        Assert.True(worst < 3f && MathF.Abs(bike.VelocityAngle) < 1f, figures);
+    }
+
     [Fact]
     public void Ridden_into_a_wall_it_crashes_ignores_the_rider_until_reset_and_the_reset_stands_it_up()
     {
         var (track, bike) = Place(Vector3.Zero);
         using var _ = track;
+        // 34 m of run-up: about 85 km/h at the wall.
         var wall = new SceneObject("Wall");
-        wall.Transform.Position = new Vector3(0f, 1.5f, 45f);
+        wall.Transform.Position = new Vector3(0f, 1.5f, 34f);
         wall.AddComponent<BoxCollider>().Size = new Vector3(20f, 3f, 1f);
         int crashes = 0;
         bike.OnCrashAction += () => crashes++;
@@ -142,7 +173,7 @@ public class SportsBikeRidingTests
         }
         Assert.True(bike.InCrash, $"no crash; at {bike.RB.Position}, {track.Kmh:0} km/h");
         Assert.Equal(1, crashes);
-        Assert.True(impactKmh > 40f, $"hit the wall at {impactKmh:0} km/h");
+        Assert.True(impactKmh > 70f, $"hit the wall at {impactKmh:0} km/h");
         _output.WriteLine($"hit the wall at {impactKmh:0} km/h");
         var line = Assert.Single(log.Entries, e => e.Message.Contains("] crashed at "));
         Assert.Matches(@"^\[SportsBike[^\]]*\] crashed at \d+ km/h \(velocity changed by \d+\.\d m/s in a step, forward speed -?\d+\.\d m/s\)$", line.Message);
@@ -156,7 +187,7 @@ public class SportsBikeRidingTests
         Assert.Equal(0f, bike.CurrentAcceleration);
         Assert.Equal(0f, bike.CurrentSteerAngle, 0.01f);
         Assert.Equal(bike.COM!.LocalPosition, bike.RB.CenterOfMass);
-        Assert.True(bike.RB.Position.Z < 45f, $"at {bike.RB.Position}");
+        Assert.True(bike.RB.Position.Z < 34f, $"at {bike.RB.Position}");
 
         d.Release();
         float heading = bike.Transform.EulerAngles.Y;
@@ -174,19 +205,21 @@ public class SportsBikeRidingTests
         track.Run(2f);
         Assert.Equal(-1, bike.CurrentGear);
         float back = Vector3.Dot(bike.RB.Velocity, bike.Transform.Forward);
-        Assert.InRange(back, -1.6f, -1.35f);
+        Assert.True(back > -1.6f && back < -1.35f, $"backing at {back:0.00} m/s, at {bike.RB.Position}, lean {bike.LeanAngle:0.0}");
         Assert.False(bike.InCrash);
     }
 
     [Fact]
     public void It_sprints_and_stops_like_a_one_litre_sports_bike()
     {
-        // Such bikes reach 100 km/h in about 3 s (held back by wheelies) and 280 to 300 km/h, and stop
-        // from 100 km/h in under 40 m; without wheelies to ride and with traction control doing the
-        // launch, a little slower off the line.
+        // Such bikes reach 100 km/h in about 3 s (held back by wheelies) and stop from 100 km/h in
+        // under 40 m; without wheelies to ride and with traction control doing the launch, a little
+        // slower off the line. Their top speed, 270 to 300 km/h, is where about 140 kW meets the air's
+        // drag on a tucked rider (Cd x A near 0.32 m²) and the tyres' rolling loss.
         var run = Manoeuvres.Accelerate(SportsBike.Name, Grounds.Asphalt());
+        _output.WriteLine($"0-100 km/h {run.ZeroTo100Seconds:0.00} s, top {run.TopKmh:0.0} km/h");
         Assert.InRange(run.ZeroTo100Seconds, 3f, 4.5f);
-        Assert.InRange(run.TopKmh, 255f, 300f);
+        Assert.InRange(run.TopKmh, 270f, 300f);
         Assert.Equal(0, run.Downshifts);
         Assert.Equal(6, run.GearChanges[^1].Gear);
         Assert.InRange(Manoeuvres.Brake(SportsBike.Name, Grounds.Asphalt(), abs: 1f).Metres, 30f, 42f);

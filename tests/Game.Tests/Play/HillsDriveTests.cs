@@ -18,7 +18,7 @@ public class HillsDriveTests
         var driver = LineFollower.TakeOver(HillsLevel.Road);
         var car = d.Car;
         var path = HillsLevel.Road.Path;
-        float worstOffLine = 0f, worstAt = 0f, furthest = 0f;
+        float worstOffLine = 0f, worstAt = 0f, furthest = 0f, fastest = 0f, atJump = 0f;
         var grounds = new HashSet<string>();
         using (var capture = Log.Capture())
         {
@@ -29,6 +29,10 @@ public class HillsDriveTests
                     if (driver.OffLine > worstOffLine) worstAt = driver.Along;
                     worstOffLine = MathF.Max(worstOffLine, driver.OffLine);
                     furthest = MathF.Max(furthest, driver.Along);
+                    fastest = MathF.Max(fastest, car.CurrentSpeed);
+                    // The speed it takes up the jump's kick ramp.
+                    if (driver.Along > HillsLayout.JumpAt - 2f && driver.Along < HillsLayout.JumpAt + HillsLayout.JumpLength)
+                        atJump = MathF.Max(atJump, car.CurrentSpeed);
                     foreach (var wheel in car.Wheels)
                         if (wheel.IsGrounded && wheel.CurrentGroundConfig is { } ground) grounds.Add(ground.Caption);
                 });
@@ -41,6 +45,9 @@ public class HillsDriveTests
         Assert.True(furthest >= HillsLayout.Finish, $"the car got only {furthest:0} m of {path.Length:0} m");
         Assert.True(worstOffLine < HillsLayout.HalfWidth, $"the car was {worstOffLine:0.0} m off the centre line at {worstAt:0} m ({path.PieceAt(worstAt).Name})");
         Assert.True(d.Kmh < 1f, $"still at {d.Kmh:0} km/h past the finish");
+        // Slowed for the jump alone: the road's straights are driven at the car's pace.
+        Assert.True(atJump > 0f && atJump < HillsLevel.JumpSpeed + 1f, $"up the jump at {atJump * 3.6f:0} km/h");
+        Assert.True(fastest > HillsLevel.JumpSpeed + 5f, $"at most {fastest * 3.6f:0} km/h");
         Assert.InRange(driver.Along, HillsLayout.Finish - 15f, path.Length);
         var expected = new[] { Grounds.AsphaltCaption, Grounds.GravelCaption, Grounds.SandCaption, Grounds.DirtCaption };
         Assert.True(expected.All(grounds.Contains), $"the wheels felt {string.Join(", ", grounds)}");

@@ -31,9 +31,14 @@ public static class SportsBike
     private static readonly Vector3 SwingArmPivot = new(0f, 0.46f, -0.16f);
     private static readonly Vector3 SeatPoint = new(0f, 0.84f, -0.36f);
     private static readonly Vector3 LeftPeg = new(-0.17f, 0.36f, -0.3f);
+    private static readonly Vector3 MufflerEnd = new(0.2f, 0.5f, -0.78f);
+    private static readonly Vector3 EngineTop = new(0f, 0.62f, 0.2f);
 
-    /// <summary>Linear drag (per second) standing in for air resistance: with the engine's 140 kW it holds the top speed near 280 km/h.</summary>
-    public const float AirDrag = 0.058f;
+    /// <summary>Cd x A of a sports bike with its rider tucked in behind the screen (m²).</summary>
+    public const float DragArea = 0.32f;
+
+    /// <summary>Rolling resistance of its two sports tyres.</summary>
+    public const float RollingResistance = 0.015f;
 
     public static BikeController CreateTemplate()
     {
@@ -46,7 +51,6 @@ public static class SportsBike
 
         var body = root.AddComponent<RigidBody>();
         body.Mass = Mass;
-        body.Drag = AirDrag;
         body.ContinuousCollision = true;
         // The bike from the front tyre to the tail, over the engine and tank; and the rider above the seat.
         var box = root.AddComponent<BoxCollider>();
@@ -58,6 +62,8 @@ public static class SportsBike
 
         var bike = root.AddComponent<BikeController>();
         bike.VehicleName = Name;
+        bike.DragArea = DragArea;
+        bike.RollingResistance = RollingResistance;
         bike.COM = com;
         bike.FirstPersonCameraPos = eyes;
         bike.FrontComPosition = Marker(root, BikeParts.FrontCom, CenterOfMass + new Vector3(0f, -0.04f, 0.22f));
@@ -82,6 +88,8 @@ public static class SportsBike
         bike.Steer = Steering();
         bike.Bike = Config();
         CarSounds.AddTo(bike, GameSounds.Bank.SportsBikeEngine, GameSounds.Bank);
+        // Skid marks as wide as the rear tread, the exhaust out of the muffler's end, smoke over the engine.
+        CarEffects.AddTo(bike, RearWidth * 0.82f, new[] { MufflerEnd }, EngineTop);
         return bike;
     }
 
@@ -137,13 +145,18 @@ public static class SportsBike
     };
 
     /// <summary>
-    /// The lean the steering asks for: with the steer limit above, speed times the stick's share sets the
-    /// sideways acceleration (0.057 g per m/s), so the lean is atan(0.057 x), the lean a real bike needs,
-    /// up to 40.6 degrees at full stick. Right is negative.
+    /// The lean the steering asks for: with the steer limit above, speed (up to 15 m/s, past which the
+    /// limit holds the stick's sideways acceleration) times the stick's share sets the sideways
+    /// acceleration (0.057 g per m/s), so the lean is atan(0.057 x), the lean a real bike needs, up to
+    /// 40.6 degrees at full stick. Right is negative.
     /// </summary>
     public static BikeConfig Config() => new()
     {
         SpeedRollAngle = LeanCurve(),
+        // The steer limit's knee: past it the stick's turn holds its sideways acceleration.
+        LeanSpeedLimit = 15f,
+        // Enough to hold a nudge at 175 km/h straight, rolling or on part brakes.
+        SlideAlign = 2f,
         // Half the error (degrees) as a roll rate (rad/s) for small errors, up to 4 rad/s for large ones.
         RollAngualrLimit = SmoothCurve.Through((0f, 0f), (2f, 1f), (6f, 2.5f), (20f, 3.5f), (90f, 4f)),
         MaxHeightDiffWheelsForChangeCom = 0.5f,

@@ -33,9 +33,21 @@ public static class CarEffects
 
     public static CarVFX AddTo(CarController car, CarDesign design)
     {
+        var pipe = design.ExhaustCentre;
+        var pipes = new[] { new Vector3(-pipe.X, pipe.Y, pipe.Z - 0.05f), new Vector3(pipe.X, pipe.Y, pipe.Z - 0.05f) };
+        return AddTo(car, design.RearWheelWidth * 0.82f, pipes, EngineBay(design));
+    }
+
+    /// <summary>
+    /// The effects of any vehicle: skid marks <paramref name="treadWidth"/> wide, exhaust, boost flame and
+    /// backfire at each of <paramref name="pipes"/> (the outlets, in the vehicle's frame) and the engine's
+    /// smoke and fire at <paramref name="engineBay"/>.
+    /// </summary>
+    public static CarVFX AddTo(CarController car, float treadWidth, Vector3[] pipes, Vector3 engineBay)
+    {
         var root = new SceneObject("Effects", car.SceneObject);
         var vfx = root.AddComponent<CarVFX>();
-        vfx.TrailRef = SkidMark(root, design.RearWheelWidth * 0.82f);
+        vfx.TrailRef = SkidMark(root, treadWidth);
 
         var sparks = Sparks(root, "Scrape sparks", 14, 0.5f);
         var impact = Sparks(root, "Impact sparks", 40, 1f);
@@ -44,15 +56,14 @@ public static class CarEffects
         vfx.CollisionParticlesList.Add(Band(sparks, 0f, HardImpactSpeed));
         vfx.CollisionParticlesList.Add(Band(impact, HardImpactSpeed, float.PositiveInfinity));
 
-        foreach (float side in new[] { -1f, 1f })
+        foreach (var pipe in pipes)
         {
-            var pipe = new Vector3(design.ExhaustCentre.X * side, design.ExhaustCentre.Y, design.ExhaustCentre.Z - 0.05f);
             vfx.ExhaustParticles.Add(Exhaust(root, pipe));
             vfx.BoostParticles.Add(BoostFlame(root, pipe));
             vfx.BackFireParticles.Add(BackfireFlash(root, pipe));
         }
 
-        var bay = EngineBay(design);
+        var bay = engineBay;
         vfx.EngineHealth75Particles = EngineSmoke(root, bay, "Engine smoke (light)", new Color(0.75f, 0.75f, 0.75f, 0.35f), 10f, 0.5f);
         vfx.EngineHealth50Particles = EngineSmoke(root, bay, "Engine smoke (heavy)", new Color(0.18f, 0.18f, 0.19f, 0.6f), 22f, 0.8f);
         vfx.EngineHealth25Particles = EngineFire(root, bay);

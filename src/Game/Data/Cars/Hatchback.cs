@@ -129,33 +129,13 @@ public static class Hatchback
     };
 
     /// <summary>Five speeds; the top speed comes in fifth near the power peak.</summary>
-    public static GearboxConfig Gearbox() => new()
-    {
-        ChangeUpGearTime = 0.3f,
-        ChangeDownGearTime = 0.2f,
-        AutomaticGearBox = true,
-        GearsRatio = new[] { 3.42f, 1.95f, 1.36f, 1.03f, 0.82f },
-        MainRatio = 4.06f,
-        HasRGear = true,
-        ReversGearRatio = 3.3f,
-    };
+    public static GearboxConfig Gearbox() =>
+        CarTuning.Gearbox(new[] { 3.42f, 1.95f, 1.36f, 1.03f, 0.82f }, finalDrive: 4.06f, reverse: 3.3f, upSeconds: 0.3f, downSeconds: 0.2f);
 
-    public static SteerConfig Steering() => new()
-    {
-        MaxSteerAngle = 34f,
-        EnableSteerLimit = true,
-        SteerLimitCurve = SmoothCurve.Through((0f, 1f), (8f, 0.85f), (16f, 0.55f), (25f, 0.35f), (40f, 0.1f), (70f, 0.06f)),
-        SteerChangeSpeedToVelocity = SmoothCurve.Through((0f, 80f), (10f, 140f), (40f, 220f)),
-        SteerChangeSpeedFromVelocity = SmoothCurve.Through((0f, 60f), (10f, 100f), (40f, 150f)),
-        MaxVelocityAngleForHelp = 120f,
-        MinSpeedForHelp = 1.5f,
-        HelpDriftIntensity = 1f,
-        DriftAngleDeadBand = 4f,
-        // The handbrake swings a light tail, but less than a rear-drive car's.
-        HandBrakeAngularHelpCurve = SmoothCurve.Through((-3f, 0f), (-1.5f, 0.01f), (0f, 0.04f), (1f, 0.2f), (3f, 0.2f)),
-        DriftResistanceCurve = SmoothCurve.Through((-1f, 0f), (0f, 0f), (1f, -0.05f), (3f, -0.12f)),
-        MaxSpeedForMaxAngularHelp = 20f,
-        ABS = 1f,
-        TCS = 1f,
-    };
+    // The handbrake swings a light tail, but less than a rear-drive car's.
+    public static SteerConfig Steering() => CarTuning.Steering(34f,
+        limit: (0.85f, 0.55f, 0.35f, 0.1f, 0.06f),
+        toDrift: (80f, 140f, 220f), fromDrift: (60f, 100f, 150f),
+        helpUpTo: 120f, deadBand: 4f,
+        handbrake: (0.01f, 0.04f, 0.2f), slideResistance: (-0.05f, -0.12f));
 }

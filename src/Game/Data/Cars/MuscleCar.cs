@@ -131,35 +131,15 @@ public static class MuscleCar
     };
 
     /// <summary>Six speeds, long in the upper gears: the top speed comes in fifth.</summary>
-    public static GearboxConfig Gearbox() => new()
-    {
-        ChangeUpGearTime = 0.25f,
-        ChangeDownGearTime = 0.15f,
-        AutomaticGearBox = true,
-        GearsRatio = new[] { 2.66f, 1.78f, 1.3f, 1.0f, 0.8f, 0.63f },
-        MainRatio = 3.42f,
-        HasRGear = true,
-        ReversGearRatio = 2.9f,
-    };
+    public static GearboxConfig Gearbox() =>
+        CarTuning.Gearbox(new[] { 2.66f, 1.78f, 1.3f, 1.0f, 0.8f, 0.63f }, finalDrive: 3.42f, reverse: 2.9f, upSeconds: 0.25f, downSeconds: 0.15f);
 
-    public static SteerConfig Steering() => new()
-    {
-        MaxSteerAngle = 34f,
-        EnableSteerLimit = true,
-        SteerLimitCurve = SmoothCurve.Through((0f, 1f), (8f, 0.85f), (16f, 0.58f), (25f, 0.38f), (40f, 0.1f), (70f, 0.06f)),
-        SteerChangeSpeedToVelocity = SmoothCurve.Through((0f, 90f), (10f, 170f), (40f, 280f)),
-        SteerChangeSpeedFromVelocity = SmoothCurve.Through((0f, 60f), (10f, 100f), (40f, 160f)),
-        MaxVelocityAngleForHelp = 130f,
-        MinSpeedForHelp = 1.5f,
-        // It leaves more of a slide to the driver than the coupé does: drifts are what it is for.
-        HelpDriftIntensity = 1f,
-        DriftAngleDeadBand = 6f,
-        HandBrakeAngularHelpCurve = SmoothCurve.Through((-3f, 0f), (-1.5f, 0.025f), (0f, 0.08f), (1f, 0.4f), (3f, 0.4f)),
-        DriftResistanceCurve = SmoothCurve.Through((-1f, 0f), (0f, 0f), (1f, -0.03f), (3f, -0.08f)),
-        MaxSpeedForMaxAngularHelp = 20f,
-        ABS = 1f,
-        // Only a launch-grade traction control: it stops the rear tyres going up in smoke off the
-        // line but lets them spin past their grip, so the throttle still swings the tail.
-        TCS = 0.6f,
-    };
+    // It leaves more of a slide to the driver than the coupé does: drifts are what it is for. Only a
+    // launch-grade traction control: it stops the rear tyres going up in smoke off the line but lets
+    // them spin past their grip, so the throttle still swings the tail.
+    public static SteerConfig Steering() => CarTuning.Steering(34f,
+        limit: (0.85f, 0.58f, 0.38f, 0.1f, 0.06f),
+        toDrift: (90f, 170f, 280f), fromDrift: (60f, 100f, 160f),
+        helpUpTo: 130f, deadBand: 6f,
+        handbrake: (0.025f, 0.08f, 0.4f), slideResistance: (-0.03f, -0.08f), tcs: 0.6f);
 }

@@ -185,32 +185,12 @@ public static class Pickup
     };
 
     /// <summary>Five speeds with a low first for towing; the top speed comes in fifth.</summary>
-    public static GearboxConfig Gearbox() => new()
-    {
-        ChangeUpGearTime = 0.35f,
-        ChangeDownGearTime = 0.2f,
-        AutomaticGearBox = true,
-        GearsRatio = new[] { 3.8f, 2.2f, 1.45f, 1.0f, 0.76f },
-        MainRatio = 3.73f,
-        HasRGear = true,
-        ReversGearRatio = 3.4f,
-    };
+    public static GearboxConfig Gearbox() =>
+        CarTuning.Gearbox(new[] { 3.8f, 2.2f, 1.45f, 1.0f, 0.76f }, finalDrive: 3.73f, reverse: 3.4f, upSeconds: 0.35f, downSeconds: 0.2f);
 
-    public static SteerConfig Steering() => new()
-    {
-        MaxSteerAngle = 33f,
-        EnableSteerLimit = true,
-        SteerLimitCurve = SmoothCurve.Through((0f, 1f), (8f, 0.8f), (16f, 0.5f), (25f, 0.32f), (40f, 0.09f), (70f, 0.05f)),
-        SteerChangeSpeedToVelocity = SmoothCurve.Through((0f, 70f), (10f, 120f), (40f, 190f)),
-        SteerChangeSpeedFromVelocity = SmoothCurve.Through((0f, 50f), (10f, 90f), (40f, 130f)),
-        MaxVelocityAngleForHelp = 120f,
-        MinSpeedForHelp = 1.5f,
-        HelpDriftIntensity = 1f,
-        DriftAngleDeadBand = 4f,
-        HandBrakeAngularHelpCurve = SmoothCurve.Through((-3f, 0f), (-1.5f, 0.01f), (0f, 0.04f), (1f, 0.22f), (3f, 0.22f)),
-        DriftResistanceCurve = SmoothCurve.Through((-1f, 0f), (0f, 0f), (1f, -0.04f), (3f, -0.1f)),
-        MaxSpeedForMaxAngularHelp = 20f,
-        ABS = 1f,
-        TCS = 1f,
-    };
+    public static SteerConfig Steering() => CarTuning.Steering(33f,
+        limit: (0.8f, 0.5f, 0.32f, 0.09f, 0.05f),
+        toDrift: (70f, 120f, 190f), fromDrift: (50f, 90f, 130f),
+        helpUpTo: 120f, deadBand: 4f,
+        handbrake: (0.01f, 0.04f, 0.22f), slideResistance: (-0.04f, -0.1f));
 }

@@ -155,32 +155,12 @@ public static class PoliceCar
     };
 
     /// <summary>Six speeds; the top speed comes in fifth.</summary>
-    public static GearboxConfig Gearbox() => new()
-    {
-        ChangeUpGearTime = 0.2f,
-        ChangeDownGearTime = 0.15f,
-        AutomaticGearBox = true,
-        GearsRatio = new[] { 3.6f, 2.2f, 1.52f, 1.14f, 0.87f, 0.69f },
-        MainRatio = 3.3f,
-        HasRGear = true,
-        ReversGearRatio = 3.3f,
-    };
+    public static GearboxConfig Gearbox() =>
+        CarTuning.Gearbox(new[] { 3.6f, 2.2f, 1.52f, 1.14f, 0.87f, 0.69f }, finalDrive: 3.3f, reverse: 3.3f, upSeconds: 0.2f, downSeconds: 0.15f);
 
-    public static SteerConfig Steering() => new()
-    {
-        MaxSteerAngle = 33f,
-        EnableSteerLimit = true,
-        SteerLimitCurve = SmoothCurve.Through((0f, 1f), (8f, 0.85f), (16f, 0.55f), (25f, 0.35f), (40f, 0.09f), (70f, 0.055f)),
-        SteerChangeSpeedToVelocity = SmoothCurve.Through((0f, 90f), (10f, 160f), (40f, 260f)),
-        SteerChangeSpeedFromVelocity = SmoothCurve.Through((0f, 60f), (10f, 100f), (40f, 160f)),
-        MaxVelocityAngleForHelp = 120f,
-        MinSpeedForHelp = 1.5f,
-        HelpDriftIntensity = 1f,
-        DriftAngleDeadBand = 4f,
-        HandBrakeAngularHelpCurve = SmoothCurve.Through((-3f, 0f), (-1.5f, 0.015f), (0f, 0.05f), (1f, 0.28f), (3f, 0.28f)),
-        DriftResistanceCurve = SmoothCurve.Through((-1f, 0f), (0f, 0f), (1f, -0.04f), (3f, -0.1f)),
-        MaxSpeedForMaxAngularHelp = 20f,
-        ABS = 1f,
-        TCS = 1f,
-    };
+    public static SteerConfig Steering() => CarTuning.Steering(33f,
+        limit: (0.85f, 0.55f, 0.35f, 0.09f, 0.055f),
+        toDrift: (90f, 160f, 260f), fromDrift: (60f, 100f, 160f),
+        helpUpTo: 120f, deadBand: 4f,
+        handbrake: (0.015f, 0.05f, 0.28f), slideResistance: (-0.04f, -0.1f));
 }

@@ -120,42 +120,17 @@ public static class SportsCar
     };
 
     /// <summary>Six speeds: first runs to about 68 km/h, second to 107; against the air's drag the top speed, near 240 km/h, comes in sixth.</summary>
-    public static GearboxConfig Gearbox() => new()
-    {
-        ChangeUpGearTime = 0.25f,
-        ChangeDownGearTime = 0.15f,
-        AutomaticGearBox = true,
-        GearsRatio = new[] { 3.15f, 2.0f, 1.45f, 1.14f, 0.94f, 0.79f },
-        MainRatio = 3.7f,
-        HasRGear = true,
-        ReversGearRatio = 3.2f,
-    };
+    public static GearboxConfig Gearbox() =>
+        CarTuning.Gearbox(new[] { 3.15f, 2.0f, 1.45f, 1.14f, 0.94f, 0.79f }, finalDrive: 3.7f, reverse: 3.2f, upSeconds: 0.25f, downSeconds: 0.15f);
 
-    public static SteerConfig Steering() => new()
-    {
-        MaxSteerAngle = 32f,
-        EnableSteerLimit = true,
-        // Share of the full lock allowed over speed (m/s). Above 90 km/h it falls to what the tyres can
-        // use: at 132 km/h full stick gives about 4 degrees, past the grip limit, so part stick turns
-        // the car in by its share instead of sliding it.
-        SteerLimitCurve = SmoothCurve.Through((0f, 1f), (8f, 0.85f), (16f, 0.55f), (25f, 0.35f), (40f, 0.09f), (70f, 0.055f)),
-        // Steering rate (degrees/s) over the gap between drift angle and steering angle.
-        SteerChangeSpeedToVelocity = SmoothCurve.Through((0f, 90f), (10f, 160f), (40f, 260f)),
-        SteerChangeSpeedFromVelocity = SmoothCurve.Through((0f, 60f), (10f, 100f), (40f, 160f)),
-        MaxVelocityAngleForHelp = 120f,
-        MinSpeedForHelp = 1.5f,
-        // The tyres take about 4 degrees of drift in a fast bend near their grip (0.8 g at 132 km/h):
-        // the counter-steer leaves those to the driver and takes the whole of the drift beyond them,
-        // which still meets a 30 degree slide with 26 degrees of opposite lock.
-        HelpDriftIntensity = 1f,
-        DriftAngleDeadBand = 4f,
-        // Extra yaw rate per step (rad/s) over minus the yaw rate (handbrake turns, left side) and
-        // over the yaw rate (spins on the spot, right side).
-        HandBrakeAngularHelpCurve = SmoothCurve.Through((-3f, 0f), (-1.5f, 0.015f), (0f, 0.05f), (1f, 0.3f), (3f, 0.3f)),
-        // Yaw-rate correction per step (rad/s) over the yaw rate that widens a slide.
-        DriftResistanceCurve = SmoothCurve.Through((-1f, 0f), (0f, 0f), (1f, -0.03f), (3f, -0.08f)),
-        MaxSpeedForMaxAngularHelp = 20f,
-        ABS = 1f,
-        TCS = 1f,
-    };
+    // Above 90 km/h the lock falls to what the tyres can use: at 132 km/h full stick gives about 4
+    // degrees, past the grip limit, so part stick turns the car in by its share instead of sliding it.
+    // The tyres take about 4 degrees of drift in a fast bend near their grip (0.8 g at 132 km/h): the
+    // counter-steer leaves those to the driver and takes the whole of the drift beyond them, which
+    // still meets a 30 degree slide with 26 degrees of opposite lock.
+    public static SteerConfig Steering() => CarTuning.Steering(32f,
+        limit: (0.85f, 0.55f, 0.35f, 0.09f, 0.055f),
+        toDrift: (90f, 160f, 260f), fromDrift: (60f, 100f, 160f),
+        helpUpTo: 120f, deadBand: 4f,
+        handbrake: (0.015f, 0.05f, 0.3f), slideResistance: (-0.03f, -0.08f));
 }

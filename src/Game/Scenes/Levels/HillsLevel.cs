@@ -20,9 +20,10 @@ public static class HillsLevel
     public static readonly LevelBounds Bounds = new(new Vector2(-HillsGround.HalfSize), new Vector2(HillsGround.HalfSize), -80f);
 
     /// <summary>The road from start to finish as the level check, the line-following driver and the bounds watcher see it (not a loop).</summary>
-    public static readonly LevelRoad Road = new(Name, Build, HillsLayout.Path, HillsLayout.RoadHeight, HillsLayout.HalfWidth, HillsLayout.StartLine, Bounds, Loop: false, TopSpeed: JumpSpeed);
+    public static readonly LevelRoad Road = new(Name, Build, HillsLayout.Path, HillsLayout.RoadHeight, HillsLayout.HalfWidth, HillsLayout.StartLine, Bounds, Loop: false,
+        SpeedLimits: new[] { new RoadSpeedLimit(HillsLayout.JumpAt, JumpSpeed) });
 
-    /// <summary>A line-following driver's top speed here (m/s): the jump lands the car on its wheels from it.</summary>
+    /// <summary>A line-following driver's speed at the foot of the jump (m/s): the jump lands the car on its wheels, and on the road, from it.</summary>
     public const float JumpSpeed = 30f;
 
     public const string SignText = "HILLS";

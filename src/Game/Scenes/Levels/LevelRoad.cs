@@ -6,10 +6,10 @@ namespace Game.Scenes.Levels;
 /// What a level with a road loop tells the rest of the game about it: the scene it plays in, how to
 /// build it bare (the ground, road and scenery, no cars), the race line with the road's height over
 /// it, the half-width of the drivable outline (asphalt and kerbs), where the start line lies and the
-/// bounds a car must stay within, whether the road is a loop or runs from a start to a finish, and the most a line-following driver takes on it. The level check, the line-following driver, the lap counter and the
+/// bounds a car must stay within, whether the road is a loop or runs from a start to a finish, and the most a line-following driver takes on it, anywhere and at given points. The level check, the line-following driver, the lap counter and the
 /// bounds watcher all read it.
 /// </summary>
-public sealed record LevelRoad(string Scene, Action BuildBare, TrackPath Path, Func<float, float, float> Height, float HalfWidth, float StartLine, LevelBounds Bounds, bool Loop = true, float TopSpeed = 60f)
+public sealed record LevelRoad(string Scene, Action BuildBare, TrackPath Path, Func<float, float, float> Height, float HalfWidth, float StartLine, LevelBounds Bounds, bool Loop = true, float TopSpeed = 60f, IReadOnlyList<RoadSpeedLimit>? SpeedLimits = null)
 {
     /// <summary>The road's centre at <paramref name="distance"/> along the loop (wrapped), at road height, and its heading.</summary>
     public Vector3 CentreAt(float distance, out float heading)
