@@ -229,6 +229,7 @@ public static class GameApp
         CircuitRace.Enabled = scene == CircuitLevel.Name && !options.ScriptedDrive && !options.Pursuit;
         CircuitRace.Opponents = options.Opponents ?? CircuitRace.DefaultOpponents;
         CircuitRace.Laps = options.Laps ?? CircuitRace.DefaultLaps;
+        CircuitRace.MixedField = options.MixedField;
         if (!CircuitRace.Enabled && (options.Opponents is not null || options.Laps is not null))
             Log.Warning(scene != CircuitLevel.Name ? $"--opponents and --laps are for the {CircuitLevel.Name}'s race, not scene '{scene}'"
                 : options.Pursuit ? "--opponents and --laps are for the race; --pursuit runs without one"

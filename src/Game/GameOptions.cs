@@ -44,6 +44,9 @@ public sealed class GameOptions
     /// <summary>Computer drivers in the Circuit's race (--opponents); null when not given.</summary>
     public int? Opponents;
 
+    /// <summary>The Circuit's computer drivers in every make that races (--mixed-field).</summary>
+    public bool MixedField;
+
     /// <summary>Laps of the Circuit's race (--laps); null when not given.</summary>
     public int? Laps;
 
@@ -115,6 +118,8 @@ public sealed class GameOptions
                                 turn: a look at the tyre smoke and skid marks
           --opponents N         computer drivers in the Circuit's race (0 to 11, default 7)
           --laps N              laps of the Circuit's race (1 to 99, default 3)
+          --mixed-field         the computer drivers race in every make in turn, not only
+                                the sports car
           --pursuit             no race: pursuit cars wait beside the Circuit and chase you
           --view N              start with camera view N (0 chase, 1 far chase, 2 bonnet,
                                 3 first person); kept as the chosen view, as the view key does
@@ -243,6 +248,7 @@ public sealed class GameOptions
                 case "--drive": o.Drive = true; break;
                 case "--autodrive": o.Autodrive = true; break;
                 case "--pursuit": o.Pursuit = true; break;
+                case "--mixed-field": o.MixedField = true; break;
                 case "--paddock-run": o.PaddockRun = true; break;
                 case "--handbrake-turn": o.HandbrakeTurn = true; break;
                 case "--headless": o.Headless = true; break;

@@ -17,6 +17,9 @@ public class PositioningAIControl : BaseAIControl, IKeepsCarControl
 
     public AIPath? AIPath;
 
+    /// <summary>This car's own speed limits along the path, read instead of the waypoints' when set.</summary>
+    public AISpeedProfile? SpeedProfile;
+
     /// <summary>Speed limit at the progress point (m/s), refreshed each physics step.</summary>
     public float SpeedLimit;
 
@@ -107,7 +110,8 @@ public class PositioningAIControl : BaseAIControl, IKeepsCarControl
             point = path.GetRoutePoint(ProgressDistance);
         }
         ProgressPoint = point;
-        SpeedLimit = point.SpeedLimit;
+        var profile = SpeedProfile;
+        SpeedLimit = profile != null ? profile.At(ProgressDistance, path.Length) : point.SpeedLimit;
     }
 
     /// <summary>The two look-ahead samples, farther ahead the faster the car goes.</summary>

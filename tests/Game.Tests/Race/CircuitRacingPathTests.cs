@@ -26,6 +26,36 @@ public sealed class CircuitRacingPathTests
     }
 
     [Fact]
+    public void A_cars_own_limits_take_the_bends_at_its_grip_and_brake_for_them_at_its_deceleration()
+    {
+        var (distances, curvature) = CircuitRacingPath.Samples();
+        var waypoints = CircuitRacingPath.SpeedLimits(distances);
+        var length = CircuitLayout.Path.Length;
+        var reference = CircuitRacingPath.SpeedProfile(CarHandling.Reference);
+        var hatchback = CarHandling.Of(Game.Data.Cars.Hatchback.Name);
+        var own = CircuitRacingPath.SpeedProfile(hatchback);
+        // The reference car's own limits are the path's (off the metre where a bend ends and the limit leaps up).
+        for (int i = 0; i < distances.Count; i++)
+        {
+            var piece = CircuitLayout.Path.PieceAt(distances[i]);
+            if (distances[i] - piece.Start < 1f || piece.End - distances[i] < 1f) continue;
+            Assert.True(MathF.Abs(waypoints[i] - reference.At(distances[i], length)) < 0.5f, $"at {distances[i]:0.0} m: {waypoints[i]:0.00} against {reference.At(distances[i], length):0.00}");
+        }
+
+        float grip = CircuitRacingPath.CorneringGrip * hatchback.LateralG / CarHandling.Reference.LateralG;
+        float braking = CircuitRacingPath.Braking * hatchback.Deceleration / CarHandling.Reference.Deceleration;
+        var turn1 = CircuitLayout.Path.Pieces[1];
+        Assert.Equal(MathF.Sqrt(grip * MathF.Abs(turn1.Radius)), own.At(turn1.Start + turn1.Length * 0.5f, length), 0.3f);
+        // Down from the top speed at its own deceleration: it starts braking farther from the bend.
+        float start = turn1.Start - (CircuitRacingPath.TopSpeed * CircuitRacingPath.TopSpeed - grip * MathF.Abs(turn1.Radius)) / (2f * braking);
+        Assert.Equal(CircuitRacingPath.TopSpeed, own.At(start - 5f, length), 0.5f);
+        Assert.True(own.At(start + 20f, length) < reference.At(start + 20f, length) - 1f);
+        // A car with more grip or stronger brakes than the path was set for keeps the path's limits.
+        var muscle = CircuitRacingPath.SpeedProfile(CarHandling.Of(Game.Data.Cars.MuscleCar.Name));
+        for (float d = 0f; d < length; d += 10f) Assert.Equal(reference.At(d, length), muscle.At(d, length), 0.01f);
+    }
+
+    [Fact]
     public void Passing_room_keeps_a_car_on_the_asphalt()
     {
         const float carHalfWidth = 1f;

@@ -9,11 +9,13 @@ public sealed class RaceOptionsTests
     [InlineData(new[] { "--opponents", "-1" }, false, "--opponents needs a whole number from 0 to 11, not '-1'")]
     [InlineData(new[] { "--laps", "0" }, false, "--laps needs a whole number from 1 to 99, not '0'")]
     [InlineData(new[] { "--laps" }, false, "--laps needs a value")]
+    [InlineData(new[] { "--mixed-field", "--opponents", "4" }, true, "")]
     public void Race_switches_take_their_ranges(string[] args, bool ok, string error)
     {
         var o = GameOptions.Parse(args, out string e);
         Assert.Equal(ok, o is not null);
         Assert.Equal(error, e);
+        if (o is not null) Assert.Equal(args.Contains("--mixed-field"), o.MixedField);
     }
 
     [Theory]

@@ -22,17 +22,7 @@ public sealed class RaceTests(ITestOutputHelper output)
         output.WriteLine(run.Describe());
         Assert.True(finished, "not every computer driver finished");
 
-        foreach (var e in run.Computer)
-        {
-            var driver = e.Driver!;
-            Assert.True(driver.StuckResets == 0 && driver.Reverses == 0, $"{e.Name}: {driver.Reverses} reverses, {driver.StuckResets} resets");
-            // The outer wheels stay within a wheel's width of the kerb's outer edge.
-            float halfTrack = e.Car.Wheels.Max(w => MathF.Abs(w.Transform.LocalPosition.X));
-            float limit = CircuitLayout.HalfWidth + WheelWidth - halfTrack;
-            Assert.True(e.MostOffLine < limit, $"{e.Name} was {e.MostOffLine:0.00} m off the line (at {e.MostOffLineAt:0} m); the road allows {limit:0.00}");
-            for (int lap = 1; lap < e.LapsDone; lap++)
-                Assert.True(e.LapTimes[lap] <= e.BestLap * 1.03f, $"{e.Name}: lap {lap + 1} {e.LapTimes[lap]:0.00} s against a best of {e.BestLap:0.00} s");
-        }
+        AssertCleanAndEven(run);
         Assert.True(run.Race.PositionChanges >= 1, "nobody changed places");
         output.WriteLine($"AI-to-AI contacts: {run.Race.ComputerContacts} (all contacts between cars of the race: {run.Race.CarContacts})");
 
@@ -44,6 +34,41 @@ public sealed class RaceTests(ITestOutputHelper output)
     }
 
     private const float WheelWidth = 0.25f;
+
+    /// <summary>Every computer driver without a reverse or a reset, on the road, and lapping within 3 % of its best after the first lap.</summary>
+    private static void AssertCleanAndEven(RaceRun run)
+    {
+        foreach (var e in run.Computer)
+        {
+            var driver = e.Driver!;
+            Assert.True(driver.StuckResets == 0 && driver.Reverses == 0, $"{e.Name}: {driver.Reverses} reverses, {driver.StuckResets} resets");
+            // The outer wheels stay within a wheel's width of the kerb's outer edge.
+            float halfTrack = e.Car.Wheels.Max(w => MathF.Abs(w.Transform.LocalPosition.X));
+            float limit = CircuitLayout.HalfWidth + WheelWidth - halfTrack;
+            Assert.True(e.MostOffLine < limit, $"{e.Name} was {e.MostOffLine:0.00} m off the line (at {e.MostOffLineAt:0} m); the road allows {limit:0.00}");
+            for (int lap = 1; lap < e.LapsDone; lap++)
+                Assert.True(e.LapTimes[lap] <= e.BestLap * 1.03f, $"{e.Name}: lap {lap + 1} {e.LapTimes[lap]:0.00} s against a best of {e.BestLap:0.00} s");
+        }
+    }
+
+    [Fact]
+    public void A_field_of_every_racing_make_races_on_its_own_limits_without_leaving_the_road()
+    {
+        using var run = new RaceRun(opponents: 4, laps: 3, mixedField: true);
+        Assert.True(run.Loaded);
+        // One of each make that races, the quicker ones ahead on the grid; each under its model's name.
+        var makes = run.Computer.Select(e => e.CarName).ToList();
+        Assert.Equal(new[] { Game.Data.Cars.SportsCar.Name, Game.Data.Cars.PoliceCar.Name, Game.Data.Cars.Pickup.Name, Game.Data.Cars.Hatchback.Name }, makes);
+        bool finished = run.RunUntilFinished(3 * 160f + 60f);
+        output.WriteLine(run.Describe());
+        Assert.True(finished, "not every computer driver finished");
+        AssertCleanAndEven(run);
+        Assert.True(run.Race.PositionChanges >= 1, "nobody changed places");
+        // The slowest make is not held to the sports car's pace: its laps are its own.
+        var sports = run.Computer.First(e => e.CarName == Game.Data.Cars.SportsCar.Name);
+        var hatchback = run.Computer.First(e => e.CarName == Game.Data.Cars.Hatchback.Name);
+        Assert.True(hatchback.BestLap > sports.BestLap * 1.05f, $"hatchback {hatchback.BestLap:0.00} s against the sports car's {sports.BestLap:0.00} s");
+    }
 
     [Fact]
     public void Countdown_holds_every_car_then_the_panel_follows_the_player()

@@ -43,7 +43,7 @@ public static class CircuitPursuit
     public static void Build(IReadOnlyList<CarController> templates, Func<CarController, int, CarController> place)
     {
         var player = place(templates[0], 0);
-        var field = CircuitRace.DriversCars(templates);
+        var field = CircuitRace.DriversCars(templates, racingMakeOnly: true);
         player.SceneObject.SetLayerRecursively(RaceAIConfig.VehicleLayer);
         var tuning = Tuning();
         for (int i = 0; i < Posts.Length; i++)

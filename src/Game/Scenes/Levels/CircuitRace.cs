@@ -23,6 +23,14 @@ public static class CircuitRace
     public static bool Enabled;
 
     public static int Opponents = DefaultOpponents;
+
+    /// <summary>
+    /// The computer drivers take every make that races in turn (--mixed-field), each on its own
+    /// speed limits; off, the game's first car's make only. Not yet the default: seven of four
+    /// makes still meet at Turn 1 on the first lap, where a police car that catches the sports cars
+    /// on the straight goes into the bend beside one.
+    /// </summary>
+    public static bool MixedField;
     public static int Laps = DefaultLaps;
 
     private static readonly string[] DriverNames =
@@ -47,38 +55,62 @@ public static class CircuitRace
         int opponents = Math.Clamp(Opponents, 0, Math.Min(MaxOpponents, CircuitLayout.StartCount - 1));
 
         var player = place(templates[0], 0);
-        var field = DriversCars(templates);
+        var field = DriversCars(templates, racingMakeOnly: !MixedField);
         player.SceneObject.SetLayerRecursively(RaceAIConfig.VehicleLayer);
         race.Entries.Add(new RaceEntry("You", PaintVariant.ModelOf(templates[0].VehicleName), player, null, race.Laps));
+        // The quicker makes ahead on the grid, so the field does not start by queueing behind the slowest.
+        var grid = new List<(CarController Template, string Model, AISpeedProfile Profile, float Pace)>(opponents);
         for (int i = 0; i < opponents; i++)
         {
             var template = field[i % field.Count];
-            var car = place(template, i + 1);
+            string model = PaintVariant.ModelOf(template.VehicleName);
+            var profile = CircuitRacingPath.SpeedProfile(CarHandling.Of(model));
+            grid.Add((template, model, profile, GridPace(CarHandling.Of(model))));
+        }
+        var order = Enumerable.Range(0, grid.Count).OrderBy(i => grid[i].Pace).ThenBy(i => i).ToList();
+        for (int slot = 0; slot < order.Count; slot++)
+        {
+            int i = order[slot];
+            var (template, model, profile, _) = grid[i];
+            var car = place(template, slot + 1);
             string name = DriverNames[i];
             car.SceneObject.Name = name;
             car.SceneObject.SetLayerRecursively(RaceAIConfig.VehicleLayer);
             Repaint(car, Paints[i]);
             var driver = car.SceneObject.AddComponent<RaceAIControl>();
             driver.Hold = true;
-            race.Entries.Add(new RaceEntry(name, PaintVariant.ModelOf(template.VehicleName), car, driver, race.Laps));
+            driver.SpeedProfile = profile;
+            race.Entries.Add(new RaceEntry(name, model, car, driver, race.Laps));
         }
         RacePanel.Build(race);
         return race;
     }
 
     /// <summary>
-    /// The templates a computer driver takes, in turn: the cars after the player's, then the player's,
-    /// of the racing car's model only (the game's first car and its colour variants: the racing path's
-    /// speeds are set for its grip and brakes, so a field of one make races clean). With none, the player's own.
+    /// What a make's place on the grid goes by (seconds, the lower the further forward): a lap at its
+    /// limits through the bends and brakes plus
+    /// its sprint to 100 km/h (so a slow starter does not hold up the cars behind it off the line).
     /// </summary>
-    internal static List<CarController> DriversCars(IReadOnlyList<CarController> templates)
+    internal static float GridPace(CarHandling handling) =>
+        CircuitRacingPath.SpeedProfile(handling).LapShare() * CircuitLayout.Path.Length + handling.ZeroTo100Seconds;
+
+    /// <summary>
+    /// The templates a computer driver takes, in turn: every car after the player's, then the
+    /// player's, of the makes that race (<see cref="CarHandling.Races"/>; a bike rides no race); each
+    /// race driver takes the bends at its own car's speeds.
+    /// <paramref name="racingMakeOnly"/> keeps to the game's first car's make and its colour variants
+    /// (the pursuers, whose tuning is set for it; a race without a mixed field). With none, the player's own.
+    /// </summary>
+    internal static List<CarController> DriversCars(IReadOnlyList<CarController> templates, bool racingMakeOnly = false)
     {
         string make = PaintVariant.ModelOf(RacingModel(templates));
         var field = new List<CarController>();
         for (int i = 1; i <= templates.Count; i++)
         {
             var template = templates[i % templates.Count];
-            if (template is not BikeController && PaintVariant.ModelOf(template.VehicleName) == make) field.Add(template);
+            if (template is BikeController) continue;
+            string model = PaintVariant.ModelOf(template.VehicleName);
+            if (racingMakeOnly ? model == make : CarHandling.Of(model).Races) field.Add(template);
         }
         if (field.Count == 0) field.Add(templates[0]);
         return field;

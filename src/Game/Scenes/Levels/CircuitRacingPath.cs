@@ -90,6 +90,31 @@ public static class CircuitRacingPath
         return limits;
     }
 
+    /// <summary>
+    /// The speed limits of a car with <paramref name="handling"/> along this path: the bends at <see cref="CorneringGrip"/> scaled by its lateral grip over the
+    /// reference car's (never above the path's own: they are set for the line the cars drive), and the
+    /// braking ahead of them at <see cref="Braking"/> scaled by its deceleration the same way.
+    /// </summary>
+    public static AISpeedProfile SpeedProfile(CarHandling handling)
+    {
+        var course = CircuitLayout.Path;
+        int count = (int)MathF.Ceiling(course.Length);
+        var grid = new float[count];
+        for (int i = 0; i < count; i++)
+        {
+            var piece = course.PieceAt(course.Length * i / count);
+            grid[i] = piece.IsStraight ? 0f : 1f / MathF.Abs(piece.Radius);
+        }
+        var reference = CarHandling.Reference;
+        float grip = CorneringGrip * MathF.Min(handling.LateralG / reference.LateralG, 1f);
+        float braking = Braking * MathF.Min(handling.Deceleration / reference.Deceleration, 1f);
+        var speeds = PointMassLap.Speeds(grid, course.Length / count, grip, TopSpeed, null, _ => braking, closed: true);
+        // The slower of each point and the next, as the waypoints take theirs.
+        var limits = new float[count];
+        for (int i = 0; i < count; i++) limits[i] = MathF.Min(speeds[i], speeds[(i + 1) % count]);
+        return new AISpeedProfile(limits, looped: true);
+    }
+
     public static AIPath Build()
     {
         var so = new SceneObject(Name);
