@@ -87,6 +87,15 @@ internal sealed partial class WheelColliderSystem
             }
             return;
         }
+        if (body.IsSleeping)
+        {
+            if (StaysAsleep(body, wheels, start, end))
+            {
+                Rest(wheels, start, end);
+                return;
+            }
+            body.WakeUp();
+        }
         var axle = new AxleShare();
         BeginProbes(body, start, end);
         for (int i = start; i < end; i++)
@@ -105,6 +114,7 @@ internal sealed partial class WheelColliderSystem
             else SpinInAir(w, dt);
             AdvanceSpinAngle(w, dt);
         }
+        NoteStill(body, wheels, start, end, dt);
     }
 
     /// <summary>
