@@ -62,5 +62,6 @@ public sealed partial class WheelCollider : ISimulationState
         StillSeconds = buffer.ReadFloat();
         RanSteer = buffer.ReadFloat();
         RanBrake = buffer.ReadFloat();
+        GroundPoseVersion = -1;
     }
 }

@@ -51,4 +51,7 @@ public sealed partial class WheelCollider
 
     /// <summary>Steer and brake of the last step the wheel ran: either changed while its body sleeps wakes the body.</summary>
     internal float RanSteer, RanBrake;
+
+    /// <summary>The pose version of the ground's transform at the last step the wheel ran (-1: not known since a restore).</summary>
+    internal int GroundPoseVersion = -1;
 }

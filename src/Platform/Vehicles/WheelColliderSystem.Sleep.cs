@@ -8,7 +8,7 @@ namespace Platform;
 /// step. Once it has stood still on still ground with no drive asked of its wheels and their steer and
 /// brake unchanged for <see cref="SleepAfterSeconds"/>, the body's island is put to sleep; while it sleeps
 /// its wheels keep their last contact (not spinning) and apply nothing. It wakes when a wheel is asked
-/// to drive or its steer or brake changes, when its ground moves or goes, or when anything else wakes the
+/// to drive or its steer or brake changes, when its ground moves (or is moved) or goes, or when anything else wakes the
 /// body (a touch, a force, a teleport: the world's own rules).
 /// </summary>
 internal sealed partial class WheelColliderSystem
@@ -46,6 +46,7 @@ internal sealed partial class WheelColliderSystem
             w.Omega = 0f;
             w.Hit.ForwardSlip = 0f;
             w.Hit.SidewaysSlip = 0f;
+            if (w.GroundPoseVersion < 0) w.GroundPoseVersion = w.Hit.Collider!.Transform.WorldVersion;
         }
     }
 
@@ -64,10 +65,12 @@ internal sealed partial class WheelColliderSystem
             still &= w.Grounded && w.MotorTorque == 0f && w.SteerAngle == w.RanSteer && w.BrakeTorque == w.RanBrake && GroundStill(w);
             w.RanSteer = w.SteerAngle;
             w.RanBrake = w.BrakeTorque;
+            w.GroundPoseVersion = w.Grounded && w.Hit.Collider != null ? w.Hit.Collider.Transform.WorldVersion : -1;
         }
         float seconds = still ? wheels[start].StillSeconds + dt : 0f;
         for (int i = start; i < end; i++) wheels[i].StillSeconds = seconds;
-        if (seconds >= SleepAfterSeconds) body.Sleep();
+        // What it would take to sleep with it (a trailer, a car leaning on it) must be still too.
+        if (seconds >= SleepAfterSeconds && body.IslandSlowerThan(StillSpeed, StillSpin)) body.Sleep();
     }
 
     /// <summary>The wheel's ground is still there and not moving under it.</summary>
@@ -75,6 +78,8 @@ internal sealed partial class WheelColliderSystem
     {
         var collider = w.Hit.Collider;
         if (collider == null || !collider.IsRegistered) return false;
+        // Moved by code since the wheel last stood on it (a still collider has no velocity to tell).
+        if (w.GroundPoseVersion >= 0 && collider.Transform.WorldVersion != w.GroundPoseVersion) return false;
         var ground = w.GroundBody;
         if (ReferenceEquals(ground, null)) return true; // still collision
         if (ground == null || !ground.IsRegistered) return false; // its body was destroyed or left the world

@@ -95,6 +95,8 @@ internal sealed partial class WheelColliderSystem
                 return;
             }
             body.WakeUp();
+            // Woken, it stands for the whole wait again before it may sleep.
+            for (int i = start; i < end; i++) wheels[i].StillSeconds = 0f;
         }
         var axle = new AxleShare();
         BeginProbes(body, start, end);

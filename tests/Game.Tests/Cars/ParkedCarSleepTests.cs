@@ -62,13 +62,14 @@ public class ParkedCarSleepTests(ITestOutputHelper output)
         Assert.True(gone > 3f, $"{name} went {gone:0.00} m in 3 s of full throttle");
     }
 
-    public enum Wake { Steer, Impulse, Teleport, PlatformMoves, GroundRemoved }
+    public enum Wake { Steer, Impulse, Teleport, PlatformMoves, GroundMoved, GroundRemoved }
 
     [Theory]
     [InlineData(Wake.Steer)]
     [InlineData(Wake.Impulse)]
     [InlineData(Wake.Teleport)]
     [InlineData(Wake.PlatformMoves)]
+    [InlineData(Wake.GroundMoved)]
     [InlineData(Wake.GroundRemoved)]
     public void A_sleeping_car_wakes_when_steered_pushed_moved_or_its_ground_moves_or_goes(Wake wake)
     {
@@ -94,6 +95,7 @@ public class ParkedCarSleepTests(ITestOutputHelper output)
             case Wake.Steer: track.Driver.Horizontal = 1f; break;
             case Wake.Impulse: car.RB.AddForce(new Vector3(0f, 0f, 3f * car.RB.Mass), ForceMode.Impulse); break;
             case Wake.Teleport: car.RB.Position = parked + new Vector3(0f, 1f, 0f); break;
+            case Wake.GroundMoved: slab.Transform.Position -= new Vector3(0f, 0.5f, 0f); break;
             case Wake.GroundRemoved: EngineObject.Destroy(slab); break;
         }
         var slabStart = slab.Transform.Position;
@@ -121,6 +123,9 @@ public class ParkedCarSleepTests(ITestOutputHelper output)
                 break;
             case Wake.PlatformMoves:
                 Assert.True(moved.X > 1.5f, $"the slab went 2 m, the car {moved}");
+                break;
+            case Wake.GroundMoved:
+                Assert.InRange(moved.Y, -0.55f, -0.45f); // came down with the slab
                 break;
             case Wake.GroundRemoved:
                 Assert.True(moved.Y < -0.8f, $"the slab went, the car {moved}");
