@@ -319,6 +319,22 @@ public sealed class RigidBody : Behaviour
         JBody.World.ForceSleepIsland(JBody.Island);
     }
 
+    /// <summary>
+    /// Every body awake with this one (joined to it or touching it; <see cref="Sleep"/> puts them all to
+    /// sleep together) moves slower than <paramref name="speed"/> (m/s) and turns slower than <paramref name="spin"/> (rad/s).
+    /// </summary>
+    internal bool IslandSlowerThan(float speed, float spin)
+    {
+        if (JBody is null) return false;
+        foreach (var other in JBody.Island.Bodies)
+        {
+            if (other.MotionType != Jitter2.Dynamics.MotionType.Dynamic) continue;
+            if (other.Velocity.ToNumerics().LengthSquared() >= speed * speed) return false;
+            if (other.AngularVelocity.ToNumerics().LengthSquared() >= spin * spin) return false;
+        }
+        return true;
+    }
+
     // ----- forces -----
 
     /// <summary>Adds a force at the centre of mass; forces add up and act in the next physics step.</summary>

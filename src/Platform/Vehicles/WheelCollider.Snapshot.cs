@@ -3,7 +3,7 @@ namespace Platform;
 /// <summary>Copies the wheel's step-to-step state (spin, suspension, its last ground hit) and the torques and steer it was given aside and back.</summary>
 public sealed partial class WheelCollider : ISimulationState
 {
-    public int StateSize => 12 * StateBuffer.FloatSize + 5 * StateBuffer.Vector3Size + 2 * StateBuffer.IntSize + 2 * StateBuffer.BoolSize;
+    public int StateSize => 15 * StateBuffer.FloatSize + 5 * StateBuffer.Vector3Size + 2 * StateBuffer.IntSize + 2 * StateBuffer.BoolSize;
 
     public void SaveState(StateBuffer buffer)
     {
@@ -29,6 +29,9 @@ public sealed partial class WheelCollider : ISimulationState
         buffer.Write(Grounded);
         buffer.Write(Anchored);
         buffer.Write(HoldAnchor);
+        buffer.Write(StillSeconds);
+        buffer.Write(RanSteer);
+        buffer.Write(RanBrake);
     }
 
     public void RestoreState(StateBuffer buffer)
@@ -56,5 +59,9 @@ public sealed partial class WheelCollider : ISimulationState
         GroundBody = Grounded && Hit.Collider != null ? Hit.Collider.Owner : null;
         Anchored = buffer.ReadBool();
         HoldAnchor = buffer.ReadVector3();
+        StillSeconds = buffer.ReadFloat();
+        RanSteer = buffer.ReadFloat();
+        RanBrake = buffer.ReadFloat();
+        GroundPoseVersion = -1;
     }
 }

@@ -45,4 +45,13 @@ public sealed partial class WheelCollider
 
     /// <summary>The body this wheel holds up, found when it is switched on.</summary>
     internal RigidBody? Body;
+
+    /// <summary>Seconds its body has stood still on still ground with no drive asked of its wheels (alike on every wheel of the body).</summary>
+    internal float StillSeconds;
+
+    /// <summary>Steer and brake of the last step the wheel ran: either changed while its body sleeps wakes the body.</summary>
+    internal float RanSteer, RanBrake;
+
+    /// <summary>The pose version of the ground's transform at the last step the wheel ran (-1: not known since a restore).</summary>
+    internal int GroundPoseVersion = -1;
 }

@@ -140,5 +140,6 @@ public sealed partial class WheelCollider : Behaviour
         Grounded = false;
         Hit = default;
         Omega = 0f;
+        StillSeconds = 0f;
     }
 }

@@ -87,6 +87,17 @@ internal sealed partial class WheelColliderSystem
             }
             return;
         }
+        if (body.IsSleeping)
+        {
+            if (StaysAsleep(body, wheels, start, end))
+            {
+                Rest(wheels, start, end);
+                return;
+            }
+            body.WakeUp();
+            // Woken, it stands for the whole wait again before it may sleep.
+            for (int i = start; i < end; i++) wheels[i].StillSeconds = 0f;
+        }
         var axle = new AxleShare();
         BeginProbes(body, start, end);
         for (int i = start; i < end; i++)
@@ -105,6 +116,7 @@ internal sealed partial class WheelColliderSystem
             else SpinInAir(w, dt);
             AdvanceSpinAngle(w, dt);
         }
+        NoteStill(body, wheels, start, end, dt);
     }
 
     /// <summary>

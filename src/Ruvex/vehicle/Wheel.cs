@@ -264,7 +264,8 @@ public partial class Wheel : MoveableDO
         if (IsGrounded && AntiRollWheel != null)
         {
             var body = WheelCollider.AttachedBody;
-            if (body != null)
+            // A sleeping body's wheels push nothing; neither does the bar between them (a force would wake it).
+            if (body != null && !body.IsSleeping)
             {
                 var force = Transform.Up * body.Mass * (SuspensionPos - AntiRollWheel.SuspensionPos) * AntiRollBar * 3f;
                 body.AddForceAtPosition(force, Transform.Position);
