@@ -128,4 +128,15 @@ public class ShadowAndCullingTests
         }
         Assert.Equal(Vector3.Transform(center, m), wc);
     }
+
+    [Theory]
+    [InlineData(0.1f, 0.1f, 0.1f, 10f, false)]  // a cone close by
+    [InlineData(0.1f, 0.1f, 0.1f, 40f, true)]   // the same cone far off
+    [InlineData(0.3f, 0.2f, 0.3f, 60f, false)]  // a crate at 60 m still shows
+    [InlineData(0.2f, 0.2f, 0.2f, 60f, true)]
+    [InlineData(0.05f, 5f, 0.05f, 300f, false)] // a thin tall mast goes by its height
+    public void The_far_shadow_map_leaves_out_casters_small_for_their_distance(float ex, float ey, float ez, float distance, bool left)
+    {
+        Assert.Equal(left, SceneRenderer.IsSmallFromAfar(new Vector3(ex, ey, ez), distance * distance));
+    }
 }

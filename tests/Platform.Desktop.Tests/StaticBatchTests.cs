@@ -144,4 +144,36 @@ public class StaticBatchTests
         var merged = StaticBatcher.Merge(groups[new List<StaticBatcher.Key>(groups.Keys).Find(k => k.Large && k.CellX == 2)]);
         Assert.Equal(9 * 3, merged.Triangles.Length); // the four quads from 260 m on and the far half of the one before
     }
+
+    [Fact]
+    public void The_shadow_pass_gets_one_batch_per_cell_of_the_opaque_casters_whatever_their_look()
+    {
+        Log.ConsoleEnabled = false;
+        using var engine = new Engine();
+        var tri = new Mesh("Tri") { Vertices = new[] { Vector3.Zero, Vector3.UnitX, Vector3.UnitY }, Triangles = new[] { 0, 1, 2 } };
+        MeshRenderer Piece(string name, Color color, Vector3 at, bool casts = true)
+        {
+            var r = new SceneObject(name).AddComponent<MeshRenderer>();
+            r.Mesh = tri;
+            r.Material = new Material(name, color);
+            r.CastShadows = casts;
+            r.Static = true;
+            r.Transform.Position = at;
+            return r;
+        }
+        Piece("Red", Color.Red, new Vector3(5f, 0f, 5f));
+        Piece("Blue", Color.Blue, new Vector3(20f, 0f, 10f));
+        Piece("Glass", new Color(0.5f, 0.6f, 0.7f, 0.4f), new Vector3(10f, 0f, 10f));
+        Piece("Decal", Color.White, new Vector3(12f, 0f, 12f), casts: false);
+        var far = Piece("Far", Color.Red, new Vector3(5f + StaticBatcher.CellSize, 0f, 5f));
+        engine.RunFrame(1f / 60f);
+
+        var groups = StaticBatcher.Group(engine.Rendering.MeshRenderers);
+        Assert.Equal(5, groups.Count); // the lit batches keep every look apart
+        var casters = StaticBatcher.CastersByCell(groups);
+        Assert.Equal(2, casters.Count);
+        var near = casters[(0, 0, false)];
+        Assert.Equal(new[] { "Blue", "Red" }, near.Select(s => s.Renderer.SceneObject.Name).Order().ToArray());
+        Assert.Same(far, Assert.Single(casters[(1, 0, false)]).Renderer);
+    }
 }

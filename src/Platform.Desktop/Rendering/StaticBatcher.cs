@@ -40,6 +40,7 @@ internal sealed class StaticBatcher : IDisposable
     internal readonly record struct Source(MeshRenderer Renderer, int SubMesh, List<int>? TriangleStarts);
 
     private readonly List<Batch> _batches = new();
+    private readonly List<Batch> _shadowBatches = new();
     private readonly MeshUploader _uploader = new();
     private long _signature;
     private int _sourceCount = -1;
@@ -48,6 +49,12 @@ internal sealed class StaticBatcher : IDisposable
     private int _materialChanges;
 
     public IReadOnlyList<Batch> Batches => _batches;
+
+    /// <summary>
+    /// The opaque shadow casters again, one batch per cell whatever their look: the depth-only
+    /// shadow pass has no use for the surfaces, so it draws a cell in one go.
+    /// </summary>
+    public IReadOnlyList<Batch> ShadowBatches => _shadowBatches;
 
     /// <summary>Renderers that go into the batches instead of being drawn one by one.</summary>
     public static bool IsBatched(MeshRenderer r) => r.Static && r.Mesh != null;
@@ -111,23 +118,47 @@ internal sealed class StaticBatcher : IDisposable
             keys[n] = key;
             lists[n++] = sources;
         }
-        var meshes = new Mesh[n];
-        Parallel.For(0, n, i => meshes[i] = Merge(lists[i]));
-        for (int i = 0; i < n; i++)
-        {
-            var (key, sources, merged) = (keys[i], lists[i], meshes[i]);
-            var batch = new Batch { Surface = key.Surface, CastShadows = key.CastShadows, Sources = sources.Count, Triangles = merged.TriangleCount };
-            if (!_uploader.Upload(merged, batch.Parts, out var min, out var max, out string problem))
-            {
-                Log.Warning($"RENDER: a static batch of {sources.Count} pieces is not drawn: {problem}");
-                continue;
-            }
-            if (batch.Parts.Count == 0) continue;
-            batch.Center = (min + max) * 0.5f;
-            batch.Extents = (max - min) * 0.5f;
-            _batches.Add(batch);
-        }
+        var casters = CastersByCell(groups);
+        int m = casters.Count;
+        var all = new List<Source>[n + m];
+        Array.Copy(lists, all, n);
+        casters.Values.CopyTo(all, n);
+        var meshes = new Mesh[n + m];
+        Parallel.For(0, n + m, i => meshes[i] = Merge(all[i]));
+        for (int i = 0; i < n; i++) Add(_batches, keys[i].Surface, keys[i].CastShadows, all[i], meshes[i]);
+        for (int i = n; i < n + m; i++) Add(_shadowBatches, default, true, all[i], meshes[i]);
     }
+
+    private void Add(List<Batch> into, Surface surface, bool castShadows, List<Source> sources, Mesh merged)
+    {
+        var batch = new Batch { Surface = surface, CastShadows = castShadows, Sources = sources.Count, Triangles = merged.TriangleCount };
+        if (!_uploader.Upload(merged, batch.Parts, out var min, out var max, out string problem))
+        {
+            Log.Warning($"RENDER: a static batch of {sources.Count} pieces is not drawn: {problem}");
+            return;
+        }
+        if (batch.Parts.Count == 0) return;
+        batch.Center = (min + max) * 0.5f;
+        batch.Extents = (max - min) * 0.5f;
+        into.Add(batch);
+    }
+
+    /// <summary>The sources of the opaque shadow-casting groups gathered by cell, whatever their look.</summary>
+    internal static Dictionary<(int X, int Z, bool Large), List<Source>> CastersByCell(Dictionary<Key, List<Source>> groups)
+    {
+        var cells = new Dictionary<(int X, int Z, bool Large), List<Source>>();
+        foreach (var (key, sources) in groups)
+        {
+            if (!key.CastShadows || !CastsInto(key.Surface)) continue;
+            var cell = (key.CellX, key.CellZ, key.Large);
+            if (!cells.TryGetValue(cell, out var list)) cells.Add(cell, list = new());
+            list.AddRange(sources);
+        }
+        return cells;
+    }
+
+    /// <summary>Whether a surface goes into the shadow map: see-through ones do not.</summary>
+    public static bool CastsInto(in Surface s) => s.MainColor.A >= 0.999f;
 
     /// <summary>
     /// The sources of each batch: static sub-meshes of the same look and shadow casting in one cell;
@@ -244,7 +275,9 @@ internal sealed class StaticBatcher : IDisposable
     private void Clear()
     {
         foreach (var b in _batches) MeshUploader.Unload(b.Parts);
+        foreach (var b in _shadowBatches) MeshUploader.Unload(b.Parts);
         _batches.Clear();
+        _shadowBatches.Clear();
     }
 
     public void Dispose() => Clear();
