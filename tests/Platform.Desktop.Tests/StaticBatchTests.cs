@@ -176,4 +176,43 @@ public class StaticBatchTests
         Assert.Equal(new[] { "Blue", "Red" }, near.Select(s => s.Renderer.SceneObject.Name).Order().ToArray());
         Assert.Same(far, Assert.Single(casters[(1, 0, false)]).Renderer);
     }
+
+    [Fact]
+    public void A_prop_leaving_the_batches_or_a_piece_moving_rebuilds_only_the_groups_it_was_in()
+    {
+        Log.ConsoleEnabled = false;
+        using var engine = new Engine();
+        var tri = new Mesh("Tri") { Vertices = new[] { Vector3.Zero, Vector3.UnitX, Vector3.UnitY }, Triangles = new[] { 0, 1, 2 } };
+        var stone = new Material("Stone", Color.Gray);
+        var pieces = new MeshRenderer[6];
+        for (int i = 0; i < pieces.Length; i++)
+        {
+            pieces[i] = new SceneObject("Piece " + i).AddComponent<MeshRenderer>();
+            pieces[i].Mesh = tri;
+            pieces[i].Material = stone;
+            pieces[i].Static = true;
+            // two to a cell, three cells along x
+            pieces[i].Transform.Position = new Vector3((i / 2) * StaticBatcher.CellSize + 5f + i % 2, 0f, 5f);
+        }
+        engine.RunFrame(1f / 60f);
+        var built = new Dictionary<StaticBatcher.Key, StaticBatcher.Built>();
+        List<StaticBatcher.Key> Rebuild()
+        {
+            engine.RunFrame(1f / 60f);
+            var merged = StaticBatcher.Changed(built, StaticBatcher.Group(engine.Rendering.MeshRenderers));
+            foreach (var (key, _, print) in merged) built[key] = new StaticBatcher.Built(null, print);
+            return merged.ConvertAll(m => m.Key);
+        }
+        Assert.Equal(3, Rebuild().Count);
+        Assert.Empty(Rebuild()); // nothing changed, nothing merged
+
+        pieces[3].Static = false; // woken: drawn on its own from now
+        Assert.Equal(1, Assert.Single(Rebuild()).CellX);
+        pieces[5].Transform.Position += Vector3.UnitZ;
+        Assert.Equal(2, Assert.Single(Rebuild()).CellX);
+        pieces[0].Static = false;
+        pieces[1].Static = false; // the whole cell empties: its batch goes
+        Assert.Empty(Rebuild());
+        Assert.Equal(new[] { 1, 2 }, built.Keys.Select(k => k.CellX).Order().ToArray());
+    }
 }
