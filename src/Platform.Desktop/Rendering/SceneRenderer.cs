@@ -261,6 +261,8 @@ public sealed unsafe class SceneRenderer : IFrameDrawer, IDisposable
                       out var nearView, out var nearProjection, out float nearDepth);
 
         _shadowCalls = _shadowTriangles = 0;
+        _nearOnly = nearView * nearProjection;
+        _nearOnlyDepth = 1f - 2f * NearOnlyShadowReach / nearDepth;
         DrawCasters(_shadow, farView, farProjection, position, farMap: true);
         DrawCasters(_shadowNear, nearView, nearProjection, position, farMap: false);
         stats.ShadowDrawCalls = _shadowCalls;
@@ -280,6 +282,35 @@ public sealed unsafe class SceneRenderer : IFrameDrawer, IDisposable
     /// shadow would be a few pixels there (half a metre across at 60 m).
     /// </summary>
     public const float SmallCasterRatio = 0.004f;
+
+    /// <summary>
+    /// Where in the near map (its rim, as the shader measures it) the far map begins to have a share,
+    /// less a margin for the lookups' offsets: a caster wholly inside shades only what the near map lights.
+    /// </summary>
+    public const float NearOnlyRim = 0.75f;
+
+    /// <summary>Metres along the sun a caster's shadow may fall beyond it and still be inside the near map's depth.</summary>
+    public const float NearOnlyShadowReach = 12f;
+
+    private Matrix4x4 _nearOnly;
+    private float _nearOnlyDepth;
+
+    /// <summary>
+    /// Whether a box lies wholly where the near map alone lights the receivers, with room along the
+    /// sun for its shadow: seen along the sun its shadow falls where it stands, so the far map does
+    /// not need it. <paramref name="nearLightViewProjection"/> is the near map's orthographic matrix.
+    /// </summary>
+    internal static bool HeldByNearMap(in Matrix4x4 nearLightViewProjection, float depthLimit, Vector3 center, Vector3 extents)
+    {
+        var m = nearLightViewProjection;
+        var c = Vector3.Transform(center, m); // orthographic: w stays 1
+        float ex = MathF.Abs(m.M11) * extents.X + MathF.Abs(m.M21) * extents.Y + MathF.Abs(m.M31) * extents.Z;
+        float ey = MathF.Abs(m.M12) * extents.X + MathF.Abs(m.M22) * extents.Y + MathF.Abs(m.M32) * extents.Z;
+        float ez = MathF.Abs(m.M13) * extents.X + MathF.Abs(m.M23) * extents.Y + MathF.Abs(m.M33) * extents.Z;
+        // GL's clip depth runs from -1 (towards the sun) to 1; the shadow lies deeper than the caster
+        return MathF.Abs(c.X) + ex <= NearOnlyRim && MathF.Abs(c.Y) + ey <= NearOnlyRim
+            && c.Z - ez >= -1f && c.Z + ez <= depthLimit;
+    }
 
     private void DrawCasters(ShadowMap map, in Matrix4x4 lightView, in Matrix4x4 lightProjection, Vector3 cameraPosition, bool farMap)
     {
@@ -302,7 +333,8 @@ public sealed unsafe class SceneRenderer : IFrameDrawer, IDisposable
         {
             ref readonly var item = ref _items[i];
             if (!item.CastShadows || !frustum.Intersects(item.Center, item.Extents)) continue;
-            if (farMap && IsSmallFromAfar(item.Extents, Vector3.DistanceSquared(item.Center, cameraPosition))) continue;
+            if (farMap && (IsSmallFromAfar(item.Extents, Vector3.DistanceSquared(item.Center, cameraPosition))
+                           || HeldByNearMap(_nearOnly, _nearOnlyDepth, item.Center, item.Extents))) continue;
             // the near map holds the shadows close up; the far one takes the coarse detail
             var parts = (farMap ? item.Coarse : item.Gpu).Parts;
             for (int p = 0; p < parts.Count; p++)
