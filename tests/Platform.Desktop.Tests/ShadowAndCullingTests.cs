@@ -128,4 +128,32 @@ public class ShadowAndCullingTests
         }
         Assert.Equal(Vector3.Transform(center, m), wc);
     }
+
+    [Theory]
+    [InlineData(0.1f, 0.1f, 0.1f, 10f, false)]  // a cone close by
+    [InlineData(0.1f, 0.1f, 0.1f, 40f, true)]   // the same cone far off
+    [InlineData(0.3f, 0.2f, 0.3f, 60f, false)]  // a crate at 60 m still shows
+    [InlineData(0.2f, 0.2f, 0.2f, 60f, true)]
+    [InlineData(0.05f, 5f, 0.05f, 300f, false)] // a thin tall mast goes by its height
+    public void The_far_shadow_map_leaves_out_casters_small_for_their_distance(float ex, float ey, float ez, float distance, bool left)
+    {
+        Assert.Equal(left, SceneRenderer.IsSmallFromAfar(new Vector3(ex, ey, ez), distance * distance));
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 0f, 1f, true)]     // the player's car at the middle of the near map
+    [InlineData(12f, 0f, 0f, 1f, true)]
+    [InlineData(17f, 0f, 0f, 1f, false)]   // towards the rim, where the far map takes a share
+    [InlineData(0f, 0f, 0f, 19f, false)]   // too big for the inner part
+    [InlineData(0f, 14f, 0f, 1f, false)]   // its shadow would fall deeper than the near map reaches
+    [InlineData(0f, -200f, 0f, 1f, false)] // beyond the near map's depth towards the sun
+    public void A_caster_the_near_map_holds_with_its_shadow_stays_out_of_the_far_map(float x, float depth, float z, float size, bool held)
+    {
+        // the sun straight down onto a near map of 20 m half-size round the origin
+        var sun = -Vector3.UnitY;
+        ShadowMap.Fit(Vector3.Zero, sun, 20f, 2048, out var view, out var projection, out float depthRange);
+        float limit = 1f - 2f * SceneRenderer.NearOnlyShadowReach / depthRange;
+        var centre = new Vector3(x, -depth, z); // depth along the sun: down
+        Assert.Equal(held, SceneRenderer.HeldByNearMap(view * projection, limit, centre, new Vector3(size)));
+    }
 }

@@ -144,4 +144,75 @@ public class StaticBatchTests
         var merged = StaticBatcher.Merge(groups[new List<StaticBatcher.Key>(groups.Keys).Find(k => k.Large && k.CellX == 2)]);
         Assert.Equal(9 * 3, merged.Triangles.Length); // the four quads from 260 m on and the far half of the one before
     }
+
+    [Fact]
+    public void The_shadow_pass_gets_one_batch_per_cell_of_the_opaque_casters_whatever_their_look()
+    {
+        Log.ConsoleEnabled = false;
+        using var engine = new Engine();
+        var tri = new Mesh("Tri") { Vertices = new[] { Vector3.Zero, Vector3.UnitX, Vector3.UnitY }, Triangles = new[] { 0, 1, 2 } };
+        MeshRenderer Piece(string name, Color color, Vector3 at, bool casts = true)
+        {
+            var r = new SceneObject(name).AddComponent<MeshRenderer>();
+            r.Mesh = tri;
+            r.Material = new Material(name, color);
+            r.CastShadows = casts;
+            r.Static = true;
+            r.Transform.Position = at;
+            return r;
+        }
+        Piece("Red", Color.Red, new Vector3(5f, 0f, 5f));
+        Piece("Blue", Color.Blue, new Vector3(20f, 0f, 10f));
+        Piece("Glass", new Color(0.5f, 0.6f, 0.7f, 0.4f), new Vector3(10f, 0f, 10f));
+        Piece("Decal", Color.White, new Vector3(12f, 0f, 12f), casts: false);
+        var far = Piece("Far", Color.Red, new Vector3(5f + StaticBatcher.CellSize, 0f, 5f));
+        engine.RunFrame(1f / 60f);
+
+        var groups = StaticBatcher.Group(engine.Rendering.MeshRenderers);
+        Assert.Equal(5, groups.Count); // the lit batches keep every look apart
+        var casters = StaticBatcher.CastersByCell(groups);
+        Assert.Equal(2, casters.Count);
+        var near = casters[(0, 0, false)];
+        Assert.Equal(new[] { "Blue", "Red" }, near.Select(s => s.Renderer.SceneObject.Name).Order().ToArray());
+        Assert.Same(far, Assert.Single(casters[(1, 0, false)]).Renderer);
+    }
+
+    [Fact]
+    public void A_prop_leaving_the_batches_or_a_piece_moving_rebuilds_only_the_groups_it_was_in()
+    {
+        Log.ConsoleEnabled = false;
+        using var engine = new Engine();
+        var tri = new Mesh("Tri") { Vertices = new[] { Vector3.Zero, Vector3.UnitX, Vector3.UnitY }, Triangles = new[] { 0, 1, 2 } };
+        var stone = new Material("Stone", Color.Gray);
+        var pieces = new MeshRenderer[6];
+        for (int i = 0; i < pieces.Length; i++)
+        {
+            pieces[i] = new SceneObject("Piece " + i).AddComponent<MeshRenderer>();
+            pieces[i].Mesh = tri;
+            pieces[i].Material = stone;
+            pieces[i].Static = true;
+            // two to a cell, three cells along x
+            pieces[i].Transform.Position = new Vector3((i / 2) * StaticBatcher.CellSize + 5f + i % 2, 0f, 5f);
+        }
+        engine.RunFrame(1f / 60f);
+        var built = new Dictionary<StaticBatcher.Key, StaticBatcher.Built>();
+        List<StaticBatcher.Key> Rebuild()
+        {
+            engine.RunFrame(1f / 60f);
+            var merged = StaticBatcher.Changed(built, StaticBatcher.Group(engine.Rendering.MeshRenderers));
+            foreach (var (key, _, print) in merged) built[key] = new StaticBatcher.Built(null, print);
+            return merged.ConvertAll(m => m.Key);
+        }
+        Assert.Equal(3, Rebuild().Count);
+        Assert.Empty(Rebuild()); // nothing changed, nothing merged
+
+        pieces[3].Static = false; // woken: drawn on its own from now
+        Assert.Equal(1, Assert.Single(Rebuild()).CellX);
+        pieces[5].Transform.Position += Vector3.UnitZ;
+        Assert.Equal(2, Assert.Single(Rebuild()).CellX);
+        pieces[0].Static = false;
+        pieces[1].Static = false; // the whole cell empties: its batch goes
+        Assert.Empty(Rebuild());
+        Assert.Equal(new[] { 1, 2 }, built.Keys.Select(k => k.CellX).Order().ToArray());
+    }
 }

@@ -25,6 +25,7 @@ public sealed unsafe class SceneRenderer : IFrameDrawer, IDisposable
     {
         public MeshRenderer Renderer;
         public GpuMesh Gpu;
+        public GpuMesh Coarse; // the coarse detail when there is one, else the drawn mesh: for the far shadow map
         public Matrix4x4 WorldRl;
         public Vector3 Center;
         public Vector3 Extents;
@@ -220,7 +221,7 @@ public sealed unsafe class SceneRenderer : IFrameDrawer, IDisposable
             // between them neither stalls on an upload nor allocates.
             var gpu = _meshes.Get(mesh);
             var other = ReferenceEquals(mesh, r.LodMesh) ? r.Mesh : r.LodMesh;
-            if (other != null) _meshes.Get(other);
+            var otherGpu = other != null ? _meshes.Get(other) : null;
             // seen from inside only: out of view, its shadow falls where no camera outside can see it
             if (r.InsideOnly && !r.IsVisible) continue;
             if (gpu.Parts.Count == 0) continue;
@@ -231,6 +232,7 @@ public sealed unsafe class SceneRenderer : IFrameDrawer, IDisposable
             {
                 Renderer = r,
                 Gpu = gpu,
+                Coarse = r.LodMesh != null && otherGpu != null && !ReferenceEquals(mesh, r.LodMesh) ? otherGpu : gpu,
                 WorldRl = RaylibMatrix.From(r.DrawMatrix),
                 Center = bounds.Center,
                 Extents = bounds.Extents,
@@ -259,8 +261,10 @@ public sealed unsafe class SceneRenderer : IFrameDrawer, IDisposable
                       out var nearView, out var nearProjection, out float nearDepth);
 
         _shadowCalls = _shadowTriangles = 0;
-        DrawCasters(_shadow, farView, farProjection);
-        DrawCasters(_shadowNear, nearView, nearProjection);
+        _nearOnly = nearView * nearProjection;
+        _nearOnlyDepth = 1f - 2f * NearOnlyShadowReach / nearDepth;
+        DrawCasters(_shadow, farView, farProjection, position, farMap: true);
+        DrawCasters(_shadowNear, nearView, nearProjection, position, farMap: false);
         stats.ShadowDrawCalls = _shadowCalls;
         stats.ShadowTriangles = _shadowTriangles;
 
@@ -273,16 +277,51 @@ public sealed unsafe class SceneRenderer : IFrameDrawer, IDisposable
         light.ShadowNormalOffset = new Vector2(3f * radius / _shadow.Size, 3f * nearRadius / _shadowNear.Size);
     }
 
-    private void DrawCasters(ShadowMap map, in Matrix4x4 lightView, in Matrix4x4 lightProjection)
+    /// <summary>
+    /// Into the far map a caster this much smaller than its distance from the camera does not go: its
+    /// shadow would be a few pixels there (half a metre across at 60 m).
+    /// </summary>
+    public const float SmallCasterRatio = 0.004f;
+
+    /// <summary>
+    /// Where in the near map (its rim, as the shader measures it) the far map begins to have a share,
+    /// less a margin for the lookups' offsets: a caster wholly inside shades only what the near map lights.
+    /// </summary>
+    public const float NearOnlyRim = 0.75f;
+
+    /// <summary>Metres along the sun a caster's shadow may fall beyond it and still be inside the near map's depth.</summary>
+    public const float NearOnlyShadowReach = 12f;
+
+    private Matrix4x4 _nearOnly;
+    private float _nearOnlyDepth;
+
+    /// <summary>
+    /// Whether a box lies wholly where the near map alone lights the receivers, with room along the
+    /// sun for its shadow: seen along the sun its shadow falls where it stands, so the far map does
+    /// not need it. <paramref name="nearLightViewProjection"/> is the near map's orthographic matrix.
+    /// </summary>
+    internal static bool HeldByNearMap(in Matrix4x4 nearLightViewProjection, float depthLimit, Vector3 center, Vector3 extents)
+    {
+        var m = nearLightViewProjection;
+        var c = Vector3.Transform(center, m); // orthographic: w stays 1
+        float ex = MathF.Abs(m.M11) * extents.X + MathF.Abs(m.M21) * extents.Y + MathF.Abs(m.M31) * extents.Z;
+        float ey = MathF.Abs(m.M12) * extents.X + MathF.Abs(m.M22) * extents.Y + MathF.Abs(m.M32) * extents.Z;
+        float ez = MathF.Abs(m.M13) * extents.X + MathF.Abs(m.M23) * extents.Y + MathF.Abs(m.M33) * extents.Z;
+        // GL's clip depth runs from -1 (towards the sun) to 1; the shadow lies deeper than the caster
+        return MathF.Abs(c.X) + ex <= NearOnlyRim && MathF.Abs(c.Y) + ey <= NearOnlyRim
+            && c.Z - ez >= -1f && c.Z + ez <= depthLimit;
+    }
+
+    private void DrawCasters(ShadowMap map, in Matrix4x4 lightView, in Matrix4x4 lightProjection, Vector3 cameraPosition, bool farMap)
     {
         var frustum = new Frustum(lightView * lightProjection);
         map.Begin(lightView, lightProjection);
         var depth = _material.Depth;
-        var batches = _batcher.Batches;
+        var batches = _batcher.ShadowBatches;
         for (int i = 0; i < batches.Count; i++)
         {
             var b = batches[i];
-            if (!b.CastShadows || b.Surface.MainColor.A < 0.999f || !frustum.Intersects(b.Center, b.Extents)) continue;
+            if (!frustum.Intersects(b.Center, b.Extents)) continue;
             for (int p = 0; p < b.Parts.Count; p++)
             {
                 Raylib.DrawMesh(b.Parts[p], depth, Matrix4x4.Identity);
@@ -294,7 +333,10 @@ public sealed unsafe class SceneRenderer : IFrameDrawer, IDisposable
         {
             ref readonly var item = ref _items[i];
             if (!item.CastShadows || !frustum.Intersects(item.Center, item.Extents)) continue;
-            var parts = item.Gpu.Parts;
+            if (farMap && (IsSmallFromAfar(item.Extents, Vector3.DistanceSquared(item.Center, cameraPosition))
+                           || HeldByNearMap(_nearOnly, _nearOnlyDepth, item.Center, item.Extents))) continue;
+            // the near map holds the shadows close up; the far one takes the coarse detail
+            var parts = (farMap ? item.Coarse : item.Gpu).Parts;
             for (int p = 0; p < parts.Count; p++)
             {
                 Raylib.DrawMesh(parts[p], depth, item.WorldRl);
@@ -304,6 +346,19 @@ public sealed unsafe class SceneRenderer : IFrameDrawer, IDisposable
         }
         map.End();
     }
+
+    /// <summary>Whether a caster of half-size <paramref name="extents"/> is too small for the far map at that distance (squared).</summary>
+    internal static bool IsSmallFromAfar(Vector3 extents, float distanceSq)
+    {
+        float size = MathF.Max(extents.X, MathF.Max(extents.Y, extents.Z));
+        return size * size < SmallCasterRatio * SmallCasterRatio * distanceSq;
+    }
+
+    /// <summary>
+    /// Side of the near map at most: over the ~38 m it spans, 2048 texels are under 2 cm, finer than
+    /// a pixel of the car seen from the chase view; more only costs fill and sampling.
+    /// </summary>
+    public const int NearShadowMapMaxSize = 2048;
 
     private bool EnsureShadowMaps(int size)
     {
@@ -316,7 +371,7 @@ public sealed unsafe class SceneRenderer : IFrameDrawer, IDisposable
         try
         {
             _shadow = new ShadowMap(size);
-            _shadowNear = new ShadowMap(size);
+            _shadowNear = new ShadowMap(Math.Min(size, NearShadowMapMaxSize));
             _material.SetShadowMaps(_shadow.DepthTexture, _shadowNear.DepthTexture);
         }
         catch (InvalidOperationException ex)

@@ -40,6 +40,7 @@ internal sealed class StaticBatcher : IDisposable
     internal readonly record struct Source(MeshRenderer Renderer, int SubMesh, List<int>? TriangleStarts);
 
     private readonly List<Batch> _batches = new();
+    private readonly List<Batch> _shadowBatches = new();
     private readonly MeshUploader _uploader = new();
     private long _signature;
     private int _sourceCount = -1;
@@ -48,6 +49,12 @@ internal sealed class StaticBatcher : IDisposable
     private int _materialChanges;
 
     public IReadOnlyList<Batch> Batches => _batches;
+
+    /// <summary>
+    /// The opaque shadow casters again, one batch per cell whatever their look: the depth-only
+    /// shadow pass has no use for the surfaces, so it draws a cell in one go.
+    /// </summary>
+    public IReadOnlyList<Batch> ShadowBatches => _shadowBatches;
 
     /// <summary>Renderers that go into the batches instead of being drawn one by one.</summary>
     public static bool IsBatched(MeshRenderer r) => r.Static && r.Mesh != null;
@@ -96,47 +103,139 @@ internal sealed class StaticBatcher : IDisposable
 
     private void Rebuild(IReadOnlyList<MeshRenderer> renderers)
     {
-        Clear();
-        var groups = Group(renderers);
+        var groups = Group(renderers, _cuts);
+        // a piece that left the batches lets go of its cut
+        foreach (var r in _cuts.Keys)
+            if (!IsBatched(r) || !r.IsActiveAndEnabled) (_stale ??= new()).Add(r);
+        if (_stale != null)
+        {
+            foreach (var r in _stale) _cuts.Remove(r);
+            _stale.Clear();
+        }
+        var casters = CastersByCell(groups);
+        // Only the groups whose pieces changed are merged and uploaded again: a prop that wakes and
+        // leaves the batches costs its own cell, not the level.
+        var lit = Changed(_lit, groups);
+        var shadow = Changed(_shadow, casters);
+        int n = lit.Count, total = n + shadow.Count;
+        var sources = new List<Source>[total];
+        for (int i = 0; i < n; i++) sources[i] = lit[i].Sources;
+        for (int i = n; i < total; i++) sources[i] = shadow[i - n].Sources;
         // Normals first, here: a mesh shared by many renderers must not get them on two threads at once.
-        foreach (var sources in groups.Values)
-            foreach (var source in sources)
+        foreach (var list in sources)
+            foreach (var source in list)
                 if (source.Renderer.Mesh!.Normals.Length != source.Renderer.Mesh.VertexCount) source.Renderer.Mesh.RecalculateNormals();
         // The merges only read the meshes, so they run on worker threads; the uploads stay on the window's.
-        var keys = new Key[groups.Count];
-        var lists = new List<Source>[groups.Count];
-        int n = 0;
+        var meshes = new Mesh[total];
+        Parallel.For(0, total, i => meshes[i] = Merge(sources[i]));
+        for (int i = 0; i < n; i++)
+            _lit[lit[i].Key] = new Built(Upload(lit[i].Key.Surface, lit[i].Key.CastShadows, sources[i], meshes[i]), lit[i].Print);
+        for (int i = n; i < total; i++)
+            _shadow[shadow[i - n].Key] = new Built(Upload(default, true, sources[i], meshes[i]), shadow[i - n].Print);
+        Collect(_lit, _batches);
+        Collect(_shadow, _shadowBatches);
+        LastMerged = total;
+    }
+
+    /// <summary>Groups merged and uploaded by the last rebuild (the rest were kept as they were).</summary>
+    internal int LastMerged { get; private set; }
+
+    internal readonly record struct Built(Batch? Batch, long Print);
+
+    private readonly Dictionary<MeshRenderer, Cut> _cuts = new(ReferenceEqualityComparer.Instance);
+    private List<MeshRenderer>? _stale;
+    private readonly Dictionary<Key, Built> _lit = new();
+    private readonly Dictionary<(int X, int Z, bool Large), Built> _shadow = new();
+
+    /// <summary>
+    /// Unloads the built batches whose group went or changed, and returns the groups to merge: new
+    /// ones and changed ones, told by a print of their pieces.
+    /// </summary>
+    internal static List<(TKey Key, List<Source> Sources, long Print)> Changed<TKey>(Dictionary<TKey, Built> built, Dictionary<TKey, List<Source>> groups)
+        where TKey : notnull
+    {
+        var merges = new List<(TKey, List<Source>, long)>();
+        List<TKey>? gone = null;
+        foreach (var (key, b) in built)
+        {
+            if (groups.TryGetValue(key, out var sources) && Print(sources) == b.Print) continue;
+            if (b.Batch != null) MeshUploader.Unload(b.Batch.Parts);
+            (gone ??= new()).Add(key);
+        }
+        if (gone != null) foreach (var key in gone) built.Remove(key);
+        foreach (var (key, sources) in groups)
+            if (!built.ContainsKey(key)) merges.Add((key, sources, Print(sources)));
+        return merges;
+    }
+
+    /// <summary>A hash of what a group's merged mesh is made from: renderer, sub-mesh, mesh and its version, pose, triangles.</summary>
+    internal static long Print(List<Source> sources)
+    {
+        long h = 23;
+        foreach (var (r, sub, starts) in sources)
+        {
+            var mesh = r.Mesh!;
+            h = h * 31 + RuntimeHelpers.GetHashCode(r);
+            h = h * 31 + sub;
+            h = h * 31 + RuntimeHelpers.GetHashCode(mesh);
+            h = h * 31 + mesh.Version;
+            h = h * 31 + RuntimeHelpers.GetHashCode(mesh.Vertices);
+            h = h * 31 + r.DrawMatrix.GetHashCode();
+            if (starts != null)
+            {
+                h = h * 31 + starts.Count;
+                for (int i = 0; i < starts.Count; i++) h = h * 31 + starts[i];
+            }
+        }
+        return h;
+    }
+
+    private static void Collect<TKey>(Dictionary<TKey, Built> built, List<Batch> into) where TKey : notnull
+    {
+        into.Clear();
+        foreach (var b in built.Values)
+            if (b.Batch != null) into.Add(b.Batch);
+    }
+
+    private Batch? Upload(Surface surface, bool castShadows, List<Source> sources, Mesh merged)
+    {
+        var batch = new Batch { Surface = surface, CastShadows = castShadows, Sources = sources.Count, Triangles = merged.TriangleCount };
+        if (!_uploader.Upload(merged, batch.Parts, out var min, out var max, out string problem))
+        {
+            Log.Warning($"RENDER: a static batch of {sources.Count} pieces is not drawn: {problem}");
+            return null;
+        }
+        if (batch.Parts.Count == 0) return null;
+        batch.Center = (min + max) * 0.5f;
+        batch.Extents = (max - min) * 0.5f;
+        return batch;
+    }
+
+    /// <summary>The sources of the opaque shadow-casting groups gathered by cell, whatever their look.</summary>
+    internal static Dictionary<(int X, int Z, bool Large), List<Source>> CastersByCell(Dictionary<Key, List<Source>> groups)
+    {
+        var cells = new Dictionary<(int X, int Z, bool Large), List<Source>>();
         foreach (var (key, sources) in groups)
         {
-            keys[n] = key;
-            lists[n++] = sources;
+            if (!key.CastShadows || !CastsInto(key.Surface)) continue;
+            var cell = (key.CellX, key.CellZ, key.Large);
+            if (!cells.TryGetValue(cell, out var list)) cells.Add(cell, list = new());
+            list.AddRange(sources);
         }
-        var meshes = new Mesh[n];
-        Parallel.For(0, n, i => meshes[i] = Merge(lists[i]));
-        for (int i = 0; i < n; i++)
-        {
-            var (key, sources, merged) = (keys[i], lists[i], meshes[i]);
-            var batch = new Batch { Surface = key.Surface, CastShadows = key.CastShadows, Sources = sources.Count, Triangles = merged.TriangleCount };
-            if (!_uploader.Upload(merged, batch.Parts, out var min, out var max, out string problem))
-            {
-                Log.Warning($"RENDER: a static batch of {sources.Count} pieces is not drawn: {problem}");
-                continue;
-            }
-            if (batch.Parts.Count == 0) continue;
-            batch.Center = (min + max) * 0.5f;
-            batch.Extents = (max - min) * 0.5f;
-            _batches.Add(batch);
-        }
+        return cells;
     }
+
+    /// <summary>Whether a surface goes into the shadow map: see-through ones do not.</summary>
+    public static bool CastsInto(in Surface s) => s.MainColor.A >= 0.999f;
 
     /// <summary>
     /// The sources of each batch: static sub-meshes of the same look and shadow casting in one cell;
     /// a piece wider than a cell goes in triangle by triangle, each to the cell of its centre.
     /// </summary>
-    internal static Dictionary<Key, List<Source>> Group(IReadOnlyList<MeshRenderer> renderers)
+    internal static Dictionary<Key, List<Source>> Group(IReadOnlyList<MeshRenderer> renderers, Dictionary<MeshRenderer, Cut>? cuts = null)
     {
         var groups = new Dictionary<Key, List<Source>>();
-        var cut = new Dictionary<(int X, int Z), List<int>>();
+        Dictionary<(int X, int Z), List<int>> cut = new();
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
@@ -152,9 +251,15 @@ internal sealed class StaticBatcher : IDisposable
                     Add(new Key(r.GetSurface(s), r.CastShadows, cx, cz, false), new Source(r, s, null));
                     continue;
                 }
-                cut.Clear();
                 var mesh = r.Mesh;
                 var m = r.DrawMatrix;
+                // a large piece that neither moved nor changed keeps its cut from the last build
+                if (cuts != null && cuts.TryGetValue(r, out var kept) && kept.IsFor(r) && kept.Cells[s] is { } cells)
+                {
+                    foreach (var (cell, starts) in cells) Add(new Key(r.GetSurface(s), r.CastShadows, cell.X, cell.Z, true), new Source(r, s, starts));
+                    continue;
+                }
+                cut = new();
                 var range = mesh.GetSubMesh(s);
                 for (int k = 0; k < range.Count; k += 3)
                 {
@@ -166,6 +271,11 @@ internal sealed class StaticBatcher : IDisposable
                 }
                 var surface = r.GetSurface(s);
                 foreach (var (cell, starts) in cut) Add(new Key(surface, r.CastShadows, cell.X, cell.Z, true), new Source(r, s, starts));
+                if (cuts != null)
+                {
+                    if (!cuts.TryGetValue(r, out var entry) || !entry.IsFor(r)) cuts[r] = entry = new Cut(r);
+                    entry.Cells[s] = cut;
+                }
             }
         }
 
@@ -176,6 +286,29 @@ internal sealed class StaticBatcher : IDisposable
         }
 
         return groups;
+    }
+
+    /// <summary>How a large piece was cut into cells, per sub-mesh, and what from (mesh, version, vertices, pose).</summary>
+    internal sealed class Cut
+    {
+        private readonly Mesh _mesh;
+        private readonly int _version;
+        private readonly Vector3[] _vertices;
+        private readonly Matrix4x4 _pose;
+        public readonly Dictionary<(int X, int Z), List<int>>?[] Cells;
+
+        public Cut(MeshRenderer r)
+        {
+            _mesh = r.Mesh!;
+            _version = _mesh.Version;
+            _vertices = _mesh.Vertices;
+            _pose = r.DrawMatrix;
+            Cells = new Dictionary<(int X, int Z), List<int>>?[_mesh.SubMeshCount];
+        }
+
+        public bool IsFor(MeshRenderer r) =>
+            ReferenceEquals(r.Mesh, _mesh) && _mesh.Version == _version && ReferenceEquals(_mesh.Vertices, _vertices) && r.DrawMatrix == _pose
+            && Cells.Length == _mesh.SubMeshCount;
     }
 
     /// <summary>One world-space mesh from whole sub-meshes of the sources.</summary>
@@ -244,7 +377,12 @@ internal sealed class StaticBatcher : IDisposable
     private void Clear()
     {
         foreach (var b in _batches) MeshUploader.Unload(b.Parts);
+        foreach (var b in _shadowBatches) MeshUploader.Unload(b.Parts);
         _batches.Clear();
+        _shadowBatches.Clear();
+        _lit.Clear();
+        _shadow.Clear();
+        _cuts.Clear();
     }
 
     public void Dispose() => Clear();

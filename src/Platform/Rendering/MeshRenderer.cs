@@ -69,6 +69,13 @@ public sealed class MeshRenderer : Behaviour
     /// </summary>
     public Bounds InsideArea;
 
+    /// <summary>
+    /// For <see cref="InsideOnly"/>: the transform <see cref="InsideArea"/> is given in, when not this
+    /// renderer's own space: a part that turns inside the cabin (a needle on its pivot) keeps the
+    /// cabin's box in the car's space, so the box does not swing with it.
+    /// </summary>
+    public Transform? InsideAreaSpace;
+
     /// <summary>Metres the bounds grow by for <see cref="InsideOnly"/>: a camera at the headliner still counts as inside.</summary>
     public const float InsideMargin = 0.25f;
 
@@ -408,7 +415,15 @@ public sealed class MeshRenderer : Behaviour
     /// <summary>Whether a camera at <paramref name="eye"/> is inside the area this renderer is seen from (for <see cref="InsideOnly"/>).</summary>
     internal bool SeesInside(Vector3 eye)
     {
-        var area = InsideArea.Extents == Vector3.Zero ? _drawBounds : InsideArea.Transformed(_drawMatrix);
+        Bounds area;
+        if (InsideArea.Extents == Vector3.Zero) area = _drawBounds;
+        else if (InsideAreaSpace != null)
+        {
+            // the area's space as this renderer's own sees it, then carried by the drawn pose
+            Matrix4x4.Invert(Transform.LocalToWorld, out var toLocal);
+            area = InsideArea.Transformed(InsideAreaSpace.LocalToWorld * toLocal * _drawMatrix);
+        }
+        else area = InsideArea.Transformed(_drawMatrix);
         var d = Vector3.Abs(eye - area.Center) - area.Extents;
         return d.X <= InsideMargin && d.Y <= InsideMargin && d.Z <= InsideMargin;
     }

@@ -30,6 +30,9 @@ public class CarDetailTests
         Assert.True(cabinInView == Part(car, CarParts.Interior).IsVisible, $"camera at {eye}");
         Assert.Equal(cabinInView, Part(car, CarParts.SteeringWheel).IsVisible);
         Assert.Equal(inside, Part(car, CarParts.Gauges).IsVisible);
+        // the needles turn over the dials: they go with them, whatever their angle
+        Assert.Equal(inside, Part(car, CarParts.Dashboard + "/Speed needle/Speed needle bar").IsVisible);
+        Assert.Equal(inside, Part(car, CarParts.Dashboard + "/Rpm needle/Rpm needle bar").IsVisible);
         Assert.True(Part(car, CarParts.Body).IsVisible || inside, "the shell is in the outside views");
         // Close to the camera the car keeps its full meshes.
         Assert.Same(Part(car, CarParts.Body).Mesh, Part(car, CarParts.Body).DrawnMesh);

@@ -124,6 +124,10 @@ public static class CarModel
             var view = Attach(pivot, name + " bar", needle, material);
             var r = view.GetComponent<MeshRenderer>()!;
             r.CastShadows = false;
+            // like the dials under them, seen only from the cabin; the cabin's box stays in the car's space as the needle turns
+            r.InsideOnly = true;
+            r.InsideArea = CabinBox(car.SceneObject);
+            r.InsideAreaSpace = car.Transform;
             return pivot.Transform;
         }
         // A needle at dial angle a is the pivot turned by -a about its forward axis.
@@ -394,14 +398,17 @@ public static class CarModel
     /// </summary>
     public const float CabinSeenWithin = 45f;
 
+    /// <summary>The interior's box in the car's space.</summary>
+    private static Bounds CabinBox(SceneObject root) =>
+        root.Transform.Find(CarParts.Interior)!.SceneObject.GetComponent<MeshRenderer>()!.Mesh!.Bounds;
+
     /// <summary>
     /// Draws <paramref name="part"/> only to a camera in the cabin (or within <paramref name="margin"/> metres
     /// of it): the interior's box, carried into the part's own space.
     /// </summary>
     private static void SeenFromCabin(SceneObject root, MeshRenderer part, float margin = 0f)
     {
-        var cabin = root.Transform.Find(CarParts.Interior)!.SceneObject.GetComponent<MeshRenderer>()!.Mesh!.Bounds;
-        cabin = Grown(cabin, margin);
+        var cabin = Grown(CabinBox(root), margin);
         var local = part.Transform;
         var pose = Matrix4x4.CreateScale(local.LocalScale) * Matrix4x4.CreateFromQuaternion(local.LocalRotation);
         pose.Translation = local.LocalPosition;
