@@ -117,6 +117,9 @@ public sealed class RigidBody : Behaviour
         }
     }
 
+    /// <summary>Whether this step Jitter2 sweeps the body: it asks for <see cref="ContinuousCollision"/> and can reach something.</summary>
+    internal bool SweepNeeded;
+
     /// <summary>
     /// The centre of mass as a point in the object's frame (rotated with it, not scaled). Until set it
     /// is computed from the solid colliders; setting it fixes it; <see cref="ResetCenterOfMass"/> goes back.
