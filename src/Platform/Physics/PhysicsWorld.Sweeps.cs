@@ -17,12 +17,13 @@ public sealed partial class PhysicsWorld
     /// </summary>
     internal bool SweepOnlyInReach { get; set; } = true;
 
-    private readonly List<IDynamicTreeProxy> _reachCandidates = new();
-    private readonly List<RigidBody> _sweepers = new();
-    private JBoundingBox[] _sweeperReach = new JBoundingBox[16];
+    // Sized ahead so that a step meeting a crowd for the first time does not grow them.
+    private readonly List<IDynamicTreeProxy> _reachCandidates = new(256);
+    private readonly List<RigidBody> _sweepers = new(64);
+    private JBoundingBox[] _sweeperReach = new JBoundingBox[64];
     // Awake bodies that are not swept, with the boxes they can reach in the step.
-    private readonly List<RigidBody> _movers = new();
-    private JBoundingBox[] _moverReach = new JBoundingBox[16];
+    private readonly List<RigidBody> _movers = new(64);
+    private JBoundingBox[] _moverReach = new JBoundingBox[64];
 
     /// <summary>
     /// Turns Jitter2's sweep on, for this step, for each fast body that asks for it and can reach something
