@@ -83,14 +83,15 @@ public sealed partial class PhysicsWorld
             var rb = _sweepers[i];
             var reach = _sweeperReach[i];
             // Two bodies can close a gap that neither's reach spans alone: both sweep when their reaches meet.
+            // Jointed bodies (a car and its trailer) make no contacts with each other.
             for (int j = i + 1; j < _sweepers.Count && !rb.SweepNeeded; j++)
             {
-                if (JBoundingBox.Disjoint(reach, _sweeperReach[j])) continue;
+                if (JBoundingBox.Disjoint(reach, _sweeperReach[j]) || Joined(rb, _sweepers[j])) continue;
                 rb.SweepNeeded = true;
                 _sweepers[j].SweepNeeded = true;
             }
             for (int j = 0; j < _movers.Count && !rb.SweepNeeded; j++)
-                if (!JBoundingBox.Disjoint(reach, _moverReach[j])) rb.SweepNeeded = true;
+                if (!JBoundingBox.Disjoint(reach, _moverReach[j]) && !Joined(rb, _movers[j])) rb.SweepNeeded = true;
             if (rb.SweepNeeded) continue;
 
             var jb = rb.JBody!;
@@ -139,4 +140,6 @@ public sealed partial class PhysicsWorld
         _sweepers.Clear();
         _movers.Clear();
     }
+
+    private bool Joined(RigidBody a, RigidBody b) => HasJoinedPairs && AreJoined(a.JBody!, b.JBody!);
 }

@@ -106,7 +106,10 @@ public sealed class RigidBody : Behaviour
         }
     }
 
-    /// <summary>Sweeps fast bodies so they do not pass through thin geometry (costs more per step).</summary>
+    /// <summary>
+    /// Sweeps the body when fast so it does not pass through thin geometry: in the steps where it can reach
+    /// something, where it costs more (see <see cref="PhysicsWorld.SweepOnlyInReach"/>).
+    /// </summary>
     public bool ContinuousCollision
     {
         get => _continuousCollision;
