@@ -372,6 +372,36 @@ internal sealed class HeightField : IDynamicTreeProxy, IRayCastable, IColliderSh
     /// towards it in <paramref name="sweepTime"/>: MPR would find no overlap and the sweep no hit, and
     /// both cost many support points of a car's hull where this takes one or two.
     /// </summary>
+    /// <summary>
+    /// Whether <paramref name="shape"/>, standing in <paramref name="box"/>, could meet any triangle under
+    /// it within the step when swept: the triangles <see cref="Collide"/> looks at with its sweep.
+    /// </summary>
+    public bool InReach(RigidBodyShape shape, in JBoundingBox box, float stepTime)
+    {
+        var body = shape.RigidBody;
+        if (body is null) return false;
+        var velocity = body.Velocity;
+        var move = (velocity * stepTime).ToNumerics();
+        var swept = new JBoundingBox((box.Min.ToNumerics() + Vector3.Min(move, Vector3.Zero)).ToJ(), (box.Max.ToNumerics() + Vector3.Max(move, Vector3.Zero)).ToJ());
+        CellRange(swept, out int x0, out int x1, out int z0, out int z1);
+        float minY = swept.Min.Y - Margin, maxY = swept.Max.Y + Margin;
+        var orientation = body.Orientation;
+        var position = body.Position;
+        for (int z = z0; z <= z1; z++)
+        {
+            for (int x = x0; x <= x1; x++)
+            {
+                for (int half = 0; half < 2; half++)
+                {
+                    GetTriangle(2 * (z * Cells + x) + half, out var a, out var b, out var c);
+                    if (Vector3.Max(a, Vector3.Max(b, c)).Y < minY || Vector3.Min(a, Vector3.Min(b, c)).Y > maxY) continue;
+                    if (!BeyondPlane(shape, orientation, position, velocity, a, b, c, stepTime)) return true;
+                }
+            }
+        }
+        return false;
+    }
+
     private static bool BeyondPlane(RigidBodyShape shape, in JQuaternion orientation, in JVector position, in JVector velocity,
         Vector3 a, Vector3 b, Vector3 c, float sweepTime)
     {

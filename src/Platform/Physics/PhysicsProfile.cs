@@ -55,14 +55,19 @@ public sealed class PhysicsProfile
 
     public double GatherMs { get; private set; }
 
+    /// <summary>Time spent choosing which bodies Jitter2 sweeps in the step (ms), and the bodies it swept.</summary>
+    public double SweepChoiceMs { get; private set; }
+
+    public long SweptBodies { get; internal set; }
+
     /// <summary>Milliseconds Jitter2 spent in one of its phases over the counted steps.</summary>
     public double JitterMs(World.Timings phase) => _jitterMs[(int)phase];
 
     public void Reset()
     {
         Array.Clear(_jitterMs);
-        Steps = TrianglePairs = TrianglePairsRejected = MissedContacts = ConvexPairs = HeightFieldPairs = 0;
-        BeginMs = FinishMs = GatherMs = HeightFieldMs = ReachMs = 0;
+        Steps = TrianglePairs = TrianglePairsRejected = MissedContacts = ConvexPairs = HeightFieldPairs = SweptBodies = 0;
+        BeginMs = FinishMs = GatherMs = HeightFieldMs = ReachMs = SweepChoiceMs = 0;
         _rejected.Clear();
     }
 
@@ -86,6 +91,8 @@ public sealed class PhysicsProfile
         HeightFieldPairs++;
         HeightFieldMs += Stopwatch.GetElapsedTime(since).TotalMilliseconds;
     }
+
+    internal void AddSweepChoice(long since) => SweepChoiceMs += Stopwatch.GetElapsedTime(since).TotalMilliseconds;
 
     internal void AddGather(long since) => GatherMs += Stopwatch.GetElapsedTime(since).TotalMilliseconds;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Jitter2;
+using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
@@ -40,8 +41,6 @@ public sealed partial class PhysicsWorld
         {
             Gravity = JVector.Zero,
             AllowDeactivation = true,
-            NarrowPhaseFilter = new ContactFilter(this),
-            BroadPhaseFilter = new LayerPairFilter(this),
             // Below this a step moves a body at most 0.4 m (0.2 m a substep), which overlap contacts catch;
             // sweeping slower bodies only softens ordinary hits (a predicted contact eases them in).
             CcdVelocityThreshold = SweptSpeed,
@@ -50,10 +49,41 @@ public sealed partial class PhysicsWorld
             // through them in that order. This one sorts them by shape ids (and joints by creation) first.
             SolveMode = SolveMode.Deterministic,
         };
+        PrepareSweepBuffers(world);
+        world.NarrowPhaseFilter = new ContactFilter(this);
+        world.BroadPhaseFilter = new LayerPairFilter(this);
         world.DynamicTree.Filter = LayerPairFilter.KeepsPotentialPair;
         world.PostSubStep += _onPostSubStep;
         PrepareContactTable(world);
         return world;
+    }
+
+    /// <summary>
+    /// Jitter2 grows its buffers for swept pairs the first time it meets that many. Bodies are swept only
+    /// in the steps they can reach something, so the first crowd of them would allocate long after the
+    /// level loaded: throw-away swept boxes hitting a wall and each other in two steps grow them now,
+    /// before our filters and hooks are on the world.
+    /// </summary>
+    private static void PrepareSweepBuffers(World world)
+    {
+        var wall = world.CreateRigidBody();
+        wall.AddShape(new BoxShape(100f, 100f, 1f));
+        wall.MotionType = MotionType.Static;
+        wall.Position = new JVector(0f, 0f, 5f);
+        var bodies = new Jitter2.Dynamics.RigidBody[SweepBufferBodies];
+        for (int i = 0; i < bodies.Length; i++)
+        {
+            var body = world.CreateRigidBody();
+            body.AddShape(new BoxShape(1f));
+            body.Position = new JVector(i % 8 * 1.5f - 6f, i / 8 * 1.5f, 0f);
+            body.EnableCcd = true;
+            body.Velocity = new JVector(0f, 0f, 200f);
+            bodies[i] = body;
+        }
+        world.Step(0.02f, multiThread: false);
+        world.Step(0.02f, multiThread: false);
+        for (int i = 0; i < bodies.Length; i++) world.Remove(bodies[i]);
+        world.Remove(wall);
     }
 
     /// <summary>
@@ -78,6 +108,7 @@ public sealed partial class PhysicsWorld
     }
 
     private const int ContactTablePairs = 4096;
+    private const int SweepBufferBodies = 32;
 
     /// <summary>Frees the slots of bodies and colliders destroyed without leaving the world.</summary>
     private void DropLeftovers()

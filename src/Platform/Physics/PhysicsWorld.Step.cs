@@ -34,6 +34,9 @@ public sealed partial class PhysicsWorld
             if (joint.Built) joint.BeforeStep(deltaTime);
         }
         PrepareBodies(deltaTime);
+        long sweepStart = Profile.Enabled ? Stopwatch.GetTimestamp() : 0;
+        ChooseSweeps(deltaTime);
+        if (Profile.Enabled) Profile.AddSweepChoice(sweepStart);
 
         SubstepCount = Math.Max(1, (int)MathF.Ceiling(deltaTime / MaxSubstep - 1e-3f));
         _stepDelta = deltaTime;

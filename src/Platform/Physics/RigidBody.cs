@@ -106,7 +106,10 @@ public sealed class RigidBody : Behaviour
         }
     }
 
-    /// <summary>Sweeps fast bodies so they do not pass through thin geometry (costs more per step).</summary>
+    /// <summary>
+    /// Sweeps the body when fast so it does not pass through thin geometry: in the steps where it can reach
+    /// something, where it costs more (see <see cref="PhysicsWorld.SweepOnlyInReach"/>).
+    /// </summary>
     public bool ContinuousCollision
     {
         get => _continuousCollision;
@@ -116,6 +119,9 @@ public sealed class RigidBody : Behaviour
             if (JBody is not null) JBody.EnableCcd = value;
         }
     }
+
+    /// <summary>Whether this step Jitter2 sweeps the body: it asks for <see cref="ContinuousCollision"/> and can reach something.</summary>
+    internal bool SweepNeeded;
 
     /// <summary>
     /// The centre of mass as a point in the object's frame (rotated with it, not scaled). Until set it

@@ -37,17 +37,11 @@ internal static class TriangleReach
         var orientation = data.Orientation;
         float closing = JVector.Dot(data.Velocity, n) * stepTime;
         // The box around the shape as it stands now: first the cheap answer from it.
-        shape.CalculateBoundingBox(orientation, position, out var box);
+        Reach(shape, stepTime, out var box, out float turn, out var reachMin, out var reachMax);
         var centre = (box.Min + box.Max) * 0.5f;
         var half = (box.Max - box.Min) * 0.5f;
-        var far = JVector.Abs(centre - position) + half;
-        float turn = data.AngularVelocity.Length() * stepTime * far.Length();
         // Apart on a world axis: the box, grown by its motion in the step, misses the triangle's box. (The
         // broad phase pairs them by boxes grown far more, ahead of a fast body.)
-        float margin = ClearGap + turn;
-        var move = data.Velocity * stepTime;
-        var reachMin = box.Min + JVector.Min(move, JVector.Zero) - new JVector(margin);
-        var reachMax = box.Max + JVector.Max(move, JVector.Zero) + new JVector(margin);
         var lo = JVector.Min(a, JVector.Min(b, c));
         var hi = JVector.Max(a, JVector.Max(b, c));
         if (lo.X > reachMax.X || lo.Y > reachMax.Y || lo.Z > reachMax.Z || hi.X < reachMin.X || hi.Y < reachMin.Y || hi.Z < reachMin.Z) return true;
@@ -67,6 +61,24 @@ internal static class TriangleReach
         shape.SupportMap(-local, out var highest);
         float below = plane - JVector.Dot(n, position + JVector.Transform(highest, orientation));
         return below > reachUp;
+    }
+
+    /// <summary>
+    /// The box around <paramref name="shape"/> as it stands, and the box it can sweep within
+    /// <paramref name="stepTime"/>: grown along its velocity and, on every side, by its turn (the angle
+    /// turned times its farthest point from the centre of mass) and a small gap.
+    /// </summary>
+    public static void Reach(RigidBodyShape shape, float stepTime, out JBoundingBox box, out float turn, out JVector reachMin, out JVector reachMax)
+    {
+        ref var data = ref shape.RigidBody.Data;
+        var position = data.Position;
+        shape.CalculateBoundingBox(data.Orientation, position, out box);
+        var far = JVector.Abs((box.Min + box.Max) * 0.5f - position) + (box.Max - box.Min) * 0.5f;
+        turn = data.AngularVelocity.Length() * stepTime * far.Length();
+        float margin = ClearGap + turn;
+        var move = data.Velocity * stepTime;
+        reachMin = box.Min + JVector.Min(move, JVector.Zero) - new JVector(margin);
+        reachMax = box.Max + JVector.Max(move, JVector.Zero) + new JVector(margin);
     }
 
     /// <summary>Whether the pair is a static mesh triangle and a shape of a body that moves: the pairs <see cref="OutOfReach"/> applies to.</summary>
