@@ -21,10 +21,16 @@ public static class HillsLevel
 
     /// <summary>The road from start to finish as the level check, the line-following driver and the bounds watcher see it (not a loop).</summary>
     public static readonly LevelRoad Road = new(Name, Build, HillsLayout.Path, HillsLayout.RoadHeight, HillsLayout.HalfWidth, HillsLayout.StartLine, Bounds, Loop: false,
-        SpeedLimits: new[] { new RoadSpeedLimit(HillsLayout.JumpAt, JumpSpeed) });
+        TopSpeed: DriverTopSpeed, SpeedLimits: new[] { new RoadSpeedLimit(HillsLayout.JumpAt, JumpSpeed) });
 
     /// <summary>A line-following driver's speed at the foot of the jump (m/s): the jump lands the car on its wheels, and on the road, from it.</summary>
     public const float JumpSpeed = 30f;
+
+    /// <summary>
+    /// A line-following driver's top speed here (m/s, 130 km/h): it reads the grip under its wheels, and
+    /// from much faster it reaches the gravel hairpin past the asphalt's end braking for asphalt.
+    /// </summary>
+    public const float DriverTopSpeed = 36f;
 
     public const string SignText = "HILLS";
 
