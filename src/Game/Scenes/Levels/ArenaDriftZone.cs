@@ -9,10 +9,10 @@ namespace Game.Scenes.Levels;
 
 /// <summary>
 /// The drift cars' own zone on the pad, inside the course: a painted figure-eight of two linked 270 degree
-/// bends of <see cref="Radius"/> m (a left one west, a right one east) whose straights cross in the middle.
+/// bends of <see cref="Radius"/> m (a right-hander west, a left-hander east) whose straights cross in the middle.
 /// Long linked bends are what the drift driver holds a slide through; the course's short bends out of
-/// straights spin it. Two muscle cars, each in its own colour, drift round it a quarter lap apart, so at
-/// the crossing one is always half a bend away from the other.
+/// straights spin it. Two muscle cars, each in its own colour, drift round it a quarter lap apart, so when
+/// one is at the crossing the other is some 100 m of line away from it.
 /// </summary>
 public static class ArenaDriftZone
 {
