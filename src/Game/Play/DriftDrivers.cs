@@ -34,14 +34,24 @@ public static class DriftDrivers
         {
             var point = path.GetRoutePoint(from + i * spacing);
             float heading = MathF.Atan2(point.Direction.X, point.Direction.Z) * (180f / MathF.PI);
-            var car = EngineObject.Instantiate(template, point.Position + new Vector3(0f, 0.6f, 0f), Euler.ToQuaternion(0f, heading, 0f));
-            car.SceneObject.Name = $"Drifter {i + 1}";
-            car.SceneObject.SetLayerRecursively(RaceAIConfig.VehicleLayer);
-            var driver = car.SceneObject.AddComponent<DriftAIControl>();
-            driver.AIPath = path;
-            driver.AIConfigAsset = tuning;
-            drivers.Add(driver);
+            drivers.Add(Put(path, template, point.Position, heading, $"Drifter {i + 1}", tuning));
         }
         return drivers;
+    }
+
+    /// <summary>
+    /// One car from <paramref name="template"/> standing at <paramref name="position"/> (on the ground) facing
+    /// <paramref name="heading"/> degrees, driven on <paramref name="path"/>: for a path whose points are not
+    /// yet cached, as in a scene still being built.
+    /// </summary>
+    public static DriftAIControl Put(AIPath path, CarController template, Vector3 position, float heading, string name, DriftAIConfigAsset tuning)
+    {
+        var car = EngineObject.Instantiate(template, position + new Vector3(0f, 0.6f, 0f), Euler.ToQuaternion(0f, heading, 0f));
+        car.SceneObject.Name = name;
+        car.SceneObject.SetLayerRecursively(RaceAIConfig.VehicleLayer);
+        var driver = car.SceneObject.AddComponent<DriftAIControl>();
+        driver.AIPath = path;
+        driver.AIConfigAsset = tuning;
+        return driver;
     }
 }

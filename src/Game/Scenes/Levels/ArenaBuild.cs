@@ -65,26 +65,8 @@ public sealed class ArenaBuild
         var root = new SceneObject("Course");
         var path = ArenaLayout.Path;
         var b = new MeshBuilder("Course paint");
-        const float step = 2f, lineWidth = 0.25f, paintHeight = 0.02f;
-        for (float s = 0f; s < path.Length; s += step)
-        {
-            float length = MathF.Min(step, path.Length - s);
-            var piece = path.PieceAt(s + length * 0.5f);
-            path.PoseAt(s + length * 0.5f, out var mid, out float heading);
-            foreach (float side in new[] { -1f, 1f })
-            {
-                // Inside of a bend: the side it turns toward, in kerb colours.
-                bool inside = !piece.IsStraight && MathF.Sign(piece.Radius) == side;
-                float width = inside ? 0.9f : lineWidth;
-                var at = mid + TrackPath.Right(heading) * (side * (ArenaLayout.HalfWidth - width * 0.5f));
-                b.Color = inside ? ((int)(s / (step * 2f)) % 2 == 0 ? Kerb : Paint) : Paint;
-                // On a bend the paint's arc is longer outside the centre line and shorter inside it.
-                float r = MathF.Abs(piece.Radius);
-                float stretch = piece.IsStraight ? 1f : (r + (inside ? -1f : 1f) * (ArenaLayout.HalfWidth - width * 0.5f)) / r;
-                using (b.PushTransform(Matrix4x4.CreateRotationY(heading * MathF.PI / 180f) * Matrix4x4.CreateTranslation(at.X, paintHeight * 0.5f, at.Y)))
-                    b.AddBox(new Vector3(width, paintHeight, length * stretch * 1.02f));
-            }
-        }
+        EdgePaint(b, path, ArenaLayout.HalfWidth);
+        const float paintHeight = 0.02f;
         // The chequered line across the course at the start.
         path.PoseAt(ArenaLayout.StartLine, out var line, out float lineHeading);
         const int squares = 14;
@@ -106,6 +88,60 @@ public sealed class ArenaBuild
             path.PoseAt(piece.Start + piece.Length * 0.5f, out var apex, out float heading);
             var at = apex + TrackPath.Right(heading) * (MathF.Sign(piece.Radius) * (ArenaLayout.HalfWidth + 1f));
             _level.Loose(root, "Cone", cone, new Vector3(at.X, 0.01f, at.Y), 0f, PropModels.ConeSize, ConeMass);
+        }
+    }
+
+    /// <summary>
+    /// An edge line down each side of <paramref name="path"/>, <paramref name="halfWidth"/> m either side of
+    /// its centre line, with red and white blocks in place of the line on the inside of every bend.
+    /// </summary>
+    private static void EdgePaint(MeshBuilder b, TrackPath path, float halfWidth)
+    {
+        const float step = 2f, lineWidth = 0.25f, paintHeight = 0.02f;
+        for (float s = 0f; s < path.Length; s += step)
+        {
+            float length = MathF.Min(step, path.Length - s);
+            var piece = path.PieceAt(s + length * 0.5f);
+            path.PoseAt(s + length * 0.5f, out var mid, out float heading);
+            for (int k = 0; k < 2; k++)
+            {
+                float side = k == 0 ? -1f : 1f;
+                // Inside of a bend: the side it turns toward, in kerb colours.
+                bool inside = !piece.IsStraight && MathF.Sign(piece.Radius) == side;
+                float width = inside ? 0.9f : lineWidth;
+                var at = mid + TrackPath.Right(heading) * (side * (halfWidth - width * 0.5f));
+                b.Color = inside ? ((int)(s / (step * 2f)) % 2 == 0 ? Kerb : Paint) : Paint;
+                // On a bend the paint's arc is longer outside the centre line and shorter inside it.
+                float r = MathF.Abs(piece.Radius);
+                float stretch = piece.IsStraight ? 1f : (r + (inside ? -1f : 1f) * (halfWidth - width * 0.5f)) / r;
+                using (b.PushTransform(Matrix4x4.CreateRotationY(heading * MathF.PI / 180f) * Matrix4x4.CreateTranslation(at.X, paintHeight * 0.5f, at.Y)))
+                    b.AddBox(new Vector3(width, paintHeight, length * stretch * 1.02f));
+            }
+        }
+    }
+
+    /// <summary>
+    /// The drift cars' figure-eight in paint, as the course is painted, with cones round the inside of each
+    /// bend a little off the kerb, a quarter, a half and three quarters of the way round.
+    /// </summary>
+    public void DriftZone()
+    {
+        var root = new SceneObject("Drift zone");
+        var path = ArenaDriftZone.Path;
+        var b = new MeshBuilder("Drift zone paint");
+        EdgePaint(b, path, ArenaDriftZone.HalfWidth);
+        _level.Static(root, "Drift zone paint", b.ToMesh(), Vector3.Zero, 0f, shadows: false);
+
+        var cone = PropModels.Cone();
+        foreach (var piece in path.Pieces)
+        {
+            if (piece.IsStraight) continue;
+            for (int i = 1; i <= 3; i++)
+            {
+                path.PoseAt(piece.Start + piece.Length * i * 0.25f, out var p, out float heading);
+                var at = p + TrackPath.Right(heading) * (MathF.Sign(piece.Radius) * (ArenaDriftZone.HalfWidth + 1.5f));
+                _level.Loose(root, "Cone", cone, new Vector3(at.X, 0.01f, at.Y), 0f, PropModels.ConeSize, ConeMass);
+            }
         }
     }
 
@@ -240,5 +276,8 @@ public sealed class ArenaBuild
         var (pole, facing) = ArenaLayout.StartPose(0);
         var ahead = Vector3.Transform(Vector3.UnitZ, facing);
         _level.View("Grid camera", pole + ahead * 14f + new Vector3(0f, 1.5f, 3f), pole + Vector3.UnitY * 0.3f, 55f);
+        // From south of the drift zone, high enough to see both bends and the crossing.
+        var zone = ArenaDriftZone.Centre;
+        _level.View(ArenaLevel.DriftCamera, new Vector3(zone.X, 28f, zone.Y - 75f), new Vector3(zone.X, 0f, zone.Y + 5f), 60f);
     }
 }

@@ -13,6 +13,9 @@ public static class ArenaLevel
     /// <summary>The camera drawn until a player's camera takes over: high over the south-west corner, looking across the pad.</summary>
     public const string OverviewCamera = "Overview camera";
 
+    /// <summary>The camera on the drift cars' figure-eight.</summary>
+    public const string DriftCamera = "Drift camera";
+
     /// <summary>The grass field round the pad, with a floor below it.</summary>
     public static readonly LevelBounds Bounds = new(new Vector2(-ArenaLayout.PadHalfX - 60f, -ArenaLayout.PadHalfZ - 60f), new Vector2(ArenaLayout.PadHalfX + 60f, ArenaLayout.PadHalfZ + 60f), -10f);
 
@@ -29,6 +32,7 @@ public static class ArenaLevel
         {
             ("Ground", arena.Ground),
             ("Course", arena.Course),
+            ("Drift zone", arena.DriftZone),
             ("Tyre walls", arena.TyreWalls),
             ("West stand", () => arena.Stand(west: true)),
             ("North stand", () => arena.Stand(west: false)),
