@@ -23,7 +23,8 @@ public static class ArenaModels
             for (int i = 0; i < 4; i++)
             {
                 b.Color = i == 2 ? (red ? new Color(0.8f, 0.1f, 0.08f) : new Color(0.9f, 0.9f, 0.9f)) : new Color(0.07f, 0.07f, 0.07f);
-                using (b.PushTransform(Matrix4x4.CreateTranslation(0f, 0.15f + 0.3f * i, z))) b.AddCylinder(TyreDiameter * 0.5f, 0.29f, 12);
+                // Only the top tyre's cap can be seen: the others' caps lie between tyres or on the ground.
+                using (b.PushTransform(Matrix4x4.CreateTranslation(0f, 0.15f + 0.3f * i, z))) b.AddCylinder(TyreDiameter * 0.5f, 0.29f, 10, caps: i == 3);
             }
         }
         return b.ToMesh();
