@@ -172,7 +172,7 @@ internal sealed class StaticBatcher : IDisposable
         return true;
     }
 
-    private static bool Gone(MeshRenderer r) => !IsBatched(r) || !r.IsActiveAndEnabled;
+    private static bool Gone(MeshRenderer r) => r == null || !IsBatched(r) || !r.IsActiveAndEnabled;
 
     /// <summary>Collapses the triangles of renderers that left out of every batch they were merged into.</summary>
     private void Leave(List<MeshRenderer> left)

@@ -328,7 +328,7 @@ public sealed partial class RenderWorld
         return true;
     }
 
-    private static bool LeftGrid(MeshRenderer r) => !r.Static || !r.IsActiveAndEnabled;
+    private static bool LeftGrid(MeshRenderer r) => r == null || !r.Static || !r.IsActiveAndEnabled;
 
     /// <summary>Where <paramref name="body"/> is drawn in this pass, read once for the renderers on it (they follow each other).</summary>
     internal void DrawnPose(RigidBody body, out Vector3 position, out Quaternion rotation)
