@@ -215,4 +215,160 @@ public class StaticBatchTests
         Assert.Empty(Rebuild());
         Assert.Equal(new[] { 1, 2 }, built.Keys.Select(k => k.CellX).Order().ToArray());
     }
+
+    private static MeshRenderer[] Row(Mesh mesh, int count)
+    {
+        var stone = new Material("Stone", Color.Gray);
+        var pieces = new MeshRenderer[count];
+        for (int i = 0; i < count; i++)
+        {
+            pieces[i] = new SceneObject("Piece " + i).AddComponent<MeshRenderer>();
+            pieces[i].Mesh = mesh;
+            pieces[i].Material = stone;
+            pieces[i].Static = true;
+            pieces[i].Transform.Position = new Vector3(5f + 2f * i, 0f, 5f);
+        }
+        return pieces;
+    }
+
+    private static void Snapshot(IReadOnlyList<MeshRenderer> renderers, List<MeshRenderer> members, List<Matrix4x4> poses, List<long> hashes)
+    {
+        members.Clear();
+        poses.Clear();
+        hashes.Clear();
+        foreach (var r in renderers)
+            if (StaticBatcher.IsBatched(r)) { members.Add(r); poses.Add(r.DrawMatrix); hashes.Add(StaticBatcher.Hash(r)); }
+    }
+
+    [Theory]
+    [InlineData("asleep", false)]
+    [InlineData("woken", true)]
+    [InlineData("disabled", true)]
+    [InlineData("woken and another moved", false)]
+    [InlineData("woken and a new piece", false)]
+    [InlineData("woken and another's mesh changed", false)]
+    public void Only_pieces_that_left_the_static_set_are_told_apart_from_other_changes(string change, bool onlyLeft)
+    {
+        Log.ConsoleEnabled = false;
+        using var engine = new Engine();
+        var tri = new Mesh("Tri") { Vertices = new[] { Vector3.Zero, Vector3.UnitX, Vector3.UnitY }, Triangles = new[] { 0, 1, 2 } };
+        var pieces = Row(tri, 4);
+        engine.RunFrame(1f / 60f);
+        var (members, poses, hashes, left) = (new List<MeshRenderer>(), new List<Matrix4x4>(), new List<long>(), new List<MeshRenderer>());
+        Snapshot(engine.Rendering.MeshRenderers, members, poses, hashes);
+
+        if (change.StartsWith("woken")) pieces[1].Static = false;
+        if (change == "disabled") pieces[2].Enabled = false;
+        if (change.EndsWith("moved")) pieces[3].Transform.Position += Vector3.UnitX;
+        if (change.EndsWith("new piece")) Row(tri, 1);
+        if (change.EndsWith("mesh changed")) pieces[0].Mesh = new Mesh("Other") { Vertices = tri.Vertices, Triangles = tri.Triangles };
+        engine.RunFrame(1f / 60f);
+
+        var before = members.ToArray();
+        Assert.Equal(onlyLeft, StaticBatcher.FindLeft(engine.Rendering.MeshRenderers, members, poses, hashes, left));
+        if (!onlyLeft)
+        {
+            Assert.Equal(before, members); // kept for the full rebuild that follows
+            return;
+        }
+        var gone = change == "disabled" ? pieces[2] : pieces[1];
+        Assert.Same(gone, Assert.Single(left));
+        Assert.Equal(before.Where(r => r != gone), members);
+        Assert.Equal(members.Select(r => r.DrawMatrix), poses);
+    }
+
+    [Fact]
+    public unsafe void A_piece_leaving_a_batch_has_its_triangles_collapsed_across_parts_and_the_rest_kept_and_a_leave_allocates_nothing()
+    {
+        Log.ConsoleEnabled = false;
+        using var engine = new Engine();
+        // two triangles a piece, four pieces; the merged mesh cut into parts of 3 and 5 triangles
+        var quad = new Mesh("Quad") { Vertices = new[] { Vector3.Zero, Vector3.UnitX, Vector3.UnitY, Vector3.One }, Triangles = new[] { 0, 1, 2, 1, 3, 2 } };
+        var pieces = Row(quad, 4);
+        engine.RunFrame(1f / 60f);
+        var batch = new StaticBatcher.Batch { From = pieces.Select(p => new StaticBatcher.Source(p, 0, null)).ToList() };
+        int[] cut = { 3, 5 };
+        int next = 0;
+        foreach (int triangles in cut)
+        {
+            Raylib_cs.Mesh part = default;
+            part.TriangleCount = triangles;
+            part.Indices = (ushort*)Raylib_cs.Raylib.MemAlloc((uint)(triangles * 3 * sizeof(ushort)));
+            for (int i = 0; i < triangles * 3; i++) part.Indices[i] = (ushort)(next++ + 1); // every index different
+            batch.Parts.Add(part);
+        }
+        var placed = new Dictionary<MeshRenderer, List<StaticBatcher.Placement>>(ReferenceEqualityComparer.Instance);
+        StaticBatcher.Place(batch, placed);
+        Assert.Equal(new StaticBatcher.Placement(batch, 2, 2), Assert.Single(placed[pieces[1]]));
+
+        ushort Index(int triangle, int corner)
+        {
+            int t = triangle;
+            foreach (var part in batch.Parts)
+            {
+                if (t < part.TriangleCount) return part.Indices[t * 3 + corner];
+                t -= part.TriangleCount;
+            }
+            throw new ArgumentOutOfRangeException(nameof(triangle));
+        }
+        bool Degenerate(int t) => Index(t, 0) == Index(t, 1) && Index(t, 1) == Index(t, 2);
+
+        try
+        {
+            // the second piece straddles the cut between the parts
+            StaticBatcher.Collapse(batch.Parts, 2, 2);
+            for (int t = 0; t < 8; t++) Assert.Equal(t is 2 or 3, Degenerate(t));
+            for (int t = 0; t < 8; t++)
+                if (t is not (2 or 3)) Assert.Equal(t * 3 + 2, Index(t, 1)); // the rest as merged
+
+            StaticBatcher.Collapse(batch.Parts, 6, 2); // warm-up done: the last piece
+            long bytes = GC.GetAllocatedBytesForCurrentThread();
+            StaticBatcher.Collapse(batch.Parts, 0, 2);
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - bytes);
+            for (int t = 0; t < 8; t++) Assert.Equal(t is not (4 or 5), Degenerate(t));
+        }
+        finally
+        {
+            foreach (var part in batch.Parts) Raylib_cs.Raylib.MemFree(part.Indices);
+        }
+    }
+
+    [Fact]
+    public void Finding_what_left_allocates_nothing_once_warm()
+    {
+        Log.ConsoleEnabled = false;
+        using var engine = new Engine();
+        var tri = new Mesh("Tri") { Vertices = new[] { Vector3.Zero, Vector3.UnitX, Vector3.UnitY }, Triangles = new[] { 0, 1, 2 } };
+        var pieces = Row(tri, 40);
+        engine.RunFrame(1f / 60f);
+        var (members, poses, hashes, left) = (new List<MeshRenderer>(), new List<Matrix4x4>(), new List<long>(), new List<MeshRenderer>(4));
+        Snapshot(engine.Rendering.MeshRenderers, members, poses, hashes);
+        pieces[3].Static = false;
+        engine.RunFrame(1f / 60f);
+        Assert.True(StaticBatcher.FindLeft(engine.Rendering.MeshRenderers, members, poses, hashes, left));
+        pieces[20].Static = false;
+        pieces[39].Enabled = false;
+        engine.RunFrame(1f / 60f);
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        Assert.True(StaticBatcher.FindLeft(engine.Rendering.MeshRenderers, members, poses, hashes, left));
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - bytes);
+        Assert.Equal(new[] { pieces[20], pieces[39] }, left);
+        Assert.Equal(37, members.Count);
+    }
+
+    [Fact]
+    public void A_batch_a_piece_was_collapsed_out_of_is_merged_again_even_when_its_pieces_are_back_as_they_were()
+    {
+        Log.ConsoleEnabled = false;
+        using var engine = new Engine();
+        var tri = new Mesh("Tri") { Vertices = new[] { Vector3.Zero, Vector3.UnitX, Vector3.UnitY }, Triangles = new[] { 0, 1, 2 } };
+        Row(tri, 2);
+        engine.RunFrame(1f / 60f);
+        var groups = StaticBatcher.Group(engine.Rendering.MeshRenderers);
+        var (key, sources) = groups.Single();
+        var built = new Dictionary<StaticBatcher.Key, StaticBatcher.Built> { [key] = new(new StaticBatcher.Batch(), StaticBatcher.Print(sources)) };
+        Assert.Empty(StaticBatcher.Changed(built, groups));
+        built[key].Batch!.Collapsed = true;
+        Assert.Equal(key, Assert.Single(StaticBatcher.Changed(built, groups)).Key);
+    }
 }

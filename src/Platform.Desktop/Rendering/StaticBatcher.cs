@@ -32,7 +32,14 @@ internal sealed class StaticBatcher : IDisposable
         public bool CastShadows;
         public int Triangles;
         public int Sources;
+        /// <summary>What the merged mesh was made from, in order: each source's triangles follow the last's.</summary>
+        public List<Source>? From;
+        /// <summary>Some piece's triangles were collapsed out of it: it no longer matches its print.</summary>
+        public bool Collapsed;
     }
+
+    /// <summary>Where a renderer's triangles lie in a batch's merged mesh.</summary>
+    internal readonly record struct Placement(Batch Batch, int FirstTriangle, int Triangles);
 
     internal readonly record struct Key(Surface Surface, bool CastShadows, int CellX, int CellZ, bool Large);
 
@@ -65,10 +72,18 @@ internal sealed class StaticBatcher : IDisposable
         int version = world.StaticVersion, materials = RenderWorld.MaterialChanges;
         if (_built && version == _staticVersion && materials == _materialChanges) return;
         bool setChanged = !_built || version != _staticVersion;
+        var renderers = world.MeshRenderers;
+        // Pieces that only left (a prop woke) are collapsed out of their batches in place: no merge, no upload of the group.
+        if (_built && setChanged && materials == _materialChanges && FindLeft(renderers, _members, _poses, _hashes, _left))
+        {
+            _staticVersion = version;
+            Leave(_left);
+            _signature = Signature(renderers, out _sourceCount);
+            return;
+        }
         _built = true;
         _staticVersion = version;
         _materialChanges = materials;
-        var renderers = world.MeshRenderers;
         long signature = Signature(renderers, out int count);
         if (!setChanged && count == _sourceCount && signature == _signature) return;
         _sourceCount = count;
@@ -89,16 +104,145 @@ internal sealed class StaticBatcher : IDisposable
         {
             var r = renderers[i];
             if (!IsBatched(r)) continue;
-            var mesh = r.Mesh!;
             count++;
-            long h = RuntimeHelpers.GetHashCode(r) * 31L + RuntimeHelpers.GetHashCode(mesh);
-            h = h * 31 + mesh.Version;
-            h = h * 31 + RuntimeHelpers.GetHashCode(mesh.Vertices);
-            h = h * 31 + (r.CastShadows ? 1 : 0);
-            for (int s = 0; s < mesh.SubMeshCount; s++) h = h * 31 + r.GetSurface(s).GetHashCode();
-            signature = signature * 1_000_003 + h;
+            signature = signature * 1_000_003 + Hash(r);
         }
         return signature;
+    }
+
+    /// <summary>A batched renderer's part of the signature: itself, its mesh (identity, version, vertex array), shadow casting, looks.</summary>
+    internal static long Hash(MeshRenderer r)
+    {
+        var mesh = r.Mesh!;
+        long h = RuntimeHelpers.GetHashCode(r) * 31L + RuntimeHelpers.GetHashCode(mesh);
+        h = h * 31 + mesh.Version;
+        h = h * 31 + RuntimeHelpers.GetHashCode(mesh.Vertices);
+        h = h * 31 + (r.CastShadows ? 1 : 0);
+        for (int s = 0; s < mesh.SubMeshCount; s++) h = h * 31 + r.GetSurface(s).GetHashCode();
+        return h;
+    }
+
+    private readonly List<MeshRenderer> _members = new();
+    private readonly List<Matrix4x4> _poses = new();
+    private readonly List<long> _hashes = new();
+    private readonly List<MeshRenderer> _left = new();
+    private readonly Dictionary<MeshRenderer, List<Placement>> _placed = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>
+    /// Whether the batched renderers now are those the batches were built from (<paramref name="members"/>, in
+    /// order, with their poses and hashes) less some that left, disabled or no longer static; those go into
+    /// <paramref name="left"/>, and the members that stay are kept, in order. False, with the members as they were,
+    /// when anything else changed: a piece came, moved or changed, or none left.
+    /// </summary>
+    internal static bool FindLeft(IReadOnlyList<MeshRenderer> renderers, List<MeshRenderer> members, List<Matrix4x4> poses, List<long> hashes,
+                                  List<MeshRenderer> left)
+    {
+        left.Clear();
+        int j = 0;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (!IsBatched(r)) continue;
+            while (j < members.Count && !ReferenceEquals(members[j], r))
+            {
+                if (!Gone(members[j])) return false;
+                left.Add(members[j++]);
+            }
+            if (j == members.Count || r.DrawMatrix != poses[j] || Hash(r) != hashes[j]) return false;
+            j++;
+        }
+        for (; j < members.Count; j++)
+        {
+            if (!Gone(members[j])) return false;
+            left.Add(members[j]);
+        }
+        if (left.Count == 0) return false;
+        int kept = 0;
+        for (int k = 0; k < members.Count; k++)
+        {
+            if (Gone(members[k])) continue;
+            members[kept] = members[k];
+            poses[kept] = poses[k];
+            hashes[kept] = hashes[k];
+            kept++;
+        }
+        members.RemoveRange(kept, members.Count - kept);
+        poses.RemoveRange(kept, poses.Count - kept);
+        hashes.RemoveRange(kept, hashes.Count - kept);
+        return true;
+    }
+
+    private static bool Gone(MeshRenderer r) => r == null || !IsBatched(r) || !r.IsActiveAndEnabled;
+
+    /// <summary>Collapses the triangles of renderers that left out of every batch they were merged into.</summary>
+    private void Leave(List<MeshRenderer> left)
+    {
+        for (int i = 0; i < left.Count; i++)
+        {
+            if (!_placed.TryGetValue(left[i], out var placements)) continue;
+            for (int k = 0; k < placements.Count; k++)
+            {
+                var p = placements[k];
+                Collapse(p.Batch.Parts, p.FirstTriangle, p.Triangles);
+                p.Batch.Collapsed = true;
+            }
+            placements.Clear();
+        }
+    }
+
+    /// <summary>
+    /// Makes triangles [first, first + count) of a merged mesh cut into <paramref name="parts"/> (in order) degenerate,
+    /// so they draw nothing, and sends only those indices to the GPU (a part not on the GPU has none to send).
+    /// </summary>
+    internal static unsafe void Collapse(List<RlMesh> parts, int first, int count)
+    {
+        int end = first + count, start = 0;
+        for (int p = 0; p < parts.Count && start < end; p++)
+        {
+            var part = parts[p];
+            int from = Math.Max(first, start) - start, to = Math.Min(end, start + part.TriangleCount) - start;
+            start += part.TriangleCount;
+            if (to <= from) continue;
+            var indices = part.Indices + from * 3;
+            ushort keep = indices[0];
+            for (int i = 0; i < (to - from) * 3; i++) indices[i] = keep;
+            // through the array-buffer binding, which no vertex array keeps: the bound one is left as it was
+            if (part.VboId != null && part.VboId[6] != 0)
+                Raylib_cs.Raylib.UpdateMeshBuffer(part, 6, indices, (to - from) * 3 * sizeof(ushort), from * 3 * sizeof(ushort));
+        }
+    }
+
+    /// <summary>Where each source's triangles lie in the batch merged from <paramref name="batch"/>'s sources, into <paramref name="placed"/>.</summary>
+    internal static void Place(Batch batch, Dictionary<MeshRenderer, List<Placement>> placed)
+    {
+        if (batch.From == null) return;
+        int first = 0;
+        foreach (var (r, s, starts) in batch.From)
+        {
+            int count = starts != null ? starts.Count : r.Mesh!.GetSubMesh(s).Count / 3;
+            if (!placed.TryGetValue(r, out var list)) placed.Add(r, list = new());
+            list.Add(new Placement(batch, first, count));
+            first += count;
+        }
+    }
+
+    /// <summary>Notes the batched renderers the batches are now built from, and where each one's triangles lie.</summary>
+    private void Remember(IReadOnlyList<MeshRenderer> renderers)
+    {
+        _members.Clear();
+        _poses.Clear();
+        _hashes.Clear();
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (!IsBatched(r)) continue;
+            _members.Add(r);
+            _poses.Add(r.DrawMatrix);
+            _hashes.Add(Hash(r));
+        }
+        _placed.Clear();
+        foreach (var b in _batches) Place(b, _placed);
+        foreach (var b in _shadowBatches) Place(b, _placed);
     }
 
     private void Rebuild(IReadOnlyList<MeshRenderer> renderers)
@@ -134,6 +278,7 @@ internal sealed class StaticBatcher : IDisposable
             _shadow[shadow[i - n].Key] = new Built(Upload(default, true, sources[i], meshes[i]), shadow[i - n].Print);
         Collect(_lit, _batches);
         Collect(_shadow, _shadowBatches);
+        Remember(renderers);
         LastMerged = total;
     }
 
@@ -158,7 +303,7 @@ internal sealed class StaticBatcher : IDisposable
         List<TKey>? gone = null;
         foreach (var (key, b) in built)
         {
-            if (groups.TryGetValue(key, out var sources) && Print(sources) == b.Print) continue;
+            if (groups.TryGetValue(key, out var sources) && Print(sources) == b.Print && (b.Batch == null || !b.Batch.Collapsed)) continue;
             if (b.Batch != null) MeshUploader.Unload(b.Batch.Parts);
             (gone ??= new()).Add(key);
         }
@@ -199,7 +344,7 @@ internal sealed class StaticBatcher : IDisposable
 
     private Batch? Upload(Surface surface, bool castShadows, List<Source> sources, Mesh merged)
     {
-        var batch = new Batch { Surface = surface, CastShadows = castShadows, Sources = sources.Count, Triangles = merged.TriangleCount };
+        var batch = new Batch { Surface = surface, CastShadows = castShadows, Sources = sources.Count, Triangles = merged.TriangleCount, From = sources };
         if (!_uploader.Upload(merged, batch.Parts, out var min, out var max, out string problem))
         {
             Log.Warning($"RENDER: a static batch of {sources.Count} pieces is not drawn: {problem}");
@@ -383,6 +528,10 @@ internal sealed class StaticBatcher : IDisposable
         _lit.Clear();
         _shadow.Clear();
         _cuts.Clear();
+        _members.Clear();
+        _poses.Clear();
+        _hashes.Clear();
+        _placed.Clear();
     }
 
     public void Dispose() => Clear();

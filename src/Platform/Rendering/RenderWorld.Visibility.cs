@@ -217,7 +217,7 @@ public sealed partial class RenderWorld
     {
         _renderersChanged = false;
         FullPasses++;
-        bool staticChanged = false;
+        bool staticChanged = false, staticAltered = false;
         _dynamic.Clear();
         _static.Clear();
         // Every moving renderer is looked at again below; the resting ones start over from there.
@@ -231,7 +231,9 @@ public sealed partial class RenderWorld
         {
             var r = Renderers[i];
             // A moving renderer takes its pose in the pass below; one that just stopped being static says so here.
-            if (r.Static || r.WasStatic) staticChanged |= r.UpdateDrawPose();
+            // One that left tells only that; a static one that joined, moved or changed look tells more.
+            if (r.Static) staticAltered |= r.UpdateDrawPose();
+            else if (r.WasStatic) staticChanged |= r.UpdateDrawPose();
             if (r.Static) _static.Add(r);
             else
             {
@@ -249,8 +251,13 @@ public sealed partial class RenderWorld
             if (r.LodMesh != null && r.Mesh != null) _staticLod.Add(r);
             else r.ChooseDetail(0f);
         }
-        if (staticChanged) StaticSetChanged();
+        if (staticChanged | staticAltered) StaticSetChanged();
         if (StaticVersion == _gridVersion) return;
+        if (!staticAltered && ShrinkGrid())
+        {
+            _gridVersion = StaticVersion;
+            return;
+        }
         _gridVersion = StaticVersion;
 
         for (int i = 0; i < _staticVisible.Count; i++) _staticVisible[i].IsVisible = false;
@@ -277,6 +284,51 @@ public sealed partial class RenderWorld
         _grid.Build(_gridMembers);
         _staticVisible.EnsureCapacity(_gridMembers.Count); // room for all in view: the cull never grows the list
     }
+
+    /// <summary>
+    /// When the static renderers with a mesh are the grid's members less some that left (no longer static, or
+    /// disabled), takes those out of the grid where they are instead of building it again. False, with
+    /// nothing changed, when the set changed in any other way.
+    /// </summary>
+    private bool ShrinkGrid()
+    {
+        int j = 0, gone = 0;
+        for (int i = 0; i < _static.Count; i++)
+        {
+            var r = _static[i];
+            if (r.Mesh == null) continue;
+            while (j < _gridMembers.Count && !ReferenceEquals(_gridMembers[j], r))
+            {
+                if (!LeftGrid(_gridMembers[j++])) return false;
+                gone++;
+            }
+            if (j == _gridMembers.Count) return false;
+            j++;
+        }
+        for (; j < _gridMembers.Count; j++)
+        {
+            if (!LeftGrid(_gridMembers[j])) return false;
+            gone++;
+        }
+        if (gone == 0) return false;
+        int kept = 0;
+        for (int k = 0; k < _gridMembers.Count; k++)
+        {
+            var r = _gridMembers[k];
+            if (LeftGrid(r))
+            {
+                _grid.Remove(r);
+                // the cull's next pass must not unmark it: it is drawn on its own now, or not at all
+                if (_staticVisible.Remove(r)) r.IsVisible = false;
+                continue;
+            }
+            _gridMembers[kept++] = r;
+        }
+        _gridMembers.RemoveRange(kept, _gridMembers.Count - kept);
+        return true;
+    }
+
+    private static bool LeftGrid(MeshRenderer r) => r == null || !r.Static || !r.IsActiveAndEnabled;
 
     /// <summary>Where <paramref name="body"/> is drawn in this pass, read once for the renderers on it (they follow each other).</summary>
     internal void DrawnPose(RigidBody body, out Vector3 position, out Quaternion rotation)

@@ -128,6 +128,31 @@ internal sealed class StaticGrid
         }
     }
 
+    /// <summary>
+    /// Takes <paramref name="renderer"/> out of its cell, the cell's last member taking its place; the cell's box
+    /// stays as it was (it still holds the rest). False when it is not a member.
+    /// </summary>
+    public bool Remove(MeshRenderer renderer)
+    {
+        for (int k = 0; k < _cellCount; k++)
+        {
+            ref var cell = ref _cells[k];
+            for (int i = cell.Start; i < cell.Start + cell.Count; i++)
+            {
+                if (!ReferenceEquals(_members[i], renderer)) continue;
+                int last = cell.Start + cell.Count - 1;
+                _members[i] = _members[last];
+                _centers[i] = _centers[last];
+                _extents[i] = _extents[last];
+                _members[last] = null!; // let go of it
+                cell.Count--;
+                Count--;
+                return true;
+            }
+        }
+        return false;
+    }
+
     // A hair wider than what it holds, so rounding in the box's centre and extents never drops a member at a frustum's edge.
     private static Cell Box(Vector3 min, Vector3 max, int start, int count)
     {
@@ -151,7 +176,8 @@ internal sealed class StaticGrid
     {
         if (frustums.Length == 0)
         {
-            for (int i = 0; i < Count; i++) visible.Add(_members[i]);
+            for (int k = 0; k < _cellCount; k++)
+                for (int i = _cells[k].Start; i < _cells[k].Start + _cells[k].Count; i++) visible.Add(_members[i]);
             return;
         }
         for (int b = 0; b < _blockCount; b++)

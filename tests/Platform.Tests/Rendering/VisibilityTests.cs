@@ -293,6 +293,42 @@ public class VisibilityTests
     }
 
     [Fact]
+    public void Static_renderers_leaving_the_set_are_culled_right_at_once_and_allocate_nothing()
+    {
+        using var t = new TestScene();
+        var camera = CameraAtOrigin();
+        var mesh = UnitCube();
+        var pieces = new MeshRenderer[60];
+        for (int i = 0; i < pieces.Length; i++)
+        {
+            // even ones ahead of the camera, odd ones behind it, spread over many cells
+            pieces[i] = Renderer(new Vector3(i % 10 - 5f, 0f, (i % 2 == 0 ? 1f : -1f) * (20f + 5f * i)), mesh);
+            pieces[i].Static = true;
+        }
+        t.Host.RunFrames(2);
+        pieces[10].Static = false; // a first leave, so the lists have grown
+        t.Host.RunFrames(2);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        pieces[20].Static = false; // ahead: drawn on its own now
+        pieces[21].Static = false; // behind
+        pieces[30].Enabled = false; // ahead, gone
+        t.Host.RunFrames(1);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        for (int i = 0; i < pieces.Length; i++) Assert.Equal(i % 2 == 0 && i != 30, pieces[i].IsVisible);
+
+        pieces[40].Transform.Position = new Vector3(0f, 0f, -30f); // a static one moving behind: built again, still right
+        pieces[22].Static = false;
+        t.Host.RunFrames(1);
+        for (int i = 0; i < pieces.Length; i++) Assert.Equal(i % 2 == 0 && i is not (30 or 40), pieces[i].IsVisible);
+
+        camera.Enabled = false; // with no camera every one counts as seen
+        pieces[24].Static = false;
+        t.Host.RunFrames(1);
+        for (int i = 0; i < pieces.Length; i++) Assert.Equal(i != 30, pieces[i].IsVisible);
+    }
+
+    [Fact]
     public void Renderers_coming_to_rest_and_moving_again_allocate_nothing()
     {
         using var t = new TestScene();
