@@ -20,12 +20,12 @@ public static class CircuitHud
         var canvas = new SceneObject("Hud texts");
         canvas.AddComponent<Canvas>().SortOrder = 7;
 
-        var fps = Label(canvas, "Frame rate", new Vector2(0f, 1f), new Vector2(20f, -14f), new Vector2(160f, 36f), 24f, TextAlignment.UpperLeft);
+        var fps = HudLabel.Make(canvas, "Frame rate", new Vector2(0f, 1f), new Vector2(20f, -14f), new Vector2(160f, 36f), 24f, TextAlignment.UpperLeft);
         fps.Value = "";
         fps.Color = new Color(0.9f, 0.95f, 1f, 0.7f);
         fps.SceneObject.AddComponent<FPSCounter>().Text = fps;
 
-        var hint = Label(canvas, "Keys hint", new Vector2(0.5f, 1f), new Vector2(0f, -96f), new Vector2(1400f, 44f), 28f, TextAlignment.UpperCenter);
+        var hint = HudLabel.Make(canvas, "Keys hint", new Vector2(0.5f, 1f), new Vector2(0f, -96f), new Vector2(1400f, 44f), 28f, TextAlignment.UpperCenter);
         hint.Value = HintText;
         hint.Color = new Color(1f, 1f, 1f, 0.9f);
 
@@ -49,7 +49,7 @@ public static class CircuitHud
         slow.SceneObject.AddComponent<Image>();
         slow.SceneObject.AddComponent<Button>();
         slow.SceneObject.AddComponent<SpeedButtonSC>();
-        var caption = Label(slow.SceneObject, "Caption", new Vector2(0.5f), Vector2.Zero, new Vector2(150f, 44f), 22f, TextAlignment.MiddleCenter);
+        var caption = HudLabel.Make(slow.SceneObject, "Caption", new Vector2(0.5f), Vector2.Zero, new Vector2(150f, 44f), 22f, TextAlignment.MiddleCenter);
         caption.Value = "SLOW-MO";
         caption.Color = Color.Black;
     }
@@ -58,20 +58,5 @@ public static class CircuitHud
     {
         var p = CircuitLayout.SurfacePoint(HintGate, 0f, out float heading);
         return (p, Euler.ToQuaternion(0f, heading, 0f));
-    }
-
-    private static Text Label(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, float fontSize, TextAlignment alignment)
-    {
-        var rect = new SceneObject(name, parent).AddComponent<UiRect>();
-        rect.AnchorMin = rect.AnchorMax = anchor;
-        rect.Pivot = anchor;
-        rect.AnchoredPosition = position;
-        rect.SizeDelta = size;
-        var text = rect.SceneObject.AddComponent<Text>();
-        text.FontSize = fontSize;
-        text.Alignment = alignment;
-        text.Bold = true;
-        text.RaycastTarget = false;
-        return text;
     }
 }

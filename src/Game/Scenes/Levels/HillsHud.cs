@@ -22,7 +22,7 @@ public static class HillsHud
         var canvas = new SceneObject("Hills texts");
         canvas.AddComponent<Canvas>().SortOrder = 7;
 
-        var sign = Label(canvas, "Route sign", new Vector2(0.5f, 1f), new Vector2(0f, -96f), new Vector2(1600f, 44f), 28f, TextAlignment.UpperCenter);
+        var sign = HudLabel.Make(canvas, "Route sign", new Vector2(0.5f, 1f), new Vector2(0f, -96f), new Vector2(1600f, 44f), 28f, TextAlignment.UpperCenter);
         sign.Value = SignText;
         sign.Color = new Color(1f, 0.95f, 0.8f, 0.9f);
 
@@ -50,24 +50,9 @@ public static class HillsHud
         rect.SizeDelta = new Vector2(150f, 44f);
         rect.SceneObject.AddComponent<Image>().Color = colour;
         rect.SceneObject.AddComponent<Button>().AddListener(click);
-        var text = Label(rect.SceneObject, "Caption", new Vector2(0.5f), Vector2.Zero, new Vector2(150f, 44f), 22f, TextAlignment.MiddleCenter);
+        var text = HudLabel.Make(rect.SceneObject, "Caption", new Vector2(0.5f), Vector2.Zero, new Vector2(150f, 44f), 22f, TextAlignment.MiddleCenter);
         text.Value = caption;
         text.Color = Color.Black;
         return rect.SceneObject;
-    }
-
-    private static Text Label(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, float fontSize, TextAlignment alignment)
-    {
-        var rect = new SceneObject(name, parent).AddComponent<UiRect>();
-        rect.AnchorMin = rect.AnchorMax = anchor;
-        rect.Pivot = anchor;
-        rect.AnchoredPosition = position;
-        rect.SizeDelta = size;
-        var text = rect.SceneObject.AddComponent<Text>();
-        text.FontSize = fontSize;
-        text.Alignment = alignment;
-        text.Bold = true;
-        text.RaycastTarget = false;
-        return text;
     }
 }
